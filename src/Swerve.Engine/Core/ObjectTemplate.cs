@@ -1,0 +1,16 @@
+using Swerve.Engine.Data;
+
+namespace Swerve.Engine.Core;
+
+/// <summary>A stored object with its children and components from which copies are created.
+/// Its name is the name of its root object (the identity of a car).</summary>
+public sealed class ObjectTemplate
+{
+    internal ObjectTemplate(string name, string file) { Name = name; File = file; }
+
+    public string Name { get; }
+    public string File { get; }
+    internal ObjectDef Root { get; set; } = null!;
+
+    public override string ToString() => Name;
+}

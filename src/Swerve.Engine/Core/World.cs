@@ -1,0 +1,372 @@
+using System.Numerics;
+using Swerve.Engine.Data;
+using Swerve.Engine.Input;
+using Swerve.Engine.Physics;
+using Swerve.Engine.Storage;
+
+namespace Swerve.Engine.Core;
+
+/// <summary>
+/// The running game: the objects of the active scene (and those kept across loads), the frame
+/// loop, time, delayed calls, scenes, input, the store and the outside services. There is one
+/// world per run; hosts (the window, the headless host) call <see cref="Frame"/> once a frame.
+/// The order of the frame is written on <see cref="Component"/>.
+/// </summary>
+public sealed class World
+{
+    /// <summary>Most fixed steps one frame runs; beyond it game time is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 17;
+
+    readonly List<SceneObject> _objects = new();
+    readonly ComponentList _fixed = new();
+    readonly ComponentList _update = new();
+    readonly ComponentList _late = new();
+    readonly ComponentList _all = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<SceneObject> _destroyObjects = new();
+    readonly List<Component> _destroyComponents = new();
+    readonly Dictionary<Type, object> _services = new();
+    readonly Dictionary<Type, object> _systems = new();
+    double _fixedAccumulator;
+    bool _quit;
+
+    public World(AssetDatabase assets, IPlayerStore store, GameLog log, GameRandom random)
+    {
+        Assets = assets;
+        Store = store;
+        Log = log;
+        Random = random;
+        Invoker = new Invoker(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public IInputSource? InputSource { get; set; }
+    public AssetDatabase Assets { get; }
+    public IPlayerStore Store { get; }
+    public GameLog Log { get; }
+    public GameRandom Random { get; }
+    public Invoker Invoker { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Tests set this so that a failing callback fails the test; the game logs and goes on.</summary>
+    public bool ThrowOnCallbackError { get; set; }
+    /// <summary>True once the game asked to quit.</summary>
+    public bool QuitRequested => _quit;
+    public void Quit() => _quit = true;
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    // ---- Services (the outside world: ad service, calendar, links, clock) and systems ----
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} was given to the game");
+
+    /// <summary>A per-world helper shared by components of one kind (drawing lists, the UI).</summary>
+    public T System<T>() where T : class, new()
+    {
+        if (!_systems.TryGetValue(typeof(T), out var s)) _systems[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    // ---- Objects ----
+
+    /// <summary>A new empty, active object under <paramref name="parent"/> (or at the root).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        Register(o);
+        o.RefreshActive();
+        return o;
+    }
+
+    /// <summary>A copy of the template at a world placement under <paramref name="parent"/> (which keeps that world placement).</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectBuilder.Instantiate(this, template, parent, (position, rotation));
+
+    /// <summary>A copy of the template under <paramref name="parent"/>, keeping the template's own local placement.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) =>
+        ObjectBuilder.Instantiate(this, template, parent, null);
+
+    public ObjectTemplate Template(string name) => Assets.Template(name);
+
+    internal void Register(SceneObject o)
+    {
+        o.Live = true;
+        _objects.Add(o);
+        foreach (var c in o._components) ComponentAdded(c, awaken: false);
+    }
+
+    internal void ComponentAdded(Component c) => ComponentAdded(c, awaken: true);
+
+    void ComponentAdded(Component c, bool awaken)
+    {
+        var kinds = CallbackKinds.Of(c.GetType());
+        _all.Add(c);
+        if ((kinds & CallbackKinds.Kind.Fixed) != 0) _fixed.Add(c);
+        if ((kinds & CallbackKinds.Kind.Update) != 0) _update.Add(c);
+        if ((kinds & CallbackKinds.Kind.Late) != 0) _late.Add(c);
+        if (awaken) Awaken(c);
+    }
+
+    /// <summary>Creation callback, then enable if the object is shown.</summary>
+    internal void Awaken(Component c)
+    {
+        if (c._awoken || c.IsDestroyed) return;
+        c._awoken = true;
+        CallbackGuard(c, nameof(Component.Awake), static x => x.Awake());
+        c._shown = false;
+        if (c.Enabled && c.Object.ActiveInHierarchy && !c.IsDestroyed) c.SetShown(true);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    /// <summary>The first shown object with this name, in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects) if (o.ActiveInHierarchy && !o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first object with this name, shown or hidden.</summary>
+    public SceneObject? FindIncludingHidden(string name)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first shown object with this tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects) if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>Every shown object with this tag.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects) if (o.ActiveInHierarchy && !o.IsDestroyed && o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    /// <summary>Every running component of a type (a linear search: for set-up, not per frame).</summary>
+    public List<T> FindComponents<T>(bool includeHidden = false) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var c = _all.Items[i];
+            if (c is T t && !c.IsDestroyed && (includeHidden || c.IsActiveAndEnabled)) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Removes the object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        _destroyObjects.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed) return;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Keeps a root object (and its children) when another scene is loaded.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        Mark(root);
+        static void Mark(SceneObject o) { o.KeptAcrossLoads = true; foreach (var c in o.Transform.Children) Mark(c.Object); }
+    }
+
+    void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        DestroyTree(o);
+        o.Transform.SetParent(null, false);
+    }
+
+    void DestroyTree(SceneObject o)
+    {
+        foreach (var child in o.Transform.Children) DestroyTree(child.Object);
+        bool wasShown = o.ActiveInHierarchy;
+        o.IsDestroyed = true;
+        foreach (var c in o._components) EndComponent(c, wasShown);
+        o.RefreshActive();
+    }
+
+    void EndComponent(Component c, bool shown)
+    {
+        if (c.IsDestroyed) return;
+        if (c._awoken && shown && c.Enabled)
+        {
+            c._running = false;
+            CallbackGuard(c, nameof(Component.OnDisable), static x => x.OnDisable());
+        }
+        c.IsDestroyed = true;
+        c._running = false;
+        if (c._awoken) CallbackGuard(c, nameof(Component.OnDestroy), static x => x.OnDestroy());
+    }
+
+    // ---- The frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds (steps 1 to 8; the host draws).</summary>
+    public void Frame(float realDeltaTime)
+    {
+        // 1. Input.
+        Time.FrameCount++;
+        Input.BeginFrame();
+        InputSource?.Sample(Input, Time.FrameCount);
+
+        // 2. Time.
+        float real = Math.Clamp(realDeltaTime, 0f, GameTime.MaxFrameTime);
+        float scaled = real * Time.TimeScale;
+        Time.UnscaledDeltaTime = real;
+        Time.DeltaTime = scaled;
+        Time.UnscaledTime += real;
+        Time.Time += scaled;
+
+        // 3. Start.
+        RunStarts();
+
+        // 4. Fixed steps.
+        _fixedAccumulator += scaled;
+        int steps = 0;
+        Time.InFixedStep = true;
+        Time.DeltaTime = GameTime.FixedStep;
+        while (_fixedAccumulator >= GameTime.FixedStep - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= GameTime.FixedStep;
+            steps++;
+            Time.FixedTime += GameTime.FixedStep;
+            Dispatch(_fixed, default(FixedCall));
+            Physics.Step(GameTime.FixedStep);
+        }
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > GameTime.FixedStep) _fixedAccumulator = 0;
+        Time.InFixedStep = false;
+        Time.FixedStepsThisFrame = steps;
+        Time.DeltaTime = scaled;
+
+        // 5. Frame callbacks.
+        Dispatch(_update, default(UpdateCall));
+
+        // 6. Delayed calls.
+        Invoker.RunDue();
+
+        // 7. Late frame callbacks.
+        Dispatch(_late, default(LateCall));
+
+        // 8. Removals and scene switch.
+        EndOfFrame();
+    }
+
+    void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (!c._started && c._running) RunStart(c);
+        }
+        _startQueue.Clear();
+    }
+
+    void RunStart(Component c)
+    {
+        c._started = true;
+        CallbackGuard(c, nameof(Component.Start), static x => x.Start());
+    }
+
+    interface ICall { void Call(Component c); string Name { get; } }
+    struct FixedCall : ICall { public void Call(Component c) => c.FixedUpdate(); public string Name => nameof(Component.FixedUpdate); }
+    struct UpdateCall : ICall { public void Call(Component c) => c.Update(); public string Name => nameof(Component.Update); }
+    struct LateCall : ICall { public void Call(Component c) => c.LateUpdate(); public string Name => nameof(Component.LateUpdate); }
+
+    void Dispatch<TCall>(ComponentList list, TCall call) where TCall : struct, ICall
+    {
+        var items = list.Items;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (!c._running) continue;
+            if (!c._started) { RunStart(c); if (!c._running) continue; }
+            try { call.Call(c); }
+            catch (Exception ex) { Report(c, call.Name, ex); }
+        }
+    }
+
+    void EndOfFrame()
+    {
+        bool removed = false;
+        if (_destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++)
+            {
+                var c = _destroyComponents[i];
+                EndComponent(c, c.Object.ActiveInHierarchy);
+                c.Object._components.Remove(c);
+            }
+            _destroyComponents.Clear();
+            removed = true;
+        }
+        if (_destroyObjects.Count > 0)
+        {
+            for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+            removed = true;
+        }
+        if (removed) Compact();
+        Scenes.EndOfFrame();
+    }
+
+    void Compact()
+    {
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _fixed.RemoveDestroyed();
+        _update.RemoveDestroyed();
+        _late.RemoveDestroyed();
+        _all.RemoveDestroyed();
+        Invoker.DropDestroyed();
+    }
+
+    /// <summary>Ends every object not kept across loads (the scene switch).</summary>
+    internal void ClearScene()
+    {
+        _destroyObjects.Clear();
+        _destroyComponents.Clear();
+        foreach (var o in _objects.ToArray())
+            if (!o.KeptAcrossLoads && !o.IsDestroyed && o.Parent == null) DestroyTree(o);
+        Compact();
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    // ---- Callback errors ----
+
+    internal void CallbackGuard(Component c, string name, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex) { Report(c, name, ex); }
+    }
+
+    void Report(Component c, string callback, Exception ex)
+    {
+        if (ThrowOnCallbackError) throw new CallbackException($"{c.GetType().Name}.{callback} on '{c.Object.Path}' failed: {ex.Message}", ex);
+        Log.Error($"{c.GetType().Name}.{callback} on '{c.Object.Path}': {ex.GetType().Name}: {ex.Message}");
+    }
+}
+
+/// <summary>A component callback failed while the world was told to stop on errors (tests).</summary>
+public sealed class CallbackException(string message, Exception inner) : Exception(message, inner);

@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+using Swerve.Engine.Core;
+
+namespace Swerve.Engine.Data;
+
+/// <summary>
+/// Builds live objects from checked data: a whole scene, or a copy of a template. The whole tree
+/// is made and every field set (references last, once every object exists) before any creation
+/// callback runs; then each component gets its creation callback and, if shown, its enable callback.
+/// </summary>
+internal static class ObjectBuilder
+{
+    sealed class Build
+    {
+        public readonly List<SceneObject> Objects = new();
+        public readonly List<(Component, FieldSet, Func<string, SceneObject?>)> Pending = new();
+        public readonly List<(Component, ComponentDef)> Components = new();
+    }
+
+    public static void BuildScene(World world, AssetDatabase.SceneDef scene)
+    {
+        var b = new Build();
+        var roots = new List<SceneObject>();
+        Func<string, SceneObject?> sceneScope = path =>
+        {
+            var parts = path.Split('/', 2);
+            var root = roots.Find(r => r.Name == parts[0]);
+            return root == null ? null : parts.Length == 1 ? root : root.Transform.Find(parts[1])?.Object;
+        };
+        foreach (var def in scene.Roots) roots.Add(Make(world, def, null, sceneScope, b));
+        Finish(world, b, roots);
+        foreach (var (r, d) in roots.Zip(scene.Roots)) if (d.KeepAcrossLoads) world.KeepAcrossLoads(r);
+    }
+
+    public static SceneObject Instantiate(World world, ObjectTemplate template, Transform? parent, (Vector3 position, Quaternion rotation)? at)
+    {
+        var b = new Build();
+        var root = Make(world, template.Root, null, null, b);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        if (at is { } p) { root.Transform.Position = p.position; root.Transform.Rotation = p.rotation; }
+        Finish(world, b, new List<SceneObject> { root });
+        return root;
+    }
+
+    static Func<string, SceneObject?> TemplateScope(SceneObject root) =>
+        path => path.Length == 0 || path == "." ? root : root.Transform.Find(path)?.Object;
+
+    /// <summary>Makes the object (not yet live). <paramref name="scope"/> resolves the paths of its
+    /// references; a template's contents resolve inside the copy.</summary>
+    static SceneObject Make(World world, ObjectDef def, Transform? parent, Func<string, SceneObject?>? scope, Build b)
+    {
+        SceneObject o;
+        if (def.Template != null)
+        {
+            o = Make(world, def.Template.Root, parent, null, b);
+            o.Name = def.Name;
+            var outer = scope ?? TemplateScope(o);
+            foreach (var ov in def.Overrides)
+            {
+                var target = ov.Path.Length == 0 ? o : o.Transform.Find(ov.Path)!.Object;
+                var comp = target.GetComponent(ov.Type)!;
+                foreach (var f in ov.Fields) Set(comp, f, outer, b);
+            }
+            AddComponents(def, o, outer, b);
+            foreach (var child in def.Children) Make(world, child, o.Transform, outer, b);
+        }
+        else
+        {
+            o = new SceneObject(world, def.Name);
+            if (parent != null) o.Transform.SetParent(parent, false);
+            var own = scope ?? TemplateScope(o);
+            AddComponents(def, o, own, b);
+            b.Objects.Add(o);
+            foreach (var child in def.Children) Make(world, child, o.Transform, own, b);
+        }
+        if (def.Tag != null) o.Tag = def.Tag;
+        if (def.Active is bool a && !a) o.SetActive(false);
+        else if (def.Active is true) o.SetActive(true);
+        if (def.Position is { } p) o.Transform.LocalPosition = p;
+        if (def.Rotation is { } r) o.Transform.LocalRotation = r;
+        if (def.Scale is { } s) o.Transform.LocalScale = s;
+        return o;
+    }
+
+    static void AddComponents(ObjectDef def, SceneObject o, Func<string, SceneObject?> scope, Build b)
+    {
+        foreach (var cd in def.Components)
+        {
+            var c = (Component)Activator.CreateInstance(cd.Type)!;
+            o.Attach(c);
+            if (!cd.Enabled) c.Enabled = false;
+            foreach (var f in cd.Fields) Set(c, f, scope, b);
+            b.Components.Add((c, cd));
+        }
+    }
+
+    static void Set(Component c, FieldSet f, Func<string, SceneObject?> scope, Build b)
+    {
+        if (f.Value.IsConstant) f.Field.SetValue(c, Make(f.Value, null, f.Field.FieldType));
+        else b.Pending.Add((c, f, scope));
+    }
+
+    static void Finish(World world, Build b, List<SceneObject> roots)
+    {
+        foreach (var (c, f, scope) in b.Pending) f.Field.SetValue(c, Make(f.Value, scope, f.Field.FieldType));
+        foreach (var o in b.Objects) world.Register(o);
+        foreach (var r in roots) r.RefreshActive();
+        foreach (var o in b.Objects)
+            foreach (var c in o._components.ToArray())
+                world.Awaken(c);
+    }
+
+    /// <summary>The value of a field: constants as they are, references looked up in the scope.</summary>
+    static object? Make(ValueDef v, Func<string, SceneObject?>? scope, Type type)
+    {
+        switch (v)
+        {
+            case ConstantValue c: return c.Value is ICloneable && c.Value is Array arr ? arr.Clone() : c.Value;
+            case ObjectRefValue r:
+                var o = scope!(r.Path);
+                if (o == null) return null;
+                if (r.Target == typeof(SceneObject)) return o;
+                if (r.Target == typeof(Transform)) return o.Transform;
+                return o.GetComponent(r.Target);
+            case ArrayValue a:
+                if (a.IsList)
+                {
+                    var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(a.ElementType))!;
+                    foreach (var item in a.Items) list.Add(Make(item, scope, a.ElementType));
+                    return list;
+                }
+                var array = Array.CreateInstance(a.ElementType, a.Items.Count);
+                for (int i = 0; i < a.Items.Count; i++) array.SetValue(Make(a.Items[i], scope, a.ElementType), i);
+                return array;
+            case RecordValue rec:
+                var obj = Activator.CreateInstance(rec.Type)!;
+                foreach (var f in rec.Fields) f.Field.SetValue(obj, Make(f.Value, scope, f.Field.FieldType));
+                return obj;
+            case CallValue call:
+                var target = scope!(call.TargetPath)!;
+                var comp = target.GetComponent(call.ComponentType)!;
+                object? arg = call.Argument == null ? null : Make(call.Argument, scope, call.Method.GetParameters()[0].ParameterType);
+                return new BoundCall(comp, call.Method, arg, call.ArgumentIsSelf);
+        }
+        throw new InvalidOperationException("unknown value kind " + v.GetType().Name);
+    }
+}

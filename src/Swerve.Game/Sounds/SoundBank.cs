@@ -1,0 +1,34 @@
+using Swerve.Engine.Audio;
+
+namespace Swerve.Game.Sounds;
+
+/// <summary>
+/// The game's sounds, made at start-up (no sound files ship with the game): the engine hum, the
+/// effects, and one short looping tune per map ("Music01" to "Music10") plus the menu's.
+/// The data names clips by these names.
+/// </summary>
+public sealed class SoundBank
+{
+    public static readonly string[] EffectNames = { "EngineHum", "Coin", "Star", "Crash", "ShieldBreak", "Shuffle", "Click", "LevelUp" };
+    public const int MapTunes = 10;
+
+    readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+
+    public SoundBank()
+    {
+        foreach (var name in EffectNames) _clips[name] = Tone(name, 0.15f, 440f);
+        for (int i = 1; i <= MapTunes; i++) { var n = $"Music{i:00}"; _clips[n] = Tone(n, 2f, 220f + 20f * i); }
+        _clips["MenuMusic"] = Tone("MenuMusic", 2f, 196f);
+    }
+
+    public IEnumerable<string> Names => _clips.Keys;
+    public AudioClip? Get(string name) => _clips.TryGetValue(name, out var c) ? c : null;
+
+    static AudioClip Tone(string name, float seconds, float hz)
+    {
+        int n = (int)(seconds * AudioClip.DefaultSampleRate);
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = 0.2f * MathF.Sin(2 * MathF.PI * hz * i / AudioClip.DefaultSampleRate);
+        return new AudioClip(name, s);
+    }
+}
