@@ -77,7 +77,7 @@ public sealed class SceneManager
     {
         if (_background is { } op)
         {
-            if (op.Progress < 0.9f && op.StartFrame < _world.Time.FrameCount)
+            if (op.Progress < 0.9f)
                 op.Progress = Math.Min(0.9f, op.Progress + ProgressPerFrame);
             if (op.Progress >= 0.9f && op.AllowActivation && _pending == null)
             {

@@ -73,7 +73,11 @@ public sealed class AssetDatabase
             catch (JsonSyntaxException ex) { Problem(ex.Line, ex.Column, "JSON syntax error: " + ex.Message); return null; }
         }
 
-        string Rel(string path) => System.IO.Path.GetRelativePath(Directory.GetCurrentDirectory(), path);
+        static string Rel(string path)
+        {
+            var rel = System.IO.Path.GetRelativePath(Directory.GetCurrentDirectory(), path);
+            return rel.StartsWith("..", StringComparison.Ordinal) ? System.IO.Path.GetFullPath(path) : rel;
+        }
 
         bool CheckHeader(JsonValue doc, string kind)
         {
@@ -185,13 +189,14 @@ public sealed class AssetDatabase
             if (tmpl != null)
             {
                 if (tmpl.Kind != JsonKind.String) Problem(tmpl, "\"template\" must be a template name");
-                else if (!db._templates.TryGetValue(tmpl.String, out var t)) Problem(tmpl, $"no template named '{tmpl.String}'");
+                else if (!db._templates.TryGetValue(tmpl.String, out var t)) { Problem(tmpl, $"no template named '{tmpl.String}'"); def.TemplateName = tmpl.String; }
                 else { def.Template = t; def.TemplateName = t.Name; }
             }
             var name = v["name"];
             if (name != null && (name.Kind != JsonKind.String || name.String.Length == 0 || name.String.Contains('/')))
                 Problem(name, "\"name\" must be a non-empty text without '/'");
             def.Name = name?.Kind == JsonKind.String ? name.String : def.TemplateName ?? "";
+            if (def.Template == null) def.TemplateName = null;
             if (def.Name.Length == 0) { Problem(v, "an object needs a \"name\" (or a \"template\")"); def.Name = "?"; }
             string path = parentPath.Length == 0 ? def.Name : parentPath + "/" + def.Name;
             string where = $"object '{path}'";

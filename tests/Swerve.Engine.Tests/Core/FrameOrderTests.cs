@@ -1,0 +1,103 @@
+using Swerve.Engine.Core;
+using Xunit;
+
+namespace Swerve.Engine.Tests.Core;
+
+[Collection("Probe")]
+public class FrameOrderTests : IDisposable
+{
+    readonly TempAssets _assets = new();
+
+    public FrameOrderTests() => Probe.Events.Clear();
+    public void Dispose() => _assets.Dispose();
+
+    World Boot(string objects)
+    {
+        _assets.Manifest("S").Scene("S", objects);
+        var host = _assets.Host();
+        host.Boot();
+        return host.World;
+    }
+
+    [Fact]
+    public void Creation_then_start_before_the_first_frame_callbacks_in_frame_order()
+    {
+        var world = Boot("""[ { "name": "P", "components": [ { "type": "Probe" } ] } ]""");
+        Assert.Equal(new[] { "0:P.Awake", "0:P.OnEnable" }, Probe.Events);
+        Probe.Events.Clear();
+        world.Frame(0.02f);
+        Assert.Equal(new[] { "1:P.Start", "1:P.FixedUpdate", "1:P.Update", "1:P.LateUpdate" }, Probe.Events);
+    }
+
+    [Fact]
+    public void Hiding_and_showing_call_back_at_once_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        var world = Boot("""[ { "name": "Root", "children": [ { "name": "P", "components": [ { "type": "Probe" } ] } ] } ]""");
+        world.Frame(0.01f);
+        var root = world.Find("Root")!;
+        var probe = world.FindIncludingHidden("P")!.GetComponent<Probe>()!;
+        Probe.Events.Clear();
+
+        root.SetActive(false);
+        Assert.Equal(new[] { "1:P.OnDisable" }, Probe.Events);
+        Assert.False(probe.IsActiveAndEnabled);
+        world.Frame(0.01f);
+        Assert.Single(Probe.Events);            // no frame callbacks while hidden
+        root.SetActive(true);
+        Assert.Equal("2:P.OnEnable", Probe.Events[^1]);
+
+        Probe.Events.Clear();
+        world.Destroy(root);
+        Assert.False(probe.IsDestroyed);        // still there until the end of the frame
+        world.Frame(0.01f);
+        Assert.Equal(new[] { "3:P.Update", "3:P.LateUpdate", "3:P.OnDisable", "3:P.OnDestroy" }, Probe.Events);
+        Assert.True(probe.IsDestroyed);
+        Assert.Null(world.FindIncludingHidden("P"));
+    }
+
+    [Fact]
+    public void A_component_created_during_a_frame_starts_before_its_own_first_callback()
+    {
+        var world = Boot("[]");
+        world.Frame(0.01f);
+        var o = world.CreateObject("Late");
+        o.AddComponent<Probe>();
+        Assert.Equal(new[] { "1:Late.Awake", "1:Late.OnEnable" }, Probe.Events);
+        world.Frame(0.02f);
+        Assert.Equal("2:Late.Start", Probe.Events[2]);
+        Assert.Equal("2:Late.FixedUpdate", Probe.Events[3]);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 100, 1f / 60f, 83)]   // 100 frames of 1/60 s = 1.667 s → 83 steps of 0.02 s
+    [InlineData(0.5f, 100, 1f / 60f, 41)]   // half speed: 0.833 s of game time → 41 steps
+    [InlineData(0.0f, 100, 1f / 60f, 0)]
+    [InlineData(1.0f, 3, 1.0f, 50)]         // frames are cut to 1/3 s: 1 s of game time
+    public void Fixed_steps_come_every_0_02_s_of_game_time(float scale, int frames, float frameTime, int steps)
+    {
+        var world = Boot("""[ { "name": "P", "components": [ { "type": "Probe" } ] } ]""");
+        world.Time.TimeScale = scale;
+        Probe.Events.Clear();
+        for (int i = 0; i < frames; i++) world.Frame(frameTime);
+        Assert.Equal(steps, Probe.Events.Count(e => e.EndsWith("FixedUpdate")));
+        Assert.Equal(steps * 0.02, world.Time.FixedTime, 4);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_frame_goes_on()
+    {
+        var world = Boot("""[ { "name": "Bad", "components": [ { "type": "Thrower" } ] }, { "name": "P", "components": [ { "type": "Probe" } ] } ]""");
+        world.ThrowOnCallbackError = false;
+        world.Frame(0.01f);
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("error: Thrower.Update on 'Bad'"));
+        Assert.Contains("1:P.Update", Probe.Events);
+    }
+}
+
+public sealed class Thrower : Component
+{
+    protected override void Update() => throw new InvalidOperationException("boom");
+}
+
+[CollectionDefinition("Probe", DisableParallelization = true)]
+public class ProbeCollection;
