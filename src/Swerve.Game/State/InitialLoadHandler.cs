@@ -1,0 +1,66 @@
+using Swerve.Engine.Core;
+using Swerve.Engine.Services;
+
+namespace Swerve.Game.State;
+
+/// <summary>
+/// The start-up scene's component: prepares the store for this run (first-run values on a fresh
+/// install, the per-run counters and this run's three video maps on every start) and then opens
+/// the first map (the tutorial race of a first run) or the main menu, 0.3 s later.
+/// </summary>
+public sealed class InitialLoadHandler : Component
+{
+    /// <summary>Reset switch: wipe the whole store at start-up and start as a first run.</summary>
+    public bool resetTest;
+    public int shieldPrice;
+    public int slowMoPrice;
+    public int firstCoin = 500;
+    public int firstShield = 5;
+    public int firstSlowMo = 5;
+
+    SceneLoad? _load;
+
+    protected override void Awake() => World.GetService<IRewardedVideoService>()?.Initialize();
+
+    protected override void Start()
+    {
+        var store = World.Store;
+        if (resetTest)
+        {
+            store.DeleteAll();
+            store.SetInt(StoreKeys.Session, 0);
+            store.SetInt(StoreKeys.Tutorial, 0);
+            store.SetInt(StoreKeys.CurrentMap, 0);
+        }
+        store.SetInt(StoreKeys.Session, store.GetInt(StoreKeys.Session) + 1);
+        store.SetInt(StoreKeys.MenuVisit, 0);
+        store.SetInt(StoreKeys.VideoTestMap, 0);
+        store.SetInt(StoreKeys.FirstVideoMap, World.Random.Range(2, 5));
+        store.SetInt(StoreKeys.SecondVideoMap, World.Random.Range(5, 8));
+        store.SetInt(StoreKeys.ThirdVideoMap, World.Random.Range(8, 10));
+
+        if (store.GetInt(StoreKeys.Tutorial) == 1)
+        {
+            Invoke(nameof(LoadMenuScene), 0.3f);
+            return;
+        }
+        store.SetString(StoreKeys.SelectedCar, "");
+        store.SetInt(StoreKeys.Coin, firstCoin);
+        store.SetInt(StoreKeys.Shield, firstShield);
+        store.SetInt(StoreKeys.SlowMo, firstSlowMo);
+        store.SetInt(StoreKeys.ShieldPrice, shieldPrice);
+        store.SetInt(StoreKeys.SlowMoPrice, slowMoPrice);
+        Invoke(nameof(LoadTutorialScene), 0.3f);
+    }
+
+    public void LoadTutorialScene() => _load = World.Scenes.LoadSceneInBackground(SceneNames.FirstMap);
+
+    public void LoadMenuScene() => _load = World.Scenes.LoadSceneInBackground(SceneNames.MainMenu);
+
+    // The background load is polled once a frame, so the frame goes on while the scene loads;
+    // activation is let in as soon as the progress passes 0.89.
+    protected override void Update()
+    {
+        if (_load != null && !_load.AllowActivation && _load.Progress > 0.89f) _load.AllowActivation = true;
+    }
+}
