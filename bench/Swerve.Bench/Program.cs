@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+using Swerve.Bench;
+
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

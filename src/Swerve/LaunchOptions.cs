@@ -1,0 +1,25 @@
+namespace Swerve;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? StorePath { get; init; }
+    public string? AssetsDir { get; init; }
+    public int? Seed { get; init; }
+    public bool DumpStore { get; init; }
+    public string? Scene { get; init; }
+    public string? InputScript { get; init; }
+    public string? CapturePath { get; init; }
+    public string? SettingsPath { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public static (int, int)? ParseWindowSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        if (w < 200 || h < 200 || w > 10000 || h > 10000) return null;
+        return (w, h);
+    }
+}

@@ -1,0 +1,93 @@
+using Swerve.Engine.Core;
+using Swerve.Engine.Data;
+using Swerve.Engine.Host;
+using Swerve.Engine.Rendering;
+using Swerve.Engine.Storage;
+using Swerve.Game;
+using Swerve.Game.Sounds;
+
+namespace Swerve;
+
+/// <summary>
+/// Starts a run: reads and checks the game data, opens the store, and plays in the window or
+/// headless. Every failure the player can cause (bad options, bad data, a store in use) ends with
+/// a one-line message and a non-zero exit code, and bad data never touches the store.
+/// </summary>
+public static class Launcher
+{
+    public const int ExitBadArguments = 2;
+    public const int ExitBadData = 3;
+    public const int ExitStore = 4;
+    public const int ExitFailure = 1;
+
+    public static int Run(LaunchOptions o)
+    {
+        try
+        {
+            return RunChecked(o);
+        }
+        catch (AssetException ex)
+        {
+            Console.Error.WriteLine($"swerve: the game data has {(ex.Problems.Count == 1 ? "a problem" : ex.Problems.Count + " problems")}: {ex.Problems[0]}");
+            foreach (var p in ex.Problems.Skip(1)) Console.Error.WriteLine("swerve: " + p);
+            return ExitBadData;
+        }
+        catch (StoreLockedException ex)
+        {
+            Console.Error.WriteLine("swerve: " + ex.Message);
+            return ExitStore;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DirectoryNotFoundException)
+        {
+            Console.Error.WriteLine("swerve: " + ex.Message);
+            return ExitFailure;
+        }
+    }
+
+    static int RunChecked(LaunchOptions o)
+    {
+        if (o.CapturePath != null && o.Frames == null)
+        {
+            Console.Error.WriteLine("swerve: --capture needs --frames N (the last frame is captured)");
+            return ExitBadArguments;
+        }
+        var storePath = Path.GetFullPath(o.StorePath ?? StorePaths.DefaultStorePath());
+        if (o.DumpStore)
+        {
+            using var dumpStore = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line));
+            Console.Out.WriteLine(StoreDump.ToJson(dumpStore));
+            return 0;
+        }
+
+        // Everything that can be wrong with the data or the options is found before the store is opened.
+        var sounds = new SoundBank();
+        var assetsDir = o.AssetsDir ?? GameSetup.FindAssetsDir();
+        var assets = GameSetup.LoadAssets(assetsDir, sounds);
+        if (o.Scene != null && !assets.HasScene(o.Scene))
+        {
+            Console.Error.WriteLine($"swerve: no scene named '{o.Scene}' (scenes: {string.Join(", ", assets.SceneNames.Order())})");
+            return ExitBadArguments;
+        }
+        if (o.InputScript != null)
+        {
+            Console.Error.WriteLine("swerve: --input is not available in this build yet");
+            return ExitBadArguments;
+        }
+
+        var log = GameLog.Console();
+        using var store = SqliteStore.Open(storePath, line => log.Info("store: " + line));
+        var world = new World(assets, store, log, new GameRandom(o.Seed));
+
+        if (o.Headless) return RunHeadless(world, o);
+        return WindowHost.Run(world, o, storePath);
+    }
+
+    static int RunHeadless(World world, LaunchOptions o)
+    {
+        world.SetService<IScreen>(new HeadlessScreen());
+        var host = new HeadlessHost(world).Boot(o.Scene);
+        if (o.Frames is int n) host.RunFrames(n);
+        else while (!world.QuitRequested) host.Step();
+        return 0;
+    }
+}
