@@ -1,0 +1,179 @@
+using Xunit;
+using Microsoft.Data.Sqlite;
+using Swerve.Engine.Storage;
+
+namespace Swerve.Engine.Tests.Storage;
+
+/// <summary>What only the on-disk store does: survive a kill, lock, recover, protect its files.</summary>
+public sealed class SqliteStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _log = [];
+    private string StoreFile => _folder.File("store.db");
+
+    public void Dispose() => _folder.Dispose();
+
+    private SqliteStore Open() => SqliteStore.Open(StoreFile, _log.Add);
+
+    [Fact]
+    public void Every_write_that_returned_survives_a_SIGKILL()
+    {
+        int last;
+        using (var child = StoreWriterProcess.Write(StoreFile))
+        {
+            do last = int.Parse(child.ReadLine()["wrote ".Length..]);
+            while (last < 2500);
+            child.Kill();    // mid-stream: the child is still writing
+        }
+        Assert.True(File.Exists(StoreFile + "-wal"), "the child should have died with its WAL open");
+
+        using var store = Open();
+        Assert.Empty(_log);  // a plain open: nothing was corrupt
+        for (int n = 0; n <= last; n++)
+        {
+            Assert.Equal(n * 7, store.GetInt($"i{n}"));
+            Assert.Equal($"v{n}", store.GetString($"s{n}"));
+        }
+    }
+
+    [Fact]
+    public void Save_puts_every_write_into_the_database_file_itself()
+    {
+        using var store = Open();
+        for (int n = 0; n < 50; n++) store.SetInt($"k{n}", n);
+        store.Save();
+
+        // Only the main file, without the -wal that still holds the commits before a checkpoint.
+        string copy = _folder.File("copy.db");
+        File.Copy(StoreFile, copy);
+        using var copied = SqliteStore.Open(copy, _ => { });
+        Assert.Equal(50, copied.Snapshot().Count);
+        Assert.Equal(49, copied.GetInt("k49"));
+    }
+
+    [Theory]
+    [InlineData("this process")]
+    [InlineData("another process")]
+    public void A_second_open_is_refused_until_the_first_closes(string holder)
+    {
+        StoreWriterProcess? child = null;
+        SqliteStore? first = null;
+        if (holder == "another process") child = StoreWriterProcess.Hold(StoreFile);
+        else first = Open();
+        try
+        {
+            var error = Assert.Throws<StoreLockedException>(Open);
+            Assert.Equal($"Another Swerve is already running on the store {StoreFile}; close it first.", error.Message);
+            first?.SetInt("still works", 1);
+        }
+        finally
+        {
+            child?.Release();
+            first?.Dispose();
+            child?.Dispose();
+        }
+        using var second = Open();
+        Assert.Equal(first is null ? 0 : 1, second.GetInt("still works"));
+    }
+
+    [Fact]
+    public void New_files_and_folder_are_user_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string folder = _folder.File("new/deeper");
+        string path = Path.Combine(folder, "store.db");
+        using var store = SqliteStore.Open(path, _ => { });
+        store.SetInt("k", 1);   // creates the -wal
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        foreach (var file in new[] { path, path + ".bak", path + ".lock", path + "-wal" })
+            Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {File.GetUnixFileMode(file)}");
+    }
+
+    public static TheoryData<string, string> Damages()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var damage in new[] { "garbage", "empty file", "damaged page", "other database" })
+            foreach (var backup in new[] { "good backup", "no backup", "damaged backup" })
+                data.Add(damage, backup);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Damages))]
+    public void A_damaged_store_is_moved_aside_and_the_backup_restored(string damage, string backup)
+    {
+        using (var store = Open())
+            for (int n = 0; n < 200; n++) store.SetString($"key{n}", new string('p', 100));   // several pages
+        Open().Dispose();   // this open backs up the 200 keys
+        _log.Clear();
+
+        byte[] damaged = Damage(damage, File.ReadAllBytes(StoreFile));
+        File.WriteAllBytes(StoreFile, damaged);
+        if (backup == "no backup") File.Delete(StoreFile + ".bak");
+        if (backup == "damaged backup") File.WriteAllBytes(StoreFile + ".bak", Damage("garbage", []));
+
+        using (var store = Open())
+            Assert.Equal(backup == "good backup" ? 200 : 0, store.Snapshot().Count);
+
+        string aside = Assert.Single(Directory.GetFiles(_folder.Path, "store.db.corrupt-*"));
+        Assert.Matches(@"store\.db\.corrupt-\d{8}-\d{6}$", aside);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Contains(_log, line => line.Contains("moved aside") && line.Contains(aside));
+        if (backup == "good backup")
+            Assert.Contains(_log, line => line.Contains("Restored") && line.Contains(StoreFile + ".bak"));
+        else
+            Assert.Contains(_log, line => line.Contains("new empty store"));
+        if (backup == "damaged backup")
+        {
+            string backupAside = Assert.Single(Directory.GetFiles(_folder.Path, "store.db.bak.corrupt-*"));
+            Assert.Contains(_log, line => line.Contains("backup") && line.Contains(backupAside));
+        }
+
+        _log.Clear();
+        Open().Dispose();   // the repaired store opens plainly
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_missing_store_is_restored_from_its_backup()
+    {
+        using (var store = Open()) store.SetInt("trophies", 12);
+        Open().Dispose();
+        File.Delete(StoreFile);
+        _log.Clear();
+
+        using (var store = Open()) Assert.Equal(12, store.GetInt("trophies"));
+        Assert.Contains(_log, line => line.Contains("missing") && line.Contains("restored"));
+    }
+
+    private byte[] Damage(string how, byte[] store)
+    {
+        var random = new Random(42);
+        switch (how)
+        {
+            case "garbage":
+                var garbage = new byte[8192];
+                random.NextBytes(garbage);
+                return garbage;
+            case "empty file":
+                return [];
+            case "damaged page":
+                var copy = (byte[])store.Clone();
+                Assert.True(copy.Length >= 3 * 4096, "the fixture should span several pages");
+                random.NextBytes(copy.AsSpan(4096, 4096));   // all of page 2; the file header stays intact
+                return copy;
+            case "other database":
+                string other = _folder.File("other.db");
+                using (var db = new SqliteConnection($"Data Source={other};Pooling=False"))
+                {
+                    db.Open();
+                    using var create = db.CreateCommand();
+                    create.CommandText = "CREATE TABLE scores(name TEXT, points INTEGER); INSERT INTO scores VALUES ('x', 1);";
+                    create.ExecuteNonQuery();
+                }
+                return File.ReadAllBytes(other);
+            default:
+                throw new ArgumentOutOfRangeException(nameof(how));
+        }
+    }
+}
