@@ -10,22 +10,33 @@ namespace Swerve.Engine.Core;
 /// </summary>
 public sealed class Invoker
 {
-    struct Entry
+    // The heap holds only what orders the calls (no references, so moving entries is cheap);
+    // what a call does sits in a slot of its own, reused once the call is done.
+    struct Key
     {
         public double Due;
         public long Seq;
+        public int Slot;
+    }
+
+    struct Call
+    {
         public long Frame;       // frame in which it was asked for
         public float Period;     // 0: once
-        public Component Target;
-        public Action<Component> Call;
-        public string Method;
+        public Component? Target;
+        public Action<Component>? Run;
+        public string? Method;
         public bool Cancelled;
     }
 
     static readonly ConcurrentDictionary<(Type, string), Action<Component>> Cache = new();
 
     readonly World _world;
-    Entry[] _heap = new Entry[64];
+    Key[] _heap = new Key[64];
+    Call[] _calls = new Call[64];
+    int[] _free = new int[64];
+    int _freeCount;
+    int _slotsUsed;
     int _count;
     long _seq;
 
@@ -34,26 +45,33 @@ public sealed class Invoker
     /// <summary>Calls waiting to fall due (cancelled ones excluded).</summary>
     public int PendingCount
     {
-        get { int n = 0; for (int i = 0; i < _count; i++) if (!_heap[i].Cancelled && !_heap[i].Target.IsDestroyed) n++; return n; }
+        get { int n = 0; for (int i = 0; i < _count; i++) if (Live(_heap[i].Slot)) n++; return n; }
     }
 
     internal void Schedule(Component target, string method, float delay, float period)
     {
         if (float.IsNaN(delay)) throw new ArgumentOutOfRangeException(nameof(delay));
-        var call = Resolve(target.GetType(), method);
-        if (_count == _heap.Length) Array.Resize(ref _heap, _count * 2);
-        var e = new Entry
+        var run = Resolve(target.GetType(), method);
+        int slot;
+        if (_freeCount > 0) slot = _free[--_freeCount];
+        else
         {
-            Due = _world.Time.Time + Math.Max(0f, delay),
-            Seq = _seq++,
-            Frame = _world.Time.FrameCount,
-            Period = period,
-            Target = target,
-            Call = call,
-            Method = method,
-        };
-        _heap[_count] = e;
+            if (_slotsUsed == _calls.Length) Array.Resize(ref _calls, _slotsUsed * 2);
+            slot = _slotsUsed++;
+        }
+        _calls[slot] = new Call { Frame = _world.Time.FrameCount, Period = period, Target = target, Run = run, Method = method };
+        if (_count == _heap.Length) Array.Resize(ref _heap, _count * 2);
+        _heap[_count] = new Key { Due = _world.Time.Time + Math.Max(0f, delay), Seq = _seq++, Slot = slot };
         SiftUp(_count++);
+    }
+
+    bool Live(int slot) => !_calls[slot].Cancelled && !_calls[slot].Target!.IsDestroyed;
+
+    void Release(int slot)
+    {
+        _calls[slot] = default;
+        if (_freeCount == _free.Length) Array.Resize(ref _free, _freeCount * 2);
+        _free[_freeCount++] = slot;
     }
 
     /// <summary>The method as a call on any instance of the type; throws if there is no public method of that name without parameters.</summary>
@@ -77,24 +95,31 @@ public sealed class Invoker
     internal void Cancel(Component target, string? method)
     {
         for (int i = 0; i < _count; i++)
-            if (_heap[i].Target == target && (method == null || _heap[i].Method == method))
-                _heap[i].Cancelled = true;
+        {
+            ref var c = ref _calls[_heap[i].Slot];
+            if (c.Target == target && (method == null || c.Method == method)) c.Cancelled = true;
+        }
     }
 
     internal bool IsPending(Component target, string method)
     {
         for (int i = 0; i < _count; i++)
-            if (_heap[i].Target == target && !_heap[i].Cancelled && _heap[i].Method == method) return true;
+        {
+            ref var c = ref _calls[_heap[i].Slot];
+            if (c.Target == target && !c.Cancelled && c.Method == method) return true;
+        }
         return false;
     }
 
-    /// <summary>Drops every call (a scene switch ends them with their components).</summary>
+    /// <summary>Forgets the calls of destroyed components and cancelled calls.</summary>
     internal void DropDestroyed()
     {
         int w = 0;
         for (int i = 0; i < _count; i++)
-            if (!_heap[i].Cancelled && !_heap[i].Target.IsDestroyed) _heap[w++] = _heap[i];
-        for (int i = w; i < _count; i++) _heap[i] = default;
+        {
+            if (Live(_heap[i].Slot)) _heap[w++] = _heap[i];
+            else Release(_heap[i].Slot);
+        }
         _count = w;
         for (int i = _count / 2 - 1; i >= 0; i--) SiftDown(i);
     }
@@ -108,50 +133,56 @@ public sealed class Invoker
         while (_count > 0)
         {
             ref var top = ref _heap[0];
-            if (top.Cancelled || top.Target.IsDestroyed) { Pop(); continue; }
-            if (top.Due > now || top.Frame >= frame) break;
-            var e = top;
-            if (e.Period > 0f)
+            int slot = top.Slot;
+            if (!Live(slot)) { Pop(); Release(slot); continue; }
+            ref var call = ref _calls[slot];
+            if (top.Due > now || call.Frame >= frame) break;
+            var target = call.Target!;
+            var run = call.Run!;
+            var method = call.Method!;
+            if (call.Period > 0f)
             {
-                top.Due += e.Period;
+                top.Due += call.Period;
                 SiftDown(0);
             }
-            else Pop();
-            _world.CallbackGuard(e.Target, e.Method, e.Call);
+            else { Pop(); Release(slot); }
+            _world.CallbackGuard(target, method, run);
         }
     }
 
     void Pop()
     {
         _count--;
-        _heap[0] = _heap[_count];
-        _heap[_count] = default;
-        if (_count > 0) SiftDown(0);
+        if (_count > 0) { _heap[0] = _heap[_count]; SiftDown(0); }
     }
 
-    static bool Less(in Entry a, in Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
+    static bool Less(in Key a, in Key b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
 
     void SiftUp(int i)
     {
+        var k = _heap[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (!Less(_heap[i], _heap[p])) break;
-            (_heap[i], _heap[p]) = (_heap[p], _heap[i]);
+            if (!Less(k, _heap[p])) break;
+            _heap[i] = _heap[p];
             i = p;
         }
+        _heap[i] = k;
     }
 
     void SiftDown(int i)
     {
-        while (true)
+        var k = _heap[i];
+        int half = _count >> 1;
+        while (i < half)
         {
-            int l = 2 * i + 1, r = l + 1, m = i;
-            if (l < _count && Less(_heap[l], _heap[m])) m = l;
-            if (r < _count && Less(_heap[r], _heap[m])) m = r;
-            if (m == i) return;
-            (_heap[i], _heap[m]) = (_heap[m], _heap[i]);
-            i = m;
+            int c = 2 * i + 1, r = c + 1;
+            if (r < _count && Less(_heap[r], _heap[c])) c = r;
+            if (!Less(_heap[c], k)) break;
+            _heap[i] = _heap[c];
+            i = c;
         }
+        _heap[i] = k;
     }
 }

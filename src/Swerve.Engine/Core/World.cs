@@ -294,17 +294,31 @@ public sealed class World
     struct UpdateCall : ICall { public void Call(Component c) => c.Update(); public string Name => nameof(Component.Update); }
     struct LateCall : ICall { public void Call(Component c) => c.LateUpdate(); public string Name => nameof(Component.LateUpdate); }
 
+    // The loop sits inside the try (not a try per call), so a frame of empty callbacks costs about
+    // what a bare loop of virtual calls does; a callback that throws is reported and the loop goes
+    // on with the next component.
     void Dispatch<TCall>(ComponentList list, TCall call) where TCall : struct, ICall
     {
         var items = list.Items;
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var c = items[i];
-            if (!c._running) continue;
-            if (!c._started) { RunStart(c); if (!c._running) continue; }
-            try { call.Call(c); }
-            catch (Exception ex) { Report(c, call.Name, ex); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = items[i];
+                    if (!c._running) continue;
+                    if (!c._started) { RunStart(c); if (!c._running) continue; }
+                    call.Call(c);
+                }
+            }
+            catch (Exception ex)
+            {
+                Report(items[i], call.Name, ex);
+                i++;
+            }
         }
     }
 
