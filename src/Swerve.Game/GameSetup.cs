@@ -17,6 +17,9 @@ public static class GameSetup
             [typeof(AudioClip)] = name => sounds.Get(name),
         });
 
+    /// <summary>Reads and checks the build's settings (assets/settings.json).</summary>
+    public static Settings.GameSettings LoadSettings(string assetsDir) => Settings.GameSettings.Load(assetsDir);
+
     /// <summary>
     /// The assets folder: beside the program (where the build copies it), else the nearest
     /// "assets" folder with a scene manifest above the current directory or the program.

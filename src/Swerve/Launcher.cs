@@ -63,6 +63,7 @@ public static class Launcher
         var sounds = new SoundBank();
         var assetsDir = o.AssetsDir ?? GameSetup.FindAssetsDir();
         var assets = GameSetup.LoadAssets(assetsDir, sounds);
+        var settings = GameSetup.LoadSettings(assetsDir);
         if (o.Scene != null && !assets.HasScene(o.Scene))
         {
             Console.Error.WriteLine($"swerve: no scene named '{o.Scene}' (scenes: {string.Join(", ", assets.SceneNames.Order())})");
@@ -77,6 +78,7 @@ public static class Launcher
         var log = GameLog.Console();
         using var store = SqliteStore.Open(storePath, line => log.Info("store: " + line));
         var world = new World(assets, store, log, new GameRandom(o.Seed));
+        GameServices.Install(world, settings);
 
         if (o.Headless) return RunHeadless(world, o);
         return WindowHost.Run(world, o, storePath);

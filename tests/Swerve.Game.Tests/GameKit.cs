@@ -12,6 +12,9 @@ public static class GameKit
 {
     static readonly Lazy<AssetDatabase> Data = new(() => GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank()));
 
+    /// <summary>The build's settings as they ship (a fresh copy each time, so a test may change it).</summary>
+    public static Swerve.Game.Settings.GameSettings Settings() => GameSetup.LoadSettings(GameSetup.FindAssetsDir());
+
     public static AssetDatabase Assets => Data.Value;
 
     /// <summary>A headless run of the real game on <paramref name="store"/>, not booted yet.</summary>
@@ -19,6 +22,7 @@ public static class GameKit
     {
         var host = new HeadlessHost(Assets, store, seed);
         host.World.ThrowOnCallbackError = true;
+        GameServices.Install(host.World, Settings());
         return host;
     }
 }

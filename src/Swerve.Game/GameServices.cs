@@ -1,0 +1,22 @@
+using Swerve.Engine.Core;
+using Swerve.Engine.Services;
+using Swerve.Game.Ads;
+using Swerve.Game.Settings;
+
+namespace Swerve.Game;
+
+/// <summary>The outside services a run of the game needs, set up on a new world before its first scene.</summary>
+public static class GameServices
+{
+    public static SimulatedVideoService Install(World world, GameSettings settings)
+    {
+        world.SetService(settings);
+        var video = new SimulatedVideoService(settings);
+        world.SetService<IRewardedVideoService>(video);
+        world.SetService(video);
+        var driver = world.CreateObject("VideoService");
+        driver.AddComponent<VideoServiceDriver>().Service = video;
+        world.KeepAcrossLoads(driver);
+        return video;
+    }
+}
