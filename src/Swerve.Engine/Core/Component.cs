@@ -29,9 +29,13 @@ namespace Swerve.Engine.Core;
 public abstract class Component
 {
     bool _enabled = true;
-    internal bool _started;
     internal bool _awoken;
-    internal bool _running;       // enabled && shown && !destroyed
+    // Bit 1: running (enabled, shown, not destroyed); bit 2: started. The frame calls a component
+    // whose state is Ready without looking further.
+    internal byte _state;
+    internal const byte Running = 1, Started = 2, Ready = 3;
+    internal bool _started { get => (_state & Started) != 0; set => _state = (byte)(value ? _state | Started : _state & ~Started); }
+    internal bool _running { get => (_state & Running) != 0; set => _state = (byte)(value ? _state | Running : _state & ~Running); }
     internal bool _shown;
 
     public SceneObject Object { get; internal set; } = null!;

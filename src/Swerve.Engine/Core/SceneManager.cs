@@ -77,6 +77,7 @@ public sealed class SceneManager
     {
         if (_background is { } op)
         {
+            op.Poll();
             if (op.Progress < 0.9f)
                 op.Progress = Math.Min(0.9f, op.Progress + ProgressPerFrame);
             if (op.Progress >= 0.9f && op.AllowActivation && _pending == null)
@@ -122,4 +123,27 @@ public sealed class SceneLoad
     public bool IsDone { get; internal set; }
     /// <summary>The scene does not exist, or another load replaced this one.</summary>
     public bool Failed { get; internal set; }
+
+    float _threshold = float.NaN;
+    Action<float>? _progress;
+
+    /// <summary>
+    /// The usual wait for a background load, polled once a frame: while the progress is at most
+    /// <paramref name="threshold"/> it is reported to <paramref name="progress"/> (a loading bar);
+    /// once it passes the threshold, activation is allowed at once.
+    /// </summary>
+    public SceneLoad ActivateAbove(float threshold, Action<float>? progress = null)
+    {
+        _threshold = threshold;
+        _progress = progress;
+        Poll();
+        return this;
+    }
+
+    internal void Poll()
+    {
+        if (float.IsNaN(_threshold) || AllowActivation) return;
+        if (Progress > _threshold) AllowActivation = true;
+        else _progress?.Invoke(Progress);
+    }
 }

@@ -309,8 +309,12 @@ public sealed class World
                 for (; i < n; i++)
                 {
                     var c = items[i];
-                    if (!c._running) continue;
-                    if (!c._started) { RunStart(c); if (!c._running) continue; }
+                    if (c._state != Component.Ready)
+                    {
+                        if (!c._running) continue;
+                        RunStart(c);
+                        if (!c._running) continue;
+                    }
                     call.Call(c);
                 }
             }

@@ -18,8 +18,6 @@ public sealed class InitialLoadHandler : Component
     public int firstShield = 5;
     public int firstSlowMo = 5;
 
-    SceneLoad? _load;
-
     protected override void Awake() => World.GetService<IRewardedVideoService>()?.Initialize();
 
     protected override void Start()
@@ -53,14 +51,8 @@ public sealed class InitialLoadHandler : Component
         Invoke(nameof(LoadTutorialScene), 0.3f);
     }
 
-    public void LoadTutorialScene() => _load = World.Scenes.LoadSceneInBackground(SceneNames.FirstMap);
+    // The loads are polled once a frame; activation is let in as soon as the progress passes 0.89.
+    public void LoadTutorialScene() => World.Scenes.LoadSceneInBackground(SceneNames.FirstMap).ActivateAbove(0.89f);
 
-    public void LoadMenuScene() => _load = World.Scenes.LoadSceneInBackground(SceneNames.MainMenu);
-
-    // The background load is polled once a frame, so the frame goes on while the scene loads;
-    // activation is let in as soon as the progress passes 0.89.
-    protected override void Update()
-    {
-        if (_load != null && !_load.AllowActivation && _load.Progress > 0.89f) _load.AllowActivation = true;
-    }
+    public void LoadMenuScene() => World.Scenes.LoadSceneInBackground(SceneNames.MainMenu).ActivateAbove(0.89f);
 }
