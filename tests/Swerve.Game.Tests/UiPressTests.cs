@@ -31,10 +31,10 @@ public class UiPressTests
     static Color BoxColor(World w) => w.Find("PressBox")!.GetComponent<MeshRenderer>()!.Color;
 
     [Theory]
-    [InlineData("wait 2\ndown 360 900\nwait 2\nup", 1, "Clicked 1×")]          // press and release inside
+    [InlineData("wait 2\ndown 360 900\nwait 2\nup", 1, "Button clicked 1 time")]          // press and release inside
     [InlineData("wait 2\ndown 360 900\nwait 2\nmove 360 1200\nwait 2\nup", 0, "Not clicked")]   // released outside
     [InlineData("wait 2\ndown 100 900\nwait 2\nup", 0, "Not clicked")]          // beside the button
-    [InlineData("wait 2\ndown 360 900\nwait 2\nup\nwait 2\ndown 360 900\nwait 2\nup", 2, "Clicked 2×")]
+    [InlineData("wait 2\ndown 360 900\nwait 2\nup\nwait 2\ndown 360 900\nwait 2\nup", 2, "Button clicked 2 times")]
     public void A_button_clicks_when_pressed_and_released_over_it(string script, int clicks, string label)
     {
         var w = Run(script).World;

@@ -24,7 +24,7 @@ public sealed class UiTestBoard : Component, IColliderPressHandler
     {
         Clicks++;
         if (ClickImage != null) ClickImage.Color = ClickedColor;
-        if (ClickLabel != null) ClickLabel.Text = $"Clicked {Clicks}×";
+        if (ClickLabel != null) ClickLabel.Text = $"Button clicked {Clicks} time{(Clicks == 1 ? "" : "s")}";
     }
 
     public void HoldOn(string side) { if (HoldLabel != null) HoldLabel.Text = "Holding " + side; }
