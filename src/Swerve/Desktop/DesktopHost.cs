@@ -27,7 +27,7 @@ public sealed class DesktopHost : IDisposable
     readonly InputScript? _script;
     SceneRenderer _scene = null!;
     UIRenderer _ui = null!;
-    DesktopAudio _audio = null!;
+    DesktopAudio? _audio;
     SettingsOverlay _overlay = null!;
     RenderTexture2D _target;
     bool _hasTarget;
@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
     public TimeSpan TimeToFirstFrame { get; private set; }
     /// <summary>Called after each frame is shown (benchmarks).</summary>
     public Action<DesktopHost>? AfterFrame { get; set; }
+
+    readonly Task<GameFont.Prepared?> _regularFont = GameFont.Prepare(UIRenderer.RegularPath);
+    readonly Task<GameFont.Prepared?> _boldFont = GameFont.Prepare(UIRenderer.BoldPath);
 
     DesktopHost(World world, DesktopOptions options)
     {
@@ -66,7 +69,9 @@ public sealed class DesktopHost : IDisposable
         if (!_options.Automated) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = _options.WindowSize ?? (_settings.WindowWidth, _settings.WindowHeight);
+        Trace(clock, "before window");
         Raylib.InitWindow(w, h, "Swerve");
+        Trace(clock, "window");
         if (!Raylib.IsWindowReady()) { _world.Log.Error("the window could not be opened"); return 1; }
         Raylib.SetWindowMinSize(180, 320);
         if (_options.WindowSize == null && _settings.WindowX is int x && _settings.WindowY is int y && OnSomeMonitor(x, y))
@@ -78,9 +83,9 @@ public sealed class DesktopHost : IDisposable
         ApplyFrameCap();
 
         _scene = new SceneRenderer();
-        _ui = new UIRenderer();
-        _audio = new DesktopAudio(_world.Log);
-        ApplyVolumes();
+        Trace(clock, "scene renderer");
+        _ui = new UIRenderer(_regularFont, _boldFont);
+        Trace(clock, "renderers");
         _overlay = new SettingsOverlay(_settings, _ui.Regular, SettingsChanged, ToggleFullScreen);
         if (!_ui.Regular.IsSystemFont) _world.Log.Info("font: DejaVu Sans not found; using Raylib's own font");
         if (_settings.FullScreen && !_options.Automated) ToggleFullScreen();
@@ -89,6 +94,7 @@ public sealed class DesktopHost : IDisposable
         _world.InputSource = _script ?? (IInputSource)_input;
         _world.Scenes.OpenNow(_options.Scene ?? _world.Assets.BuildList[0]);
 
+        Trace(clock, "scene");
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
@@ -102,18 +108,32 @@ public sealed class DesktopHost : IDisposable
             bool paused = !_options.Automated && _settings.PauseWhenUnfocused && !Raylib.IsWindowFocused();
             float dt = _options.Automated ? 1f / 60f : Raylib.GetFrameTime();
             if (!paused) _world.Frame(dt);
-            _audio.Update(_world, paused);
+            _audio?.Update(_world, paused);
 
             bool last = _options.Frames is int limit && FramesDrawn + 1 >= limit;
             if (last && _options.CapturePath != null) _capture.Capture(Path.GetFullPath(_options.CapturePath));
             Draw(area, sw, sh);
             FramesDrawn++;
-            if (FramesDrawn == 1) TimeToFirstFrame = clock.Elapsed;
+            if (FramesDrawn == 1)
+            {
+                TimeToFirstFrame = clock.Elapsed;
+                Trace(clock, "first frame");
+                // The sound device opens once the first picture is up (it can take a while to
+                // find out that there is none); sources that play already are picked up then.
+                _audio = new DesktopAudio(_world.Log);
+                ApplyVolumes();
+            }
             AfterFrame?.Invoke(this);
             if (last) break;
             if (paused) Raylib.WaitTime(0.03);
         }
         return 0;
+    }
+
+    static readonly bool TraceStartup = Environment.GetEnvironmentVariable("SWERVE_TRACE_STARTUP") == "1";
+    static void Trace(Stopwatch clock, string what)
+    {
+        if (TraceStartup) Console.Error.WriteLine($"startup: {what} at {clock.Elapsed.TotalMilliseconds:0} ms, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms since process start");
     }
 
     void Draw(PlayArea area, int sw, int sh)
@@ -167,6 +187,7 @@ public sealed class DesktopHost : IDisposable
 
     void ApplyVolumes()
     {
+        if (_audio == null) return;
         _audio.Master = _settings.MasterVolume;
         _audio.Music = _settings.MusicVolume;
         _audio.Effects = _settings.EffectsVolume;

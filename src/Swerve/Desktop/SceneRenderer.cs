@@ -17,7 +17,7 @@ namespace Swerve.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    const string VertexShader = """
+    public const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in mat4 instanceTransform;
@@ -33,7 +33,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // Flat shading: the face normal comes from the screen-space slopes of the position, so every
     // triangle is lit as one flat face whatever the mesh's own normals.
-    const string FragmentShader = """
+    public const string FragmentShader = """
         #version 330
         in vec3 worldPos;
         uniform vec4 colDiffuse;

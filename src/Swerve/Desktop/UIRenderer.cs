@@ -22,10 +22,14 @@ public sealed unsafe class UIRenderer : IDisposable
     float _k = 1f;   // texture pixels per reference pixel
     int _frame;
 
-    public UIRenderer()
+    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>Needs the window; the fonts may have been rasterised beforehand (<see cref="GameFont.Prepare"/>).</summary>
+    public UIRenderer(Task<GameFont.Prepared?>? regular = null, Task<GameFont.Prepared?>? bold = null)
     {
-        _regular = GameFont.Load("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
-        _bold = GameFont.Load("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
+        _regular = GameFont.Load(regular ?? GameFont.Prepare(RegularPath));
+        _bold = GameFont.Load(bold ?? GameFont.Prepare(BoldPath));
     }
 
     public GameFont Regular => _regular;
@@ -247,7 +251,7 @@ public sealed unsafe class UIRenderer : IDisposable
 
 /// <summary>
 /// A font for the interface: DejaVu Sans from the system when it is there, else Raylib's own.
-/// Loaded once at a large size with mipmaps, and scaled down smoothly for smaller text.
+/// Rasterised once at a large size (on a worker thread while the window opens) and scaled smoothly.
 /// </summary>
 public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
 {
@@ -274,21 +278,57 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
 
     public bool IsSystemFont => _own;
 
-    public static GameFont Load(string path)
+    /// <summary>A font rasterised into an atlas picture, not yet a texture (needs no window).</summary>
+    public sealed class Prepared
     {
-        if (File.Exists(path))
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Raylib_cs.Image Atlas;
+    }
+
+    static int[] Codepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715 });
+        return cps.ToArray();
+    }
+
+    /// <summary>Reads and rasterises a font file on a worker thread (so it overlaps opening the window); null when it is missing.</summary>
+    public static Task<Prepared?> Prepare(string path) => Task.Run(() =>
+    {
+        if (!File.Exists(path)) return null;
+        var data = File.ReadAllBytes(path);
+        var cps = Codepoints();
+        var p = new Prepared { Count = cps.Length };
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            p.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (p.Glyphs == null) return null;
+        Rectangle* recs = null;
+        p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, BaseSize, Padding, 0);
+        p.Recs = recs;
+        return p;
+    });
+
+    const int Padding = 4;
+
+    /// <summary>Makes the font's texture from a prepared atlas (on the window's thread), else Raylib's own font.</summary>
+    public static GameFont Load(Task<Prepared?> prepared)
+    {
+        Prepared? p = null;
+        try { p = prepared.GetAwaiter().GetResult(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (p != null && p.Atlas.Width > 0)
         {
-            var cps = new List<int>();
-            for (int c = 32; c < 127; c++) cps.Add(c);
-            for (int c = 160; c < 384; c++) cps.Add(c);
-            cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715 });
-            var arr = cps.ToArray();
-            var f = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            var font = new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = Padding, Glyphs = p.Glyphs, Recs = p.Recs };
+            font.Texture = Raylib.LoadTextureFromImage(p.Atlas);
+            Raylib.UnloadImage(p.Atlas);
+            if (font.Texture.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                return new GameFont(f, true);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return new GameFont(font, true);
             }
         }
         return new GameFont(Raylib.GetFontDefault(), false);
