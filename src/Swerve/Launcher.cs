@@ -1,6 +1,7 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
 using Swerve.Engine.Host;
+using Swerve.Engine.Input;
 using Swerve.Engine.Rendering;
 using Swerve.Engine.Storage;
 using Swerve.Game;
@@ -31,6 +32,11 @@ public static class Launcher
             Console.Error.WriteLine($"swerve: the game data has {(ex.Problems.Count == 1 ? "a problem" : ex.Problems.Count + " problems")}: {ex.Problems[0]}");
             foreach (var p in ex.Problems.Skip(1)) Console.Error.WriteLine("swerve: " + p);
             return ExitBadData;
+        }
+        catch (InputScriptException ex)
+        {
+            Console.Error.WriteLine("swerve: " + ex.Message);
+            return ExitBadArguments;
         }
         catch (StoreLockedException ex)
         {
@@ -69,24 +75,24 @@ public static class Launcher
             Console.Error.WriteLine($"swerve: no scene named '{o.Scene}' (scenes: {string.Join(", ", assets.SceneNames.Order())})");
             return ExitBadArguments;
         }
-        if (o.InputScript != null)
-        {
-            Console.Error.WriteLine("swerve: --input is not available in this build yet");
-            return ExitBadArguments;
-        }
+        // The input script is read here, so a bad one is refused before the store is touched.
+        var script = o.InputScript != null ? InputScript.Load(o.InputScript) : null;
 
         var log = GameLog.Console();
         using var store = SqliteStore.Open(storePath, line => log.Info("store: " + line));
         var world = new World(assets, store, log, new GameRandom(o.Seed));
         GameServices.Install(world, settings);
 
-        if (o.Headless) return RunHeadless(world, o);
+        if (o.Headless) return RunHeadless(world, o, script, storePath);
         return WindowHost.Run(world, o, storePath);
     }
 
-    static int RunHeadless(World world, LaunchOptions o)
+    static int RunHeadless(World world, LaunchOptions o, InputScript? script, string storePath)
     {
         world.SetService<IScreen>(new HeadlessScreen());
+        world.SetService<IScreenCapture>(new LoggingScreenCapture(world.Log, Path.Combine(Path.GetDirectoryName(storePath)!, "screenshots")));
+        world.InputSource = script;
+        if (o.CapturePath != null) world.Log.Info($"--capture {o.CapturePath} ignored: a headless run draws nothing");
         var host = new HeadlessHost(world).Boot(o.Scene);
         if (o.Frames is int n) host.RunFrames(n);
         else while (!world.QuitRequested) host.Step();

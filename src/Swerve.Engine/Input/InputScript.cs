@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Swerve.Engine.Input;
+
+/// <summary>A line of an input script could not be read.</summary>
+public sealed class InputScriptException(string file, int line, string message)
+    : Exception($"{file}:{line}: {message}")
+{
+    public string File { get; } = file;
+    public int Line { get; } = line;
+}
+
+/// <summary>
+/// Timed input for automation, read from a small text script (docs/input-script.md), and played
+/// back as the input source of a run, headless or in a window. One command a line:
+/// <code>
+/// # a comment          (blank lines too are skipped)
+/// wait 30              let 30 frames pass
+/// down 360 900 [id]    finger (default 0, the mouse) goes down at reference pixels x y
+/// move 500 900 [id]    the finger moves there
+/// up [id]              the finger comes up where it is
+/// key D down           a key goes down (A, D, Space, Left, Right, Up, Down, Escape, Backspace, Enter, F1, F11, F12)
+/// key D up             ... and up
+/// back                 the back key is released
+/// </code>
+/// Commands up to the next <c>wait</c> happen in the same frame, the first frame of the run
+/// being frame 1. A finger that goes down and up needs a <c>wait</c> in between; a finger or key
+/// stays as the script left it (held fingers are reported in place every frame).
+/// </summary>
+public sealed class InputScript : IInputSource
+{
+    public enum Op { Wait, Down, Move, Up, KeyDown, KeyUp, Back }
+    public readonly record struct Command(Op Op, int Line, int Frames = 0, int Finger = 0, Vector2 Position = default, Key Key = default);
+
+    readonly List<Command> _commands;
+    readonly Dictionary<int, Vector2> _fingers = new();
+    int _next;
+    long _resumeFrame;
+
+    public InputScript(IEnumerable<Command> commands) => _commands = commands.ToList();
+
+    public IReadOnlyList<Command> Commands => _commands;
+    /// <summary>Every command has run.</summary>
+    public bool Finished => _next >= _commands.Count;
+    /// <summary>The frame on which the last command runs (the length of the script in frames).</summary>
+    public long LastFrame
+    {
+        get
+        {
+            long f = 1;
+            foreach (var c in _commands) if (c.Op == Op.Wait) f += c.Frames;
+            return f;
+        }
+    }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    public static InputScript Parse(string text, string file = "input")
+    {
+        var list = new List<Command>();
+        var downNow = new HashSet<int>();   // fingers that went down since the last wait
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            int lineNo = n + 1;
+            var line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            InputScriptException Bad(string msg) => new(file, lineNo, msg);
+            float Num(int i, string what)
+            {
+                if (!float.TryParse(w[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                    throw Bad($"'{w[i]}' is not a number ({what})");
+                return v;
+            }
+            int Finger(int i)
+            {
+                if (w.Length <= i) return 0;
+                if (!int.TryParse(w[i], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id > 9)
+                    throw Bad($"'{w[i]}' is not a finger number 0 to 9");
+                return id;
+            }
+            void Count(int min, int max, string usage)
+            {
+                if (w.Length < min || w.Length > max) throw Bad($"expected '{usage}'");
+            }
+            switch (w[0].ToLowerInvariant())
+            {
+                case "wait":
+                    Count(2, 2, "wait FRAMES");
+                    if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        throw Bad($"'{w[1]}' is not a number of frames (1 or more)");
+                    list.Add(new Command(Op.Wait, lineNo, Frames: frames));
+                    downNow.Clear();
+                    break;
+                case "down":
+                case "move":
+                    Count(3, 4, $"{w[0].ToLowerInvariant()} X Y [FINGER]");
+                    var pos = new Vector2(Num(1, "x"), Num(2, "y"));
+                    int f = Finger(3);
+                    bool down = w[0].Equals("down", StringComparison.OrdinalIgnoreCase);
+                    if (down) downNow.Add(f);
+                    list.Add(new Command(down ? Op.Down : Op.Move, lineNo, Finger: f, Position: pos));
+                    break;
+                case "up":
+                    Count(1, 2, "up [FINGER]");
+                    int uf = Finger(1);
+                    if (downNow.Contains(uf)) throw Bad($"finger {uf} goes down and up in the same frame: put a 'wait' between them");
+                    list.Add(new Command(Op.Up, lineNo, Finger: uf));
+                    break;
+                case "key":
+                    Count(3, 3, "key NAME down|up");
+                    if (!Enum.TryParse<Key>(w[1], true, out var key) || key == Key.Count || int.TryParse(w[1], out _))
+                        throw Bad($"unknown key '{w[1]}' (known: {string.Join(", ", Enum.GetNames<Key>().Where(k => k != nameof(Key.Count)))})");
+                    var dir = w[2].ToLowerInvariant();
+                    if (dir != "down" && dir != "up") throw Bad($"expected 'down' or 'up' after the key, found '{w[2]}'");
+                    list.Add(new Command(dir == "down" ? Op.KeyDown : Op.KeyUp, lineNo, Key: key));
+                    break;
+                case "back":
+                    Count(1, 1, "back");
+                    list.Add(new Command(Op.Back, lineNo));
+                    break;
+                default:
+                    throw Bad($"unknown command '{w[0]}' (known: wait, down, move, up, key, back)");
+            }
+        }
+        return new InputScript(list);
+    }
+
+    public void Sample(InputState input, long frame)
+    {
+        if (frame >= _resumeFrame)
+        {
+            while (_next < _commands.Count)
+            {
+                var c = _commands[_next++];
+                if (c.Op == Op.Wait) { _resumeFrame = frame + c.Frames; break; }
+                switch (c.Op)
+                {
+                    case Op.Down: _fingers[c.Finger] = c.Position; break;
+                    case Op.Move:
+                        if (_fingers.ContainsKey(c.Finger)) _fingers[c.Finger] = c.Position;
+                        else if (c.Finger == 0) _hover = c.Position;   // the mouse moving without a press
+                        break;
+                    case Op.Up: _fingers.Remove(c.Finger); break;
+                    case Op.KeyDown: input.SetKey(c.Key, true); break;
+                    case Op.KeyUp: input.SetKey(c.Key, false); break;
+                    case Op.Back: input.ReleaseBack(); break;
+                }
+            }
+        }
+        foreach (var (id, pos) in _fingers) input.SetFinger(id, true, pos);
+        input.EndPointers();
+        if (_fingers.TryGetValue(0, out var p0)) _hover = p0;
+        else if (_hover is { } h) input.SetPointerPosition(h);
+    }
+
+    Vector2? _hover;
+}

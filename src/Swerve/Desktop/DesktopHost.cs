@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Swerve.Engine.Core;
+using Swerve.Engine.Input;
+using Swerve.Engine.Rendering;
+using RColor = Raylib_cs.Color;
+
+namespace Swerve.Desktop;
+
+/// <summary>
+/// Runs the game in a desktop window. <see cref="Run"/> opens the window, gives the world its
+/// screen capture and input, boots the scene itself (<see cref="DesktopOptions.Scene"/>, else build
+/// index 0: the world must not be booted yet), then runs frames until the window is closed, the
+/// game quits or the frame limit is reached. Each frame: the window keys (F11 / Alt+Enter full
+/// screen, F1 settings), the world's frame (skipped while unfocused if so set), the sound, then the
+/// drawing: the 3D scene and the canvases into a texture the size of the play area, which is put
+/// letterboxed in the window, and the settings panel over all.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly World _world;
+    readonly DesktopOptions _options;
+    readonly DesktopSettings _settings;
+    readonly DesktopCapture _capture;
+    readonly DesktopInput _input;
+    readonly InputScript? _script;
+    SceneRenderer _scene = null!;
+    UIRenderer _ui = null!;
+    DesktopAudio? _audio;
+    SettingsOverlay _overlay = null!;
+    RenderTexture2D _target;
+    bool _hasTarget;
+    bool _fullScreen;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+    public SceneRenderer Scene => _scene;
+    /// <summary>Time from <see cref="Run"/> to the end of the first drawn frame.</summary>
+    public TimeSpan TimeToFirstFrame { get; private set; }
+    /// <summary>Called after each frame is shown (benchmarks).</summary>
+    public Action<DesktopHost>? AfterFrame { get; set; }
+
+    readonly Task<GameFont.Prepared?> _regularFont = GameFont.Prepare(UIRenderer.RegularPath);
+    readonly Task<GameFont.Prepared?> _boldFont = GameFont.Prepare(UIRenderer.BoldPath);
+
+    DesktopHost(World world, DesktopOptions options)
+    {
+        _world = world;
+        _options = options;
+        _settings = DesktopSettings.Load(options.ResolvedSettingsPath, world.Log.Warn);
+        _capture = new DesktopCapture(world.Log, options.ScreenshotFolder);
+        _input = new DesktopInput(world.Log);
+        if (options.InputScriptPath != null) _script = InputScript.Load(options.InputScriptPath);
+    }
+
+    /// <summary>Opens the window and plays until it closes; returns the process exit code.</summary>
+    public static int Run(World world, DesktopOptions options, Action<DesktopHost>? afterFrame = null)
+    {
+        using var host = new DesktopHost(world, options) { AfterFrame = afterFrame };
+        return host.Loop();
+    }
+
+    int Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!_options.Automated) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = _options.WindowSize ?? (_settings.WindowWidth, _settings.WindowHeight);
+        Trace(clock, "before window");
+        Raylib.InitWindow(w, h, "Swerve");
+        Trace(clock, "window");
+        if (!Raylib.IsWindowReady()) { _world.Log.Error("the window could not be opened"); return 1; }
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.WindowSize == null && _settings.WindowX is int x && _settings.WindowY is int y && OnSomeMonitor(x, y))
+            Raylib.SetWindowPosition(x, y);
+        var icon = WindowIcon.Make();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never quit
+        ApplyFrameCap();
+
+        _scene = new SceneRenderer();
+        Trace(clock, "scene renderer");
+        _ui = new UIRenderer(_regularFont, _boldFont);
+        Trace(clock, "renderers");
+        _overlay = new SettingsOverlay(_settings, _ui.Regular, SettingsChanged, ToggleFullScreen);
+        if (!_ui.Regular.IsSystemFont) _world.Log.Info("font: DejaVu Sans not found; using Raylib's own font");
+        if (_settings.FullScreen && !_options.Automated) ToggleFullScreen();
+
+        _world.SetService<IScreenCapture>(_capture);
+        _world.SetService<IScreen>(new DesktopScreen(this));
+        _world.InputSource = _script ?? (IInputSource)_input;
+        _world.Scenes.OpenNow(_options.Scene ?? _world.Assets.BuildList[0]);
+
+        Trace(clock, "scene");
+        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
+        {
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            WindowKeys();
+            _overlay.Update(sw, sh);
+            var area = PlayArea.Fit(sw, sh);
+            _input.Area = area;
+            _input.PointerBlocked = _overlay.HasPointer;
+            _input.KeysBlocked = _overlay.IsOpen;
+
+            bool paused = !_options.Automated && _settings.PauseWhenUnfocused && !Raylib.IsWindowFocused();
+            float dt = _options.Automated ? 1f / 60f : Raylib.GetFrameTime();
+            if (!paused) _world.Frame(dt);
+            _audio?.Update(_world, paused);
+
+            bool last = _options.Frames is int limit && FramesDrawn + 1 >= limit;
+            if (last && _options.CapturePath != null) _capture.Capture(Path.GetFullPath(_options.CapturePath));
+            Draw(area, sw, sh);
+            FramesDrawn++;
+            if (FramesDrawn == 1)
+            {
+                TimeToFirstFrame = clock.Elapsed;
+                Trace(clock, "first frame");
+                // The sound device opens once the first picture is up (it can take a while to
+                // find out that there is none); sources that play already are picked up then.
+                _audio = new DesktopAudio(_world.Log);
+                ApplyVolumes();
+            }
+            AfterFrame?.Invoke(this);
+            if (last) break;
+            if (paused) Raylib.WaitTime(0.03);
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The game's screen on the desktop. The play area is always drawn at its reference size and
+    /// letterboxed; a resolution the game asks for sizes the window to it (scaled to fit the
+    /// display) unless the player has sized the window already. Full screen stays the player's
+    /// choice (F11, the settings panel): a desktop game does not take the whole display by itself.
+    /// </summary>
+    sealed class DesktopScreen(DesktopHost host) : IScreen
+    {
+        public int Width => Raylib.GetScreenWidth();
+        public int Height => Raylib.GetScreenHeight();
+        public bool FullScreen => Raylib.IsWindowFullscreen() || host._settings.FullScreen;
+
+        public void SetResolution(int width, int height, bool fullScreen)
+        {
+            if (width <= 0 || height <= 0 || host._options.Automated || host._options.WindowSize != null || host._settings.WindowX != null) return;
+            int monitor = Raylib.GetCurrentMonitor();
+            float mw = Raylib.GetMonitorWidth(monitor) * 0.9f, mh = Raylib.GetMonitorHeight(monitor) * 0.9f;
+            float scale = Math.Min(1f, Math.Min(mw / width, mh / height));
+            if (scale <= 0) return;
+            Raylib.SetWindowSize((int)(width * scale), (int)(height * scale));
+        }
+    }
+
+    static readonly bool TraceStartup = Environment.GetEnvironmentVariable("SWERVE_TRACE_STARTUP") == "1";
+    static void Trace(Stopwatch clock, string what)
+    {
+        if (TraceStartup) Console.Error.WriteLine($"startup: {what} at {clock.Elapsed.TotalMilliseconds:0} ms, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms since process start");
+    }
+
+    void Draw(PlayArea area, int sw, int sh)
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        int tw = Math.Max(1, (int)MathF.Round(area.Width * dpi.X)), th = Math.Max(1, (int)MathF.Round(area.Height * dpi.Y));
+        if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
+        {
+            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(SceneRenderer.ClearColor(_world));
+        _scene.Draw(_world, tw / (float)th);
+        _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(12, 12, 16, 255));
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, RColor.White);
+        if (!_options.Automated || _overlay.IsOpen) _overlay.Draw(sw, sh);
+        _capture.Flush();
+        Raylib.EndDrawing();
+    }
+
+    void WindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Toggle();
+        else if (_overlay.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape)) _overlay.Close();
+    }
+
+    /// <summary>Borderless full screen on the current monitor, at the desktop's own resolution.</summary>
+    void ToggleFullScreen()
+    {
+        if (!_fullScreen) RememberWindow();
+        Raylib.ToggleBorderlessWindowed();
+        _fullScreen = !_fullScreen;
+        if (!_options.Automated) { _settings.FullScreen = _fullScreen; _settings.Save(_world.Log.Warn); }
+    }
+
+    void SettingsChanged()
+    {
+        ApplyVolumes();
+        ApplyFrameCap();
+        _settings.Save(_world.Log.Warn);
+    }
+
+    void ApplyVolumes()
+    {
+        if (_audio == null) return;
+        _audio.Master = _settings.MasterVolume;
+        _audio.Music = _settings.MusicVolume;
+        _audio.Effects = _settings.EffectsVolume;
+    }
+
+    void ApplyFrameCap() => Raylib.SetTargetFPS(_options.Automated ? 0 : _settings.FrameRateCap);
+
+    void RememberWindow()
+    {
+        if (_options.WindowSize != null || _fullScreen) return;
+        var pos = Raylib.GetWindowPosition();
+        _settings.WindowX = (int)pos.X;
+        _settings.WindowY = (int)pos.Y;
+        _settings.WindowWidth = Raylib.GetScreenWidth();
+        _settings.WindowHeight = Raylib.GetScreenHeight();
+    }
+
+    static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            if (x >= p.X - 50 && y >= p.Y - 50 && x < p.X + Raylib.GetMonitorWidth(m) - 50 && y < p.Y + Raylib.GetMonitorHeight(m) - 50) return true;
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        RememberWindow();
+        if (!_options.Automated) _settings.Save(_world.Log.Warn);
+        _audio?.Dispose();
+        _scene?.Dispose();
+        _ui?.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Swerve.Desktop;
+
+/// <summary>
+/// The desktop's own settings (not the game's store): window placement, full screen, volumes,
+/// frame-rate cap and focus behaviour. Kept as JSON beside the store; a missing or unreadable file
+/// gives the defaults. Written at once when changed and when the program ends.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public int? WindowX { get; set; }
+    public int? WindowY { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool FullScreen { get; set; }
+    public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 0.7f;
+    public float EffectsVolume { get; set; } = 1f;
+    /// <summary>Frames per second at most; 0: no cap (vsync still applies).</summary>
+    public int FrameRateCap { get; set; } = 60;
+    /// <summary>Game time stands still and sound is muted while the window is not focused.</summary>
+    public bool PauseWhenUnfocused { get; set; } = true;
+
+    [JsonIgnore] public string Path { get; private set; } = "";
+
+    static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    public static DesktopSettings Load(string path, Action<string>? warn = null)
+    {
+        DesktopSettings s = new();
+        try
+        {
+            if (File.Exists(path)) s = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke($"desktop settings {path} unreadable ({ex.Message}); using the defaults");
+            s = new();
+        }
+        s.Path = path;
+        s.Clamp();
+        return s;
+    }
+
+    void Clamp()
+    {
+        MasterVolume = Math.Clamp(MasterVolume, 0f, 1f);
+        MusicVolume = Math.Clamp(MusicVolume, 0f, 1f);
+        EffectsVolume = Math.Clamp(EffectsVolume, 0f, 1f);
+        WindowWidth = Math.Clamp(WindowWidth, 180, 16384);
+        WindowHeight = Math.Clamp(WindowHeight, 320, 16384);
+        FrameRateCap = Math.Clamp(FrameRateCap, 0, 1000);
+    }
+
+    public void Save(Action<string>? warn = null)
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = Path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.Move(tmp, Path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke($"desktop settings {Path} not saved: {ex.Message}");
+        }
+    }
+}
