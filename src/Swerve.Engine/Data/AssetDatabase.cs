@@ -308,6 +308,18 @@ public sealed class AssetDatabase
             if (t == typeof(string)) return v.Kind == JsonKind.String ? Const(v.String) : v.Kind == JsonKind.Null ? Const(null) : Wrong("a text");
             if (t.IsEnum)
             {
+                if (v.Kind == JsonKind.Array && t.GetCustomAttribute<FlagsAttribute>() != null)
+                {
+                    // A flags enum may be written as a list of names: ["FreezePositionX", "FreezeRotationY"].
+                    long bits = 0;
+                    foreach (var item in v.Items)
+                    {
+                        if (item.Kind != JsonKind.String || !Enum.TryParse(t, item.String, false, out var flag) || !Enum.IsDefined(t, flag!))
+                        { Problem(item, $"{where}: {item.Describe()} is not one of {string.Join(", ", Enum.GetNames(t))}"); return null; }
+                        bits |= Convert.ToInt64(flag, CultureInfo.InvariantCulture);
+                    }
+                    return Const(Enum.ToObject(t, bits));
+                }
                 if (v.Kind != JsonKind.String) return Wrong($"one of {string.Join(", ", Enum.GetNames(t))}");
                 if (!Enum.TryParse(t, v.String, false, out var e) || !Enum.IsDefined(t, e!)) { Problem(v, $"{where}: '{v.String}' is not one of {string.Join(", ", Enum.GetNames(t))}"); return null; }
                 return Const(e);
