@@ -279,8 +279,15 @@ public sealed class AssetDatabase
             var f = type.GetField(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
             if (f == null || f.IsInitOnly || f.IsLiteral || (!f.IsPublic && f.GetCustomAttribute<DataFieldAttribute>() == null))
             {
-                Problem(value, $"{where}: unknown field '{name}'");
-                return null;
+                // A public property with a public setter may be set too (an audio source's Clip).
+                var prop = f == null ? type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) : null;
+                if (prop == null || prop.SetMethod is not { IsPublic: true } || prop.GetIndexParameters().Length > 0)
+                {
+                    Problem(value, $"{where}: unknown field '{name}'");
+                    return null;
+                }
+                var pv = ReadValue(value, prop.PropertyType, $"{where}, field '{name}'");
+                return pv == null ? null : new FieldSet { Field = prop, Value = pv };
             }
             var v = ReadValue(value, f.FieldType, $"{where}, field '{name}'");
             return v == null ? null : new FieldSet { Field = f, Value = v };
