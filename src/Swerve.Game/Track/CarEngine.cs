@@ -56,6 +56,8 @@ public sealed class CarEngine : Component
     /// <summary>Star rank points still to pay, of every star so far (the latest star's come last).</summary>
     internal int _starPointsDue;
     bool _starLoopPending;
+    /// <summary>The pickup or star taken last: a rig with several colliders can meet it twice in one step.</summary>
+    SceneObject? _taken;
     Rigidbody? _body;
 
     public CarEngine() => activeTouches = new Dictionary<int, Vector2>();
@@ -189,8 +191,10 @@ public sealed class CarEngine : Component
             }
             Show(CrashEffect);
         }
+        if ((x.Tag == "PickUp" || x.Tag == "Star") && x == _taken) return;
         if (x.Tag == "PickUp" && !Lose)
         {
+            _taken = x;
             var store = World.Store;
             store.SetInt("Coin", store.GetInt("Coin") + 1);
             store.SetInt("Rank", store.GetInt("Rank") + 1);
@@ -201,6 +205,7 @@ public sealed class CarEngine : Component
         }
         if (x.Tag == "Star")
         {
+            _taken = x;
             Stars++;
             // Every star pays all of its points: they queue behind the points still due for earlier stars.
             _starPointsDue += Math.Max(0, StarsRankPoint);
