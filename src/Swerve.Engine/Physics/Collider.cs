@@ -10,7 +10,7 @@ namespace Swerve.Engine.Physics;
 /// another reports the exit at the next physics step. A trigger pair is reported when at least one
 /// of the two is a trigger and at least one has a rigid body (two colliders of one body never
 /// pair); enter and exit go to the running components of each collider's object and of its rigid
-/// body's object. The shape is read again whenever the object's placement changes.
+/// body's object. The shape is read again whenever the object's placement or the shape's values change.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -29,6 +29,12 @@ public abstract class Collider : Component
     }
 
     protected internal override void OnEnable() => World.Physics.Add(this);
+
+    /// <summary>Centre, size or radius changed: the physics reads the shape again now.</summary>
+    protected void ShapeChanged()
+    {
+        if (_proxy >= 0) World.Physics.ShapeChanged(this);
+    }
     protected internal override void OnDisable() => World.Physics.Remove(this);
 
     /// <summary>The shape in world space at the current placement.</summary>
@@ -39,8 +45,11 @@ public abstract class Collider : Component
 /// (scaled and turned with it).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    Vector3 _center;
+    Vector3 _size = Vector3.One;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
     internal override void ComputeShape(ref WorldShape s)
     {
@@ -64,8 +73,11 @@ public sealed class BoxCollider : Collider
 /// largest of the object's scales.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
+    Vector3 _center;
+    float _radius = 0.5f;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     internal override void ComputeShape(ref WorldShape s)
     {

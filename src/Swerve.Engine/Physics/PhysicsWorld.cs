@@ -239,6 +239,8 @@ public sealed class PhysicsWorld
         }
     }
 
+    internal void ShapeChanged(Collider c) => Move(c._proxy);
+
     /// <summary>Reads the shape again and moves the collider in the grid if its cells changed.</summary>
     void Move(int id)
     {

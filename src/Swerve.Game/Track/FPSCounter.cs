@@ -18,7 +18,7 @@ public sealed class FPSCounter : Component
     {
         // Real frame time, so a paused game (time scale 0) still shows how fast it draws.
         deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
-        if (fpsText != null) fpsText.Text = Math.Ceiling(1.0 / deltaTime).ToString("F2", CultureInfo.InvariantCulture);
+        if (fpsText != null) fpsText.Text = MathF.Ceiling(1f / deltaTime).ToString("F2", CultureInfo.InvariantCulture);
         if (resText != null)
         {
             var screen = World.GetService<IScreen>();
