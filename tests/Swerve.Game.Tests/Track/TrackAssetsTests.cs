@@ -33,5 +33,12 @@ public class TrackAssetsTests
         // The selected car (none chosen: the first) sits under the car body.
         Assert.NotNull(host.World.FindIncludingHidden("CarRed"));
         Assert.True(host.World.Physics.ColliderCount > 50);
+
+        // On to the end: every group appears and goes without a failing callback, coins and stars pay.
+        var store = (TestStore)host.World.Store;
+        Assert.True(host.RunUntil(() => player.Transform.Position.Z >= 1010f, maxFrames: 4000));
+        Assert.True(store.GetInt("Coin") > 0);
+        Assert.True(car.Stars > 0);
+        Assert.Null(host.World.FindIncludingHidden("CoinsStraight"));     // passed and removed
     }
 }
