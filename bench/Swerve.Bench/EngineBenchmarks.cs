@@ -14,21 +14,6 @@ public class EmptyBehaviour : Component
     public void Tick() => Ticks++;
 }
 
-/// <summary>A world with no scenes of its own, for measuring the engine's frame alone.</summary>
-static class BenchWorld
-{
-    public static World Make()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "swerve-bench-assets");
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        File.WriteAllText(Path.Combine(dir, "scenes", "manifest.json"), """{ "format": 1, "scenes": ["Empty"] }""");
-        File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"), """{ "format": 1, "name": "Empty", "objects": [] }""");
-        var assets = AssetDatabase.Load(dir, new ComponentTypes(typeof(BenchWorld).Assembly));
-        var host = new HeadlessHost(assets, new NullStore(), 1).Boot();
-        return host.World;
-    }
-}
-
 /// <summary>The frame's dispatch of empty frame callbacks against a bare loop of virtual calls over the same objects.</summary>
 [MemoryDiagnoser]
 public class FrameDispatchBenchmarks
@@ -41,7 +26,7 @@ public class FrameDispatchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = BenchWorld.Make();
+        _world = BenchWorld.Create();
         _array = new EmptyBehaviour[Components];
         for (int i = 0; i < Components; i++) _array[i] = _world.CreateObject("B" + i).AddComponent<EmptyBehaviour>();
         _world.Frame(1f / 60f);   // everything has started
@@ -71,12 +56,12 @@ public class DelayedCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _waiting = BenchWorld.Make();
+        _waiting = BenchWorld.Create();
         var holder = _waiting.CreateObject("Holder").AddComponent<EmptyBehaviour>();
         for (int i = 0; i < Calls; i++) holder.Invoke(nameof(EmptyBehaviour.Tick), 1e6f + i);
         _waiting.Frame(1f / 60f);
 
-        _due = BenchWorld.Make();
+        _due = BenchWorld.Create();
         _targets = new EmptyBehaviour[Calls];
         for (int i = 0; i < Calls; i++) _targets[i] = _due.CreateObject("T" + i).AddComponent<EmptyBehaviour>();
         _due.Frame(1f / 60f);
@@ -93,17 +78,4 @@ public class DelayedCallBenchmarks
         for (int i = 0; i < _targets.Length; i++) _targets[i].Invoke(nameof(EmptyBehaviour.Tick), 0f);
         _due.Frame(1f / 60f);
     }
-}
-
-/// <summary>A store that keeps nothing, for benchmarks that do not touch the store.</summary>
-sealed class NullStore : Swerve.Engine.Storage.IPlayerStore
-{
-    public int GetInt(string key) => 0;
-    public void SetInt(string key, int value) { }
-    public string GetString(string key) => "";
-    public void SetString(string key, string value) { }
-    public void DeleteAll() { }
-    public void DeleteKey(string key) { }
-    public void Save() { }
-    public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => Array.Empty<KeyValuePair<string, object>>();
 }

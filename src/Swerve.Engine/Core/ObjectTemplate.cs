@@ -12,5 +12,18 @@ public sealed class ObjectTemplate
     public string File { get; }
     internal ObjectDef Root { get; set; } = null!;
 
+    /// <summary>The local scale a copy starts with.</summary>
+    public System.Numerics.Vector3 LocalScale
+    {
+        get
+        {
+            for (var d = Root; ; d = d.Template.Root)
+            {
+                if (d.Scale is { } s) return s;
+                if (d.Template == null) return System.Numerics.Vector3.One;
+            }
+        }
+    }
+
     public override string ToString() => Name;
 }

@@ -379,6 +379,13 @@ public sealed class World
         catch (Exception ex) { Report(c, name, ex); }
     }
 
+    /// <summary>The guard for a callback that takes one argument (the trigger callbacks).</summary>
+    internal void CallbackGuard<T>(Component c, string name, T arg, Action<Component, T> call)
+    {
+        try { call(c, arg); }
+        catch (Exception ex) { Report(c, name, ex); }
+    }
+
     void Report(Component c, string callback, Exception ex)
     {
         if (ThrowOnCallbackError) throw new CallbackException($"{c.GetType().Name}.{callback} on '{c.Object.Path}' failed: {ex.Message}", ex);

@@ -284,8 +284,15 @@ public sealed class AssetDatabase
             var f = type.GetField(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
             if (f == null || f.IsInitOnly || f.IsLiteral || (!f.IsPublic && f.GetCustomAttribute<DataFieldAttribute>() == null))
             {
-                Problem(value, $"{where}: unknown field '{name}'");
-                return null;
+                // A public property with a public setter may be set too (an audio source's Clip).
+                var prop = f == null ? type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) : null;
+                if (prop == null || prop.SetMethod is not { IsPublic: true } || prop.GetIndexParameters().Length > 0)
+                {
+                    Problem(value, $"{where}: unknown field '{name}'");
+                    return null;
+                }
+                var pv = ReadValue(value, prop.PropertyType, $"{where}, field '{name}'");
+                return pv == null ? null : new FieldSet { Field = prop, Value = pv };
             }
             var v = ReadValue(value, f.FieldType, $"{where}, field '{name}'");
             return v == null ? null : new FieldSet { Field = f, Value = v };
@@ -313,6 +320,18 @@ public sealed class AssetDatabase
             if (t == typeof(string)) return v.Kind == JsonKind.String ? Const(v.String) : v.Kind == JsonKind.Null ? Const(null) : Wrong("a text");
             if (t.IsEnum)
             {
+                if (v.Kind == JsonKind.Array && t.GetCustomAttribute<FlagsAttribute>() != null)
+                {
+                    // A flags enum may be written as a list of names: ["FreezePositionX", "FreezeRotationY"].
+                    long bits = 0;
+                    foreach (var item in v.Items)
+                    {
+                        if (item.Kind != JsonKind.String || !Enum.TryParse(t, item.String, false, out var flag) || !Enum.IsDefined(t, flag!))
+                        { Problem(item, $"{where}: {item.Describe()} is not one of {string.Join(", ", Enum.GetNames(t))}"); return null; }
+                        bits |= Convert.ToInt64(flag, CultureInfo.InvariantCulture);
+                    }
+                    return Const(Enum.ToObject(t, bits));
+                }
                 if (v.Kind != JsonKind.String) return Wrong($"one of {string.Join(", ", Enum.GetNames(t))}");
                 if (!Enum.TryParse(t, v.String, false, out var e) || !Enum.IsDefined(t, e!)) { Problem(v, $"{where}: '{v.String}' is not one of {string.Join(", ", Enum.GetNames(t))}"); return null; }
                 return Const(e);

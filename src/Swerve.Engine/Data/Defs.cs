@@ -46,10 +46,19 @@ internal sealed class OverrideDef
     public SourceSpot Spot;
 }
 
+/// <summary>A value for a public field, or for a public property with a public setter (an audio source's clip).</summary>
 internal sealed class FieldSet
 {
-    public FieldInfo Field = null!;
+    public MemberInfo Field = null!;
     public ValueDef Value = null!;
+
+    public Type FieldType => Field is PropertyInfo p ? p.PropertyType : ((FieldInfo)Field).FieldType;
+
+    public void SetValue(object target, object? value)
+    {
+        if (Field is PropertyInfo p) p.SetValue(target, value);
+        else ((FieldInfo)Field).SetValue(target, value);
+    }
 }
 
 /// <summary>A field value: a ready value, or one that needs the built objects (a reference).</summary>

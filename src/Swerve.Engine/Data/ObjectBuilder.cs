@@ -97,13 +97,13 @@ internal static class ObjectBuilder
 
     static void Set(Component c, FieldSet f, Func<string, SceneObject?> scope, Build b)
     {
-        if (f.Value.IsConstant) f.Field.SetValue(c, Make(f.Value, null, f.Field.FieldType));
+        if (f.Value.IsConstant) f.SetValue(c, Make(f.Value, null, f.FieldType));
         else b.Pending.Add((c, f, scope));
     }
 
     static void Finish(World world, Build b, List<SceneObject> roots)
     {
-        foreach (var (c, f, scope) in b.Pending) f.Field.SetValue(c, Make(f.Value, scope, f.Field.FieldType));
+        foreach (var (c, f, scope) in b.Pending) f.SetValue(c, Make(f.Value, scope, f.FieldType));
         foreach (var o in b.Objects) world.Register(o);
         foreach (var r in roots) r.RefreshActive();
         foreach (var o in b.Objects)
@@ -135,7 +135,7 @@ internal static class ObjectBuilder
                 return array;
             case RecordValue rec:
                 var obj = Activator.CreateInstance(rec.Type)!;
-                foreach (var f in rec.Fields) f.Field.SetValue(obj, Make(f.Value, scope, f.Field.FieldType));
+                foreach (var f in rec.Fields) f.SetValue(obj, Make(f.Value, scope, f.FieldType));
                 return obj;
             case CallValue call:
                 var target = scope!(call.TargetPath)!;

@@ -1,11 +1,95 @@
+using System.Numerics;
 using Swerve.Engine.Core;
 
 namespace Swerve.Engine.Physics;
 
-/// <summary>Base of the box and sphere colliders: a volume attached to the rigid body of the
-/// nearest ancestor that has one. Trigger pairs are reported to both sides' components.</summary>
+/// <summary>
+/// Base of the box and sphere colliders: a volume attached to the rigid body of the nearest
+/// ancestor (or its own object) that has a running one. A collider takes part in the physics while
+/// it runs (component on, object shown); switching it off, hiding or destroying it while it overlaps
+/// another reports the exit at the next physics step. A trigger pair is reported when at least one
+/// of the two is a trigger and at least one has a rigid body (two colliders of one body never
+/// pair); enter and exit go to the running components of each collider's object and of its rigid
+/// body's object. The shape is read again whenever the object's placement or the shape's values change.
+/// </summary>
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger;
+
+    internal int _proxy = -1;
+
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public Rigidbody? AttachedRigidbody { get; internal set; }
+
+    /// <summary>The world bounds of the shape at its current placement.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get { var s = default(WorldShape); ComputeShape(ref s); return (s.Min, s.Max); }
+    }
+
+    protected internal override void OnEnable() => World.Physics.Add(this);
+
+    /// <summary>Centre, size or radius changed: the physics reads the shape again now.</summary>
+    protected void ShapeChanged()
+    {
+        if (_proxy >= 0) World.Physics.ShapeChanged(this);
+    }
+    protected internal override void OnDisable() => World.Physics.Remove(this);
+
+    /// <summary>The shape in world space at the current placement.</summary>
+    internal abstract void ComputeShape(ref WorldShape shape);
+}
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space
+/// (scaled and turned with it).</summary>
+public sealed class BoxCollider : Collider
+{
+    Vector3 _center;
+    Vector3 _size = Vector3.One;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+
+    internal override void ComputeShape(ref WorldShape s)
+    {
+        var t = Transform;
+        var rot = t.Rotation;
+        var scale = t.LossyScale;
+        s.IsSphere = false;
+        s.Center = t.TransformPoint(Center);
+        s.Half = Vector3.Abs(Size * scale) * 0.5f;
+        s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        var e = Vector3.Abs(s.AxisX) * s.Half.X + Vector3.Abs(s.AxisY) * s.Half.Y + Vector3.Abs(s.AxisZ) * s.Half.Z;
+        s.Min = s.Center - e;
+        s.Max = s.Center + e;
+        s.Radius = 0f;
+    }
+}
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the radius grows with the
+/// largest of the object's scales.</summary>
+public sealed class SphereCollider : Collider
+{
+    Vector3 _center;
+    float _radius = 0.5f;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+
+    internal override void ComputeShape(ref WorldShape s)
+    {
+        var t = Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        s.IsSphere = true;
+        s.Center = t.TransformPoint(Center);
+        s.Radius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        var e = new Vector3(s.Radius);
+        s.Min = s.Center - e;
+        s.Max = s.Center + e;
+        s.Half = e;
+        s.AxisX = Vector3.UnitX; s.AxisY = Vector3.UnitY; s.AxisZ = Vector3.UnitZ;
+    }
 }

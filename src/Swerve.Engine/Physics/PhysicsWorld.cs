@@ -1,17 +1,564 @@
+using System.Numerics;
 using Swerve.Engine.Core;
 
 namespace Swerve.Engine.Physics;
 
-/// <summary>The physics of the world: integrates the rigid bodies once per fixed step and then
-/// delivers trigger enter and exit callbacks.</summary>
+/// <summary>
+/// The physics of the world. Each fixed step it integrates the running rigid bodies, brings the
+/// colliders whose placement changed up to date, finds the overlaps of every collider that moves
+/// with a rigid body, and reports trigger enter and exit.
+/// <para>
+/// Broadphase: a hashed uniform grid over x and z (the track's plane). A collider sits in every
+/// cell its bounds touch; one that spans very many cells (a bound along the whole track) sits on a
+/// short list that every query scans. A collider is moved in the grid only when its transform's
+/// version changed. Only colliders attached to a rigid body query the grid, since two colliders
+/// without a body never pair, so one car among thousands of track objects costs a few cells a step.
+/// Once running, a step allocates nothing.
+/// </para>
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Side of a grid cell in world units unless set otherwise.</summary>
+    public const float DefaultCellSize = 3f;
+    /// <summary>A collider spanning more cells than this goes on the scan-always list.</summary>
+    const int MaxCellsPerCollider = 48;
+
+    struct Proxy
+    {
+        public Collider? Collider;
+        public Transform Transform;
+        public uint Version;
+        public Rigidbody? Body;
+        public WorldShape Shape;
+        public int X0, Z0, X1, Z1;
+        public bool Big;
+        public int BigIndex;
+        public int QueryIndex;     // index in _queriers, or -1
+        public int Stamp;
+    }
+
+    readonly struct TriggerEvent(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, bool enter)
+    {
+        public readonly Collider A = a, B = b;
+        public readonly Rigidbody? BodyA = bodyA, BodyB = bodyB;
+        public readonly bool Enter = enter;
+    }
+
     readonly World _world;
-    internal PhysicsWorld(World world) => _world = world;
+    float _cellSize = DefaultCellSize;
+    float _invCell = 1f / DefaultCellSize;
+
+    Proxy[] _proxies = new Proxy[256];
+    int _proxyTop;                              // slots used so far (live or free)
+    int _liveCount;
+    readonly Stack<int> _freeSlots = new();
+
+    int[][] _buckets = null!;
+    int[] _bucketCounts = null!;
+    int _bucketMask;
+    int _cellEntries;
+
+    readonly List<int> _big = new();
+    readonly List<int> _queriers = new();
+    readonly List<Rigidbody> _bodies = new();
+
+    HashSet<long> _pairs = new();
+    HashSet<long> _newPairs = new();
+    readonly List<long> _scratchKeys = new();
+    readonly List<TriggerEvent> _events = new();
+    List<TriggerEvent> _pendingExits = new();
+    List<TriggerEvent> _delivering = new();
+    readonly List<Collider> _scratchColliders = new();
+    int _stamp;
+    bool _rehashing;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        AllocateBuckets(1024);
+    }
+
+    /// <summary>Colliders taking part now.</summary>
+    public int ColliderCount => _liveCount;
+    /// <summary>Running rigid bodies.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>Side of a grid cell in world units (about the size of a track object); setting it rebuilds the grid.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "a cell size must be above 0");
+            _cellSize = value;
+            _invCell = 1f / value;
+            Rehash(_bucketCounts.Length);
+        }
+    }
+
+    // ---- Registration ----
+
+    internal void Add(Collider c)
+    {
+        if (c._proxy >= 0) return;
+        int id;
+        if (_freeSlots.Count > 0) id = _freeSlots.Pop();
+        else
+        {
+            if (_proxyTop == _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+            id = _proxyTop++;
+        }
+        c._proxy = id;
+        c.AttachedRigidbody = FindBody(c.Object);
+        ref var p = ref _proxies[id];
+        p = default;
+        p.Collider = c;
+        p.Transform = c.Transform;
+        p.Body = c.AttachedRigidbody;
+        p.QueryIndex = -1;
+        p.BigIndex = -1;
+        Refresh(id);
+        Insert(id);
+        if (p.Body != null) AddQuerier(id);
+        _liveCount++;
+    }
+
+    internal void Remove(Collider c)
+    {
+        int id = c._proxy;
+        if (id < 0) return;
+        // Every pair it was part of ends now; the exit is reported at the next step.
+        if (_pairs.Count > 0)
+        {
+            _scratchKeys.Clear();
+            foreach (var key in _pairs)
+                if ((int)(key >> 32) == id || (int)key == id) _scratchKeys.Add(key);
+            foreach (var key in _scratchKeys)
+            {
+                _pairs.Remove(key);
+                int a = (int)(key >> 32), b = (int)key;
+                ref var pa = ref _proxies[a];
+                ref var pb = ref _proxies[b];
+                _pendingExits.Add(new TriggerEvent(pa.Collider!, pa.Body, pb.Collider!, pb.Body, false));
+            }
+        }
+        Erase(id);
+        ref var p = ref _proxies[id];
+        if (p.QueryIndex >= 0) RemoveQuerier(id);
+        p = default;
+        p.QueryIndex = -1;
+        p.BigIndex = -1;
+        c._proxy = -1;
+        _freeSlots.Push(id);
+        _liveCount--;
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        _bodies.Add(body);
+        Reattach(body.Object);
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        _bodies.Remove(body);
+        body._force = Vector3.Zero;
+        body._torque = Vector3.Zero;
+        Reattach(body.Object);
+    }
+
+    /// <summary>A body came or went: the colliders below it may belong to another body now.</summary>
+    void Reattach(SceneObject root)
+    {
+        _scratchColliders.Clear();
+        root.GetComponentsInChildren(_scratchColliders, includeInactive: true);
+        foreach (var c in _scratchColliders)
+        {
+            c.AttachedRigidbody = FindBody(c.Object);
+            int id = c._proxy;
+            if (id < 0) continue;
+            ref var p = ref _proxies[id];
+            p.Body = c.AttachedRigidbody;
+            if (p.Body != null && p.QueryIndex < 0) AddQuerier(id);
+            else if (p.Body == null && p.QueryIndex >= 0) RemoveQuerier(id);
+        }
+        _scratchColliders.Clear();
+    }
+
+    static Rigidbody? FindBody(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var list = o.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody rb && rb.IsActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    void AddQuerier(int id)
+    {
+        _proxies[id].QueryIndex = _queriers.Count;
+        _queriers.Add(id);
+    }
+
+    void RemoveQuerier(int id)
+    {
+        int i = _proxies[id].QueryIndex;
+        int last = _queriers[^1];
+        _queriers[i] = last;
+        _proxies[last].QueryIndex = i;
+        _queriers.RemoveAt(_queriers.Count - 1);
+        _proxies[id].QueryIndex = -1;
+    }
+
+    // ---- The step ----
 
     /// <summary>Integrates one fixed step, then reports trigger changes.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsActiveAndEnabled) b.Integrate(dt);
+        }
+        SyncTransforms();
+        FindPairs();
+        Deliver();
+    }
 
-    /// <summary>Forgets everything (the scene switch).</summary>
-    internal void Clear() { }
+    /// <summary>Brings every collider whose placement changed since it was last read up to date.</summary>
+    public void SyncTransforms()
+    {
+        var proxies = _proxies;
+        for (int id = 0; id < _proxyTop; id++)
+        {
+            ref var p = ref proxies[id];
+            if (p.Collider == null || p.Transform.Version == p.Version) continue;
+            Move(id);
+        }
+    }
+
+    internal void ShapeChanged(Collider c) => Move(c._proxy);
+
+    /// <summary>Reads the shape again and moves the collider in the grid if its cells changed.</summary>
+    void Move(int id)
+    {
+        ref var p = ref _proxies[id];
+        int x0 = p.X0, z0 = p.Z0, x1 = p.X1, z1 = p.Z1;
+        bool big = p.Big;
+        Refresh(id);
+        CellRange(p.Shape, out int nx0, out int nz0, out int nx1, out int nz1);
+        if (!big && nx0 == x0 && nz0 == z0 && nx1 == x1 && nz1 == z1) return;
+        Erase(id);
+        Insert(id);
+    }
+
+    void Refresh(int id)
+    {
+        ref var p = ref _proxies[id];
+        p.Collider!.ComputeShape(ref p.Shape);
+        p.Version = p.Transform.Version;
+    }
+
+    void FindPairs()
+    {
+        _newPairs.Clear();
+        _events.Clear();
+        for (int q = 0; q < _queriers.Count; q++)
+        {
+            int id = _queriers[q];
+            Query(id, pairs: true, null);
+        }
+        foreach (var key in _pairs)
+            if (!_newPairs.Contains(key))
+            {
+                ref var pa = ref _proxies[(int)(key >> 32)];
+                ref var pb = ref _proxies[(int)key];
+                _events.Add(new TriggerEvent(pa.Collider!, pa.Body, pb.Collider!, pb.Body, false));
+            }
+        (_pairs, _newPairs) = (_newPairs, _pairs);
+        _newPairs.Clear();
+    }
+
+    /// <summary>
+    /// Visits the colliders whose bounds meet those of <paramref name="id"/>. With
+    /// <paramref name="pairs"/> it records trigger pairs of this step; otherwise it lists the
+    /// exact overlaps in <paramref name="into"/>.
+    /// </summary>
+    void Query(int id, bool pairs, List<Collider>? into)
+    {
+        if (_stamp == int.MaxValue)
+        {
+            for (int i = 0; i < _proxyTop; i++) _proxies[i].Stamp = 0;
+            _stamp = 0;
+        }
+        int stamp = ++_stamp;
+        var proxies = _proxies;
+        proxies[id].Stamp = stamp;
+        ref readonly var q = ref proxies[id];
+        if (q.Big)
+        {
+            for (int j = 0; j < _proxyTop; j++)
+                if (proxies[j].Collider != null && j != id) Candidate(id, j, pairs, into);
+            return;
+        }
+        for (int x = q.X0; x <= q.X1; x++)
+            for (int z = q.Z0; z <= q.Z1; z++)
+            {
+                int b = Bucket(x, z);
+                var bucket = _buckets[b];
+                int n = _bucketCounts[b];
+                for (int k = 0; k < n; k++)
+                {
+                    int j = bucket[k];
+                    ref var p = ref proxies[j];
+                    if (p.Stamp == stamp) continue;
+                    p.Stamp = stamp;
+                    if (q.Shape.BoundsOverlap(p.Shape)) Candidate(id, j, pairs, into);
+                }
+            }
+        for (int k = 0; k < _big.Count; k++)
+        {
+            int j = _big[k];
+            ref var p = ref proxies[j];
+            if (p.Stamp == stamp) continue;
+            p.Stamp = stamp;
+            if (q.Shape.BoundsOverlap(p.Shape)) Candidate(id, j, pairs, into);
+        }
+    }
+
+    void Candidate(int id, int j, bool pairs, List<Collider>? into)
+    {
+        ref var a = ref _proxies[id];
+        ref var b = ref _proxies[j];
+        if (a.Body != null && a.Body == b.Body) return;       // parts of one body
+        if (pairs)
+        {
+            if (!a.Collider!.IsTrigger && !b.Collider!.IsTrigger) return;
+            if (!WorldShape.Intersects(a.Shape, b.Shape)) return;
+            long key = id < j ? ((long)id << 32) | (uint)j : ((long)j << 32) | (uint)id;
+            if (_newPairs.Add(key) && !_pairs.Contains(key))
+            {
+                ref var lo = ref _proxies[(int)(key >> 32)];
+                ref var hi = ref _proxies[(int)key];
+                _events.Add(new TriggerEvent(lo.Collider!, lo.Body, hi.Collider!, hi.Body, true));
+            }
+        }
+        else if (WorldShape.Intersects(a.Shape, b.Shape)) into!.Add(b.Collider!);
+    }
+
+    void Deliver()
+    {
+        // Exits of colliders that went away since the last step come first, then this step's
+        // exits and enters. Callbacks may add or remove colliders; what they end is reported at
+        // the next step.
+        (_delivering, _pendingExits) = (_pendingExits, _delivering);
+        for (int i = 0; i < _delivering.Count; i++) Send(_delivering[i]);
+        _delivering.Clear();
+        for (int i = 0; i < _events.Count; i++) Send(_events[i]);
+        _events.Clear();
+    }
+
+    void Send(in TriggerEvent e)
+    {
+        SendTo(e.A, e.BodyA, e.B, e.Enter);
+        SendTo(e.B, e.BodyB, e.A, e.Enter);
+    }
+
+    static readonly Action<Component, Collider> EnterCall = static (c, other) => c.OnTriggerEnter(other);
+    static readonly Action<Component, Collider> ExitCall = static (c, other) => c.OnTriggerExit(other);
+
+    void SendTo(Collider self, Rigidbody? body, Collider other, bool enter)
+    {
+        SendToObject(self.Object, other, enter);
+        if (body != null && body.Object != self.Object) SendToObject(body.Object, other, enter);
+    }
+
+    void SendToObject(SceneObject obj, Collider other, bool enter)
+    {
+        var list = obj.Components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (enter) _world.CallbackGuard(c, nameof(Component.OnTriggerEnter), other, EnterCall);
+            else _world.CallbackGuard(c, nameof(Component.OnTriggerExit), other, ExitCall);
+        }
+    }
+
+    // ---- Queries ----
+
+    /// <summary>
+    /// Lists the colliders that overlap <paramref name="collider"/> now (trigger or not; never
+    /// itself or another collider of its body), through the grid. <paramref name="collider"/> is
+    /// read at its current placement; the others as of the last step or
+    /// <see cref="SyncTransforms"/>. Returns the number found; <paramref name="results"/> is cleared first.
+    /// </summary>
+    public int Overlaps(Collider collider, List<Collider> results)
+    {
+        results.Clear();
+        int id = collider._proxy;
+        if (id < 0) return 0;
+        if (_proxies[id].Transform.Version != _proxies[id].Version) Move(id);
+        Query(id, pairs: false, results);
+        return results.Count;
+    }
+
+    /// <summary>The same as <see cref="Overlaps"/> by testing every collider (for checks and comparisons).</summary>
+    public int OverlapsBruteForce(Collider collider, List<Collider> results)
+    {
+        results.Clear();
+        int id = collider._proxy;
+        if (id < 0) return 0;
+        if (_proxies[id].Transform.Version != _proxies[id].Version) Move(id);
+        var proxies = _proxies;
+        ref readonly var q = ref proxies[id];
+        for (int j = 0; j < _proxyTop; j++)
+        {
+            ref var p = ref proxies[j];
+            if (p.Collider == null || j == id) continue;
+            if (q.Shape.BoundsOverlap(p.Shape)) Candidate(id, j, pairs: false, results);
+        }
+        return results.Count;
+    }
+
+    /// <summary>True when the two colliders' volumes overlap at their current placements (touching counts).</summary>
+    public static bool Intersects(Collider a, Collider b)
+    {
+        WorldShape sa = default, sb = default;
+        a.ComputeShape(ref sa);
+        b.ComputeShape(ref sb);
+        return sa.BoundsOverlap(sb) && WorldShape.Intersects(sa, sb);
+    }
+
+    // ---- The grid ----
+
+    void CellRange(in WorldShape s, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Cell(s.Min.X); x1 = Cell(s.Max.X);
+        z0 = Cell(s.Min.Z); z1 = Cell(s.Max.Z);
+    }
+
+    int Cell(float v)
+    {
+        float c = MathF.Floor(v * _invCell);
+        return c < -1e8f ? -100_000_000 : c > 1e8f ? 100_000_000 : (int)c;
+    }
+
+    int Bucket(int x, int z)
+    {
+        uint h = (uint)x * 0x9E3779B1u ^ (uint)z * 0x85EBCA77u;
+        h ^= h >> 15;
+        return (int)(h & (uint)_bucketMask);
+    }
+
+    void Insert(int id)
+    {
+        ref var p = ref _proxies[id];
+        CellRange(p.Shape, out p.X0, out p.Z0, out p.X1, out p.Z1);
+        long cells = (long)(p.X1 - p.X0 + 1) * (p.Z1 - p.Z0 + 1);
+        if (cells > MaxCellsPerCollider || float.IsNaN(p.Shape.Center.X + p.Shape.Center.Z))
+        {
+            p.Big = true;
+            p.BigIndex = _big.Count;
+            _big.Add(id);
+            return;
+        }
+        p.Big = false;
+        if (!_rehashing && _cellEntries + cells > _bucketCounts.Length * 2L) { Rehash(_bucketCounts.Length * 2); CellRange(p.Shape, out p.X0, out p.Z0, out p.X1, out p.Z1); }
+        for (int x = p.X0; x <= p.X1; x++)
+            for (int z = p.Z0; z <= p.Z1; z++)
+            {
+                int b = Bucket(x, z);
+                ref var bucket = ref _buckets[b];
+                int n = _bucketCounts[b];
+                if (n == bucket.Length) Array.Resize(ref bucket, Math.Max(4, n * 2));
+                bucket[n] = id;
+                _bucketCounts[b] = n + 1;
+                _cellEntries++;
+            }
+    }
+
+    void Erase(int id)
+    {
+        ref var p = ref _proxies[id];
+        if (p.Collider == null) return;
+        if (p.Big)
+        {
+            int i = p.BigIndex;
+            int last = _big[^1];
+            _big[i] = last;
+            _proxies[last].BigIndex = i;
+            _big.RemoveAt(_big.Count - 1);
+            p.Big = false;
+            p.BigIndex = -1;
+            return;
+        }
+        for (int x = p.X0; x <= p.X1; x++)
+            for (int z = p.Z0; z <= p.Z1; z++)
+            {
+                int b = Bucket(x, z);
+                var bucket = _buckets[b];
+                int n = _bucketCounts[b];
+                for (int k = 0; k < n; k++)
+                    if (bucket[k] == id)
+                    {
+                        bucket[k] = bucket[n - 1];
+                        _bucketCounts[b] = n - 1;
+                        _cellEntries--;
+                        break;
+                    }
+            }
+    }
+
+    void AllocateBuckets(int size)
+    {
+        _buckets = new int[size][];
+        for (int i = 0; i < size; i++) _buckets[i] = Array.Empty<int>();
+        _bucketCounts = new int[size];
+        _bucketMask = size - 1;
+        _cellEntries = 0;
+    }
+
+    void Rehash(int size)
+    {
+        long entries = 0;
+        for (int id = 0; id < _proxyTop; id++)
+        {
+            ref var p = ref _proxies[id];
+            if (p.Collider != null && !p.Big) entries += (long)(p.X1 - p.X0 + 1) * (p.Z1 - p.Z0 + 1);
+        }
+        while (entries > size * 2L) size *= 2;
+        _rehashing = true;
+        AllocateBuckets(size);
+        _big.Clear();
+        for (int id = 0; id < _proxyTop; id++)
+        {
+            ref var p = ref _proxies[id];
+            if (p.Collider == null) continue;
+            p.Big = false;
+            p.BigIndex = -1;
+            Insert(id);
+        }
+        _rehashing = false;
+    }
+
+    /// <summary>Forgets the pairs and pending reports of the scene that ended (the scene switch);
+    /// colliders of objects kept across the load stay.</summary>
+    internal void Clear()
+    {
+        for (int id = 0; id < _proxyTop; id++)
+        {
+            var c = _proxies[id].Collider;
+            if (c != null && c.IsDestroyed) Remove(c);
+        }
+        _bodies.RemoveAll(static b => b.IsDestroyed);
+        _pairs.Clear();
+        _newPairs.Clear();
+        _events.Clear();
+        _pendingExits.Clear();
+        _delivering.Clear();
+    }
 }

@@ -1,0 +1,18 @@
+namespace Swerve.Engine.Physics;
+
+/// <summary>Axes of a rigid body that the integrator leaves alone. Write several in the data as a
+/// list: <c>"Constraints": ["FreezePositionX", "FreezeRotationY"]</c>.</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1,
+    FreezePositionY = 1 << 2,
+    FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4,
+    FreezeRotationY = 1 << 5,
+    FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}

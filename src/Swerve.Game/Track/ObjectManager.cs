@@ -1,0 +1,183 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Engine.Rendering;
+
+namespace Swerve.Game.Track;
+
+/// <summary>
+/// Fills a stretch of track with copies of track objects: <see cref="RepeatNumber"/> repeats from
+/// <see cref="StartPoint"/> on, <see cref="RepeatDistance"/> apart, each copy placed, turned and
+/// scaled by a basic value, a per-repeat change and a random spread; in two-sided mode a second
+/// copy per repeat mirrored across the centre line (x = 0). Copies are coloured from a list or by a
+/// fade between two colours. The group is created at enable or when the player comes near, and can
+/// remove itself once the player has passed.
+/// </summary>
+public sealed class ObjectManager : Component
+{
+    public bool SetPlayerThere;
+    public float PlayerDistanceTest;
+    public SceneObject? Player;
+    /// <summary>The templates (this field hides the component's own <c>Object</c>; use <c>base.Object</c> for the scene object).</summary>
+    public new ObjectTemplate[] Object = Array.Empty<ObjectTemplate>();
+    public Color[] ColorRange = Array.Empty<Color>();
+    public bool TwoColorsFade;
+    internal float _g;
+    internal float _b;
+    internal float _r;
+    internal float _a;
+    public float PlayerDistanceStart;
+    internal bool InstanceDone;
+    public float StartPoint;
+    public int RepeatNumber;
+    public float RepeatDistance;
+    public float BasicRotationX;
+    public float BasicRotationY;
+    public float BasicRotationZ;
+    public bool TwoSideX;
+    public bool Symmetrical;
+    public float BasicTranslateX;
+    public float BasicTranslateY;
+    public float BasicTranslateZ;
+    public float BasicScaleX;
+    public float BasicScaleY;
+    public float BasicScaleZ;
+    public float RepeatRotationX;
+    public float RepeatRotationY;
+    public float RepeatRotationZ;
+    public float RepeatTranslateX;
+    public float RepeatTranslateY;
+    public float RepeatTranslateZ;
+    public float RepeatScaleX;
+    public float RepeatScaleY;
+    public float RepeatScaleZ;
+    public float RandomRotX;
+    public float RandomRotY;
+    public float RandomRotZ;
+    public float RandomTransX;
+    public float RandomTransY;
+    public float RandomTransZ;
+    public float RandomScale;
+    internal float _defaultScaleX;
+    internal float _defaultScaleY;
+    internal float _defaultScaleZ;
+    public bool destroy;
+    public float PlayerDistanceDestroy;
+
+    protected override void OnEnable()
+    {
+        Player = World.Find("Player");
+        InstanceDone = true;
+        if (RandomScale == 0f) RandomScale = 1f;
+        if (BasicScaleX == 0f) BasicScaleX = 1f;
+        if (BasicScaleY == 0f) BasicScaleY = 1f;
+        if (BasicScaleZ == 0f) BasicScaleZ = 1f;
+        if (Object.Length > 0)
+        {
+            var s = Object[0].LocalScale;
+            _defaultScaleX = s.X; _defaultScaleY = s.Y; _defaultScaleZ = s.Z;
+        }
+        if (ColorRange.Length > 0 && TwoColorsFade)
+        {
+            var c0 = ColorRange[0];
+            var c1 = ColorRange[ColorRange.Length > 1 ? 1 : 0];
+            float n = RepeatNumber;
+            _g = (c1.G - c0.G) / n;
+            _b = (c1.B - c0.B) / n;
+            _r = (c1.R - c0.R) / n;
+            _a = (c1.A - c0.A) / n;
+        }
+        if (PlayerDistanceStart == 0f)
+        {
+            InstanceDone = false;
+            Instantiate();
+        }
+        if (SetPlayerThere && Player != null)
+        {
+            var p = Player.Transform.Position;
+            Player.Transform.Position = new Vector3(p.X, p.Y, StartPoint - PlayerDistanceTest);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Player == null || Player.IsDestroyed) return;
+        float z = Player.Transform.Position.Z;
+        if (InstanceDone && StartPoint - z <= PlayerDistanceStart)
+        {
+            InstanceDone = false;
+            Instantiate();
+        }
+        if (destroy && z >= PlayerDistanceDestroy + (StartPoint + RepeatDistance * RepeatNumber))
+            Destroy(base.Object);
+    }
+
+    /// <summary>Creates the whole group.</summary>
+    public void Instantiate()
+    {
+        if (RepeatNumber < 1 || Object.Length == 0) return;
+        var random = World.Random;
+        float rotX = RandomRotX, rotY = RandomRotY, rotZ = RandomRotZ;
+        float transX = RandomTransX, transY = RandomTransY, transZ = RandomTransZ;
+        for (int i = 1; i <= RepeatNumber; i++)
+        {
+            float k = i - 1;
+            RandomRotX = random.Range(-RandomRotX, RandomRotX);
+            RandomRotY = random.Range(-RandomRotY, RandomRotY);
+            RandomRotZ = random.Range(-RandomRotZ, RandomRotZ);
+            RandomTransX = random.Range(-RandomTransX, RandomTransX);
+            RandomTransY = random.Range(-RandomTransY, RandomTransY);
+            RandomTransZ = random.Range(-RandomTransZ, RandomTransZ);
+
+            var template = Object[random.Range(0, Object.Length)];
+            float y = RandomTransY + (BasicTranslateY + RepeatTranslateY * k);
+            float z = RandomTransZ + (BasicTranslateZ + RepeatTranslateZ * k) + (StartPoint + RepeatDistance * k);
+            var position = new Vector3(RandomTransX + (BasicTranslateX + RepeatTranslateX * k), y, z);
+            var rotation = Rotations.Euler(
+                RandomRotX + (BasicRotationX + RepeatRotationX * k),
+                RandomRotY + (BasicRotationY + RepeatRotationY * k),
+                RandomRotZ + (BasicRotationZ + RepeatRotationZ * k));
+            Place(template, position, rotation, i, k);
+
+            if (TwoSideX)
+            {
+                if (!Symmetrical)
+                {
+                    RandomTransX = random.Range(-RandomTransX, RandomTransX);
+                    RandomTransY = random.Range(-RandomTransY, RandomTransY);
+                    RandomTransZ = random.Range(-RandomTransZ, RandomTransZ);
+                }
+                template = Object[random.Range(0, Object.Length)];
+                var mirrored = new Vector3(
+                    RepeatTranslateX * k - BasicTranslateX - RandomTransX,
+                    RandomTransY + (BasicTranslateY + RepeatTranslateY * k),
+                    RandomTransZ + (BasicTranslateZ + RepeatTranslateZ * k) + (StartPoint + RepeatDistance * k));
+                Place(template, mirrored, rotation, i, k);
+            }
+
+            RandomRotX = rotX; RandomRotY = rotY; RandomRotZ = rotZ;
+            RandomTransX = transX; RandomTransY = transY; RandomTransZ = transZ;
+        }
+    }
+
+    void Place(ObjectTemplate template, Vector3 position, Quaternion rotation, int i, float k)
+    {
+        var copy = World.Instantiate(template, position, rotation, Transform);
+        if (ColorRange.Length > 0)
+        {
+            Color colour;
+            if (!TwoColorsFade) colour = ColorRange[World.Random.Range(0, ColorRange.Length)];
+            else
+            {
+                var c0 = ColorRange[0];
+                colour = new Color(c0.R + _r * i, c0.G + _g * i, c0.B + _b * i, c0.A + _a * i);
+            }
+            var renderer = copy.GetComponent<MeshRenderer>();
+            if (renderer != null) renderer.Color = colour;
+        }
+        float f = World.Random.Range(1f, RandomScale);
+        copy.Transform.LocalScale = new Vector3(
+            f * _defaultScaleX * BasicScaleX + RepeatScaleX * k,
+            f * _defaultScaleY * BasicScaleY + RepeatScaleY * k,
+            f * _defaultScaleZ * BasicScaleZ + RepeatScaleZ * k);
+    }
+}

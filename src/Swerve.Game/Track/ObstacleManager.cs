@@ -1,0 +1,182 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Engine.Physics;
+using Swerve.Engine.Rendering;
+
+namespace Swerve.Game.Track;
+
+/// <summary>
+/// Animates one track object on one axis: turning back and forth, sliding back and forth, growing
+/// (and shrinking back), and blinking. Turning, sliding and growing move by fixed amounts per
+/// physics step after a random start delay; blinking runs on scaled frame time. Each copy picks a
+/// colour and start delays of its own so that copies do not move in step.
+/// </summary>
+public sealed class ObstacleManager : Component
+{
+    public Color[] ColorRange = Array.Empty<Color>();
+    public EnumAxis SelectAxis;
+    public float BasicAngel;
+    public float randomTimeToMove;
+    internal float MoveTimer;
+    public bool ActiveRotate;
+    public float RotateSpeed;
+    public bool WorldSpaceRotate;
+    public bool ActiveMove;
+    public float MoveSpeed;
+    public bool WorldSpaceMove;
+    public bool ActiveScale;
+    public float ScaleSpeed;
+    public float MaxScale;
+    public bool ReverseAtMax;
+    internal float DefaultScale;
+    public bool ActiveLimitRotate;
+    public float LimitRotate;
+    public bool ActiveLimitMove;
+    public float LimitMove;
+    internal float InstancePos;
+    public bool ActiveHideSystem;
+    public float OffTime;
+    public float OnTime;
+    public bool StayCollider;
+    internal bool SwitchStateT;
+    internal float HideTimer;
+    internal float LimitAngel;
+    internal bool SwitchStateR;
+    internal bool SwitchStateM;
+    internal bool SwitchStateS;
+
+    protected override void OnEnable()
+    {
+        if (MaxScale == 0f) MaxScale = 30f;
+        var offset = Vector3.Zero;
+        if (TryAxis(out int a))
+        {
+            InstancePos = Get(Transform.Position, a);
+            float scale = Get(Transform.LocalScale, a);
+            DefaultScale = scale;
+            MaxScale = scale * MaxScale;
+            offset = With(Vector3.Zero, a, BasicAngel);
+        }
+        // Each back-and-forth starts towards the limit its speed points at, so an obstacle with a
+        // negative speed turns back at the lower limit first and then swings between both.
+        SwitchStateR = RotateSpeed >= 0f;
+        SwitchStateM = MoveSpeed >= 0f;
+        SwitchStateT = true;
+        SwitchStateS = ScaleSpeed >= 0f;
+        HideTimer = World.Random.Range(0f, randomTimeToMove);
+        MoveTimer = World.Random.Range(0f, randomTimeToMove);
+        if (ColorRange.Length > 0)
+        {
+            var renderer = GetComponent<MeshRenderer>();
+            var colour = ColorRange[World.Random.Range(0, ColorRange.Length)];
+            if (renderer != null) renderer.Color = colour;
+        }
+        Transform.EulerAngles = Transform.EulerAngles + offset;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (MoveTimer > 0.1f) return;
+        bool hasAxis = TryAxis(out int a);
+
+        if (ActiveRotate)
+        {
+            if (ActiveLimitRotate)
+            {
+                if (hasAxis)
+                {
+                    float e = Get(Transform.EulerAngles, a);
+                    LimitAngel = e >= 180f ? e - 360f : e;
+                }
+                if (LimitAngel >= BasicAngel + LimitRotate && SwitchStateR) { SwitchStateR = false; RotateSpeed = -RotateSpeed; }
+                else if (LimitAngel <= BasicAngel - LimitRotate && !SwitchStateR) { SwitchStateR = true; RotateSpeed = -RotateSpeed; }
+            }
+            if (hasAxis)
+            {
+                var turn = Rotations.Euler(With(Vector3.Zero, a, RotateSpeed * 0.1f));
+                if (WorldSpaceRotate) Transform.Rotation = turn * Transform.Rotation;
+                else Transform.LocalRotation = Transform.LocalRotation * turn;
+            }
+        }
+
+        if (ActiveMove)
+        {
+            float p = hasAxis ? Get(Transform.Position, a) : 0f;
+            float s = MoveSpeed;
+            if (ActiveLimitMove)
+            {
+                if (p >= InstancePos + LimitMove && SwitchStateM) { SwitchStateM = false; MoveSpeed = -MoveSpeed; }
+                else if (p <= InstancePos - LimitMove && !SwitchStateM) { SwitchStateM = true; MoveSpeed = -MoveSpeed; }
+            }
+            if (hasAxis)
+            {
+                var step = With(Vector3.Zero, a, s * 0.1f);
+                Transform.Position += WorldSpaceMove ? step : Vector3.Transform(step, Transform.Rotation);
+            }
+        }
+
+        if (ActiveScale)
+        {
+            var local = Transform.LocalScale;
+            float c = hasAxis ? Get(local, a) : 1f;
+            float d = ScaleSpeed / 10f;
+            bool lowerTest = true;
+            if (c >= MaxScale)
+            {
+                if (!ReverseAtMax) { ScaleSpeed = 0f; lowerTest = false; }
+                else if (SwitchStateS) { SwitchStateS = false; ScaleSpeed = -ScaleSpeed; lowerTest = false; }
+            }
+            if (lowerTest && c <= DefaultScale && ReverseAtMax && !SwitchStateS) { SwitchStateS = true; ScaleSpeed = -ScaleSpeed; }
+            if (hasAxis) Transform.LocalScale = With(local, a, c + d);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (ActiveHideSystem)
+        {
+            HideTimer += Time.DeltaTime;
+            if (HideTimer >= OnTime && SwitchStateT)
+            {
+                if (!StayCollider) SetCollider(false);
+                SetRenderer(false);
+                SwitchStateT = false;
+                HideTimer = 0f;
+            }
+            else if (HideTimer >= OffTime && !SwitchStateT)
+            {
+                if (!StayCollider) SetCollider(true);
+                SetRenderer(true);
+                SwitchStateT = true;
+                HideTimer = 0f;
+            }
+        }
+        if (MoveTimer > 0f) MoveTimer -= Time.DeltaTime;
+    }
+
+    void SetCollider(bool on)
+    {
+        var collider = GetComponent<Collider>();
+        if (collider != null) collider.Enabled = on;
+    }
+
+    void SetRenderer(bool on)
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = on;
+    }
+
+    bool TryAxis(out int axis)
+    {
+        axis = (int)SelectAxis;
+        return axis is >= 0 and <= 2;
+    }
+
+    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    static Vector3 With(Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value; else if (axis == 1) v.Y = value; else v.Z = value;
+        return v;
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Engine.Data;
+using Swerve.Engine.Host;
+using Swerve.Engine.Physics;
+using Swerve.Engine.Storage;
+using Xunit;
+
+namespace Swerve.Engine.Tests.Physics;
+
+public class PhysicsTests
+{
+    sealed class NoStore : IPlayerStore
+    {
+        public int GetInt(string key) => 0;
+        public void SetInt(string key, int value) { }
+        public string GetString(string key) => "";
+        public void SetString(string key, string value) { }
+        public void DeleteAll() { }
+        public void DeleteKey(string key) { }
+        public void Save() { }
+        public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => Array.Empty<KeyValuePair<string, object>>();
+    }
+
+    /// <summary>Writes down every trigger callback it gets.</summary>
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Log = new();
+        protected override void OnTriggerEnter(Collider other) => Log.Add("enter " + other.Name);
+        protected override void OnTriggerExit(Collider other) => Log.Add("exit " + other.Name);
+    }
+
+    /// <summary>Pushes its body every fixed step.</summary>
+    sealed class Pusher : Component
+    {
+        public Vector3 Force, Torque;
+        protected override void FixedUpdate()
+        {
+            var b = GetComponent<Rigidbody>()!;
+            b.AddForce(Force);
+            b.AddTorque(Torque);
+        }
+    }
+
+    static World NewWorld()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "swerve-physics-tests");
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "scenes", "manifest.json"), "{\"format\":1,\"scenes\":[\"Empty\"]}");
+        File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"), "{\"format\":1,\"name\":\"Empty\",\"objects\":[]}");
+        var assets = AssetDatabase.Load(dir, new ComponentTypes(typeof(PhysicsTests).Assembly));
+        var host = new HeadlessHost(assets, new NoStore(), 1).Boot();
+        host.World.ThrowOnCallbackError = true;
+        return host.World;
+    }
+
+    const float Dt = GameTime.FixedStep;
+    static void Steps(World w, int n) { for (int i = 0; i < n; i++) w.Frame(Dt); }
+
+    [Fact]
+    public void ForceAndDragIntegratePerStep()
+    {
+        var w = NewWorld();
+        var o = w.CreateObject("Car");
+        var body = o.AddComponent<Rigidbody>();
+        body.Mass = 2f; body.Drag = 5f; body.AngularDrag = 10f; body.Inertia = new Vector3(1, 1, 4);
+        var push = o.AddComponent<Pusher>();
+        push.Force = new Vector3(0, 0, 10); push.Torque = new Vector3(0, 0, 8);
+
+        float v = 0f, z = 0f, wz = 0f, angle = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            v = (v + 10f / 2f * Dt) * (1f - 5f * Dt);
+            z += v * Dt;
+            wz = (wz + 8f / 4f * Dt) * (1f - 10f * Dt);
+            angle += wz * Dt;
+        }
+        Steps(w, 30);
+        Assert.Equal(v, body.Velocity.Z, 4);
+        Assert.Equal(z, o.Transform.Position.Z, 4);
+        Assert.Equal(wz, body.AngularVelocity.Z, 4);
+        Assert.Equal(angle * 180f / MathF.PI, o.Transform.EulerAngles.Z, 2);
+    }
+
+    [Fact]
+    public void DragAboveOneStepStopsTheBody()
+    {
+        var w = NewWorld();
+        var body = w.CreateObject("B").AddComponent<Rigidbody>();
+        body.Drag = 100f;
+        body.Velocity = new Vector3(3, 0, 0);
+        Steps(w, 1);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
+    public void FrozenAxesStayAndKinematicBodiesDoNotMove()
+    {
+        var w = NewWorld();
+        var o = w.CreateObject("Car");
+        o.Transform.Position = new Vector3(1, 2, 3);
+        var body = o.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        var push = o.AddComponent<Pusher>();
+        push.Force = new Vector3(5, 5, 5); push.Torque = new Vector3(5, 5, 5);
+        Steps(w, 10);
+        Assert.Equal(1f, o.Transform.Position.X);
+        Assert.Equal(2f, o.Transform.Position.Y);
+        Assert.True(o.Transform.Position.Z > 3f);
+        Assert.Equal(0f, body.AngularVelocity.X);
+        Assert.Equal(0f, body.AngularVelocity.Y);
+        Assert.True(body.AngularVelocity.Z > 0f);
+        var e = o.Transform.EulerAngles;
+        Assert.Equal(0f, e.X, 3);
+        Assert.Equal(0f, e.Y, 3);
+
+        var k = w.CreateObject("Kinematic");
+        var kb = k.AddComponent<Rigidbody>();
+        kb.IsKinematic = true;
+        kb.Velocity = new Vector3(0, 0, 10);
+        k.AddComponent<Pusher>().Force = new Vector3(0, 0, 10);
+        Steps(w, 5);
+        Assert.Equal(Vector3.Zero, k.Transform.Position);
+    }
+
+    [Fact]
+    public void SettingTheRotationDirectlyKeepsTheAngularVelocity()
+    {
+        var w = NewWorld();
+        var o = w.CreateObject("Rig");
+        var body = o.AddComponent<Rigidbody>();
+        body.AngularDrag = 0f;
+        body.AngularVelocity = new Vector3(0, 0, 1f);
+        Steps(w, 5);
+        o.Transform.Rotation = Quaternion.Identity;
+        Assert.Equal(1f, body.AngularVelocity.Z);
+        Steps(w, 1);
+        Assert.Equal(Dt * 180f / MathF.PI, o.Transform.EulerAngles.Z, 3);
+    }
+
+    static (SceneObject car, Recorder log, BoxCollider box) Car(World w)
+    {
+        var rig = w.CreateObject("Rig");
+        rig.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = rig.AddComponent<Recorder>();
+        var bodyObj = w.CreateObject("Body", rig.Transform);
+        var box = bodyObj.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2, 1, 4);
+        return (rig, log, box);
+    }
+
+    static SceneObject Block(World w, string name, Vector3 at, bool trigger = false, bool sphere = false)
+    {
+        var o = w.CreateObject(name);
+        o.Transform.Position = at;
+        if (sphere) o.AddComponent<SphereCollider>().IsTrigger = trigger;
+        else o.AddComponent<BoxCollider>().IsTrigger = trigger;
+        return o;
+    }
+
+    [Fact]
+    public void TriggerEnterAndExitReachTheColliderAndItsBody()
+    {
+        var w = NewWorld();
+        var (car, log, box) = Car(w);
+        var bodyLog = box.Object.AddComponent<Recorder>();
+        var wall = Block(w, "Wall", new Vector3(0, 0, 10));
+        var wallLog = wall.AddComponent<Recorder>();
+        Steps(w, 1);
+        Assert.Empty(log.Log);
+
+        car.Transform.Position = new Vector3(0, 0, 8);
+        Steps(w, 2);
+        Assert.Equal(new[] { "enter Wall" }, log.Log);
+        Assert.Equal(new[] { "enter Wall" }, bodyLog.Log);
+        Assert.Equal(new[] { "enter Body" }, wallLog.Log);
+
+        car.Transform.Position = new Vector3(0, 0, 20);
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Wall", "exit Wall" }, log.Log);
+        Assert.Equal(new[] { "enter Body", "exit Body" }, wallLog.Log);
+    }
+
+    [Theory]
+    [InlineData("collider off")]
+    [InlineData("object hidden")]
+    [InlineData("object destroyed")]
+    public void AColliderThatGoesAwayWhileOverlappingGetsItsExit(string how)
+    {
+        var w = NewWorld();
+        var (car, log, _) = Car(w);
+        var wall = Block(w, "Wall", new Vector3(0, 0, 1));
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Wall" }, log.Log);
+
+        if (how == "collider off") wall.GetComponent<Collider>()!.Enabled = false;
+        else if (how == "object hidden") wall.SetActive(false);
+        else w.Destroy(wall);
+        Steps(w, 2);
+        Assert.Equal(new[] { "enter Wall", "exit Wall" }, log.Log);
+
+        if (how != "object destroyed")
+        {
+            if (how == "collider off") wall.GetComponent<Collider>()!.Enabled = true; else wall.SetActive(true);
+            Steps(w, 1);
+            Assert.Equal(new[] { "enter Wall", "exit Wall", "enter Wall" }, log.Log);
+        }
+    }
+
+    [Fact]
+    public void PairsNeedATriggerAndABodyAndNeverJoinOneBody()
+    {
+        var w = NewWorld();
+        // Two static triggers overlapping: no body, no report.
+        var a = Block(w, "A", new Vector3(50, 0, 0), trigger: true);
+        var b = Block(w, "B", new Vector3(50.5f, 0, 0), trigger: true);
+        var aLog = a.AddComponent<Recorder>();
+        // A body whose collider is solid against a solid wall: no trigger, no report.
+        var rig = w.CreateObject("Rig");
+        rig.AddComponent<Rigidbody>().IsKinematic = true;
+        var rigLog = rig.AddComponent<Recorder>();
+        rig.AddComponent<BoxCollider>();
+        var part = w.CreateObject("Part", rig.Transform);
+        part.AddComponent<SphereCollider>().IsTrigger = true;   // a trigger of the same body: no self pair
+        Block(w, "Solid", new Vector3(0, 0, 5));
+        Steps(w, 2);
+        Assert.Empty(aLog.Log);
+        Assert.Empty(rigLog.Log);
+        // The trigger part of the body meets the solid one.
+        rig.Transform.Position = new Vector3(0, 0, 5);
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Solid" }, rigLog.Log);
+    }
+
+    [Theory]
+    // A unit box turned 45° about y: its corner reaches x = 0.707, its face lies 0.5 from the centre along the diagonal.
+    [InlineData(true, 1.22f, 0f, false)]
+    [InlineData(true, 1.19f, 0f, true)]
+    [InlineData(true, 0.75f, 0.75f, false)]    // bounds overlap, the sphere misses the face
+    [InlineData(true, 0.7f, 0.7f, true)]
+    [InlineData(false, 1.3f, 0f, false)]       // a unit box beside the corner
+    [InlineData(false, 1.15f, 0f, true)]
+    [InlineData(false, 0.95f, 0.95f, false)]   // a unit box off the face: bounds overlap only
+    [InlineData(false, 0.85f, 0.85f, true)]
+    public void OrientedBoxesAndSpheresOverlapExactly(bool sphere, float x, float z, bool hit)
+    {
+        var w = NewWorld();
+        var box = Block(w, "Box", Vector3.Zero).GetComponent<BoxCollider>()!;
+        box.Transform.Rotation = Rotations.Euler(0, 45, 0);
+        var other = Block(w, "Other", new Vector3(x, 0, z), sphere: sphere).GetComponent<Collider>()!;
+        Assert.Equal(hit, PhysicsWorld.Intersects(box, other));
+        Assert.Equal(hit, PhysicsWorld.Intersects(other, box));
+    }
+
+    [Fact]
+    public void TheGridFindsExactlyWhatABruteForceScanFinds()
+    {
+        var w = NewWorld();
+        var rnd = new Random(3);
+        for (int i = 0; i < 3000; i++)
+        {
+            var o = w.CreateObject("T" + i);
+            o.Transform.Position = new Vector3((float)(rnd.NextDouble() * 20 - 10), (float)rnd.NextDouble(), (float)(rnd.NextDouble() * 600));
+            o.Transform.Rotation = Rotations.Euler((float)rnd.NextDouble() * 360, (float)rnd.NextDouble() * 360, (float)rnd.NextDouble() * 360);
+            o.Transform.LocalScale = new Vector3(0.2f + (float)rnd.NextDouble() * 3, 0.2f + (float)rnd.NextDouble() * 2, 0.2f + (float)rnd.NextDouble() * 3);
+            if (i % 3 == 0) o.AddComponent<SphereCollider>(); else o.AddComponent<BoxCollider>();
+        }
+        var wall = w.CreateObject("LongWall");                     // spans the whole field: the scan-always list
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1, 600);
+        wall.Transform.Position = new Vector3(5, 0, 300);
+        var (car, _, box) = Car(w);
+        Steps(w, 1);
+        var grid = new List<Collider>();
+        var brute = new List<Collider>();
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            car.Transform.Position = new Vector3((float)(rnd.NextDouble() * 14 - 7), 0.5f, (float)(rnd.NextDouble() * 600));
+            car.Transform.Rotation = Rotations.Euler(0, 0, (float)(rnd.NextDouble() * 40 - 20));
+            w.Physics.Overlaps(box, grid);
+            w.Physics.OverlapsBruteForce(box, brute);
+            Assert.Equal(brute.Select(c => c.Name).OrderBy(n => n), grid.Select(c => c.Name).OrderBy(n => n));
+            hits += grid.Count;
+        }
+        Assert.True(hits > 100, $"only {hits} hits: the field is too sparse to test anything");
+
+        // Moved colliders move in the grid too.
+        foreach (var o in w.Objects.Where(o => o.Name.StartsWith('T')).Take(1000)) o.Transform.Position += new Vector3(3, 0, 7);
+        w.Physics.SyncTransforms();
+        for (int i = 0; i < 200; i++)
+        {
+            car.Transform.Position = new Vector3((float)(rnd.NextDouble() * 14 - 7), 0.5f, (float)(rnd.NextDouble() * 600));
+            w.Physics.Overlaps(box, grid);
+            w.Physics.OverlapsBruteForce(box, brute);
+            Assert.Equal(brute.Select(c => c.Name).OrderBy(n => n), grid.Select(c => c.Name).OrderBy(n => n));
+        }
+    }
+
+    [Fact]
+    public void FlagsEnumsAreReadAsListsOfNames()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "swerve-physics-flags");
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "scenes", "manifest.json"), "{\"format\":1,\"scenes\":[\"S\"]}");
+        File.WriteAllText(Path.Combine(dir, "scenes", "S.json"),
+            "{\"format\":1,\"name\":\"S\",\"objects\":[{\"name\":\"B\",\"components\":[{\"type\":\"Rigidbody\",\"Constraints\":[\"FreezePositionX\",\"FreezeRotationY\"]}]}]}");
+        var host = new HeadlessHost(AssetDatabase.Load(dir, new ComponentTypes()), new NoStore()).Boot();
+        var body = host.World.Find("B")!.GetComponent<Rigidbody>()!;
+        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY, body.Constraints);
+    }
+}

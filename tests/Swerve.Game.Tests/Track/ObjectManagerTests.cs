@@ -1,0 +1,108 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Engine.Rendering;
+using Swerve.Game.Track;
+using Xunit;
+
+namespace Swerve.Game.Tests.Track;
+
+public class ObjectManagerTests
+{
+    static (TrackWorld t, ObjectManager om, SceneObject group) Group(Action<ObjectManager> set, float playerZ = 0f)
+    {
+        var t = new TrackWorld();
+        t.World.CreateObject("Player").Transform.Position = new Vector3(0, 0, playerZ);
+        var om = t.Hidden<ObjectManager>("Group", out var group);
+        om.Object = new[] { t.World.Template("ObstacleBlock") };
+        set(om);
+        group.SetActive(true);
+        return (t, om, group);
+    }
+
+    static List<SceneObject> Copies(SceneObject group) => group.Transform.Children.Select(c => c.Object).ToList();
+
+    [Fact]
+    public void RepeatsArePlacedAlongTheTrackWithTheTemplateScale()
+    {
+        var (_, _, group) = Group(om => { om.RepeatNumber = 3; om.StartPoint = 100; om.RepeatDistance = 20; });
+        var copies = Copies(group);
+        Assert.Equal(new[] { 100f, 120f, 140f }, copies.Select(c => c.Transform.Position.Z));
+        Assert.All(copies, c => Assert.Equal(0f, c.Transform.Position.X));
+        Assert.All(copies, c => Assert.Equal(Vector3.One, c.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void TwoSidedCopiesMirrorTheBasicOffsetButNotTheRepeatShift()
+    {
+        var (_, _, group) = Group(om => { om.RepeatNumber = 3; om.TwoSideX = true; om.BasicTranslateX = 3; om.RepeatTranslateX = 1; });
+        var xs = Copies(group).Select(c => c.Transform.Position.X).ToArray();
+        Assert.Equal(new[] { 3f, -3f, 4f, -2f, 5f, -1f }, xs);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RandomOffsetsOfTheSecondCopy(bool symmetrical)
+    {
+        var (_, om, group) = Group(o => { o.RepeatNumber = 20; o.TwoSideX = true; o.RandomTransX = 2; o.Symmetrical = symmetrical; });
+        var copies = Copies(group);
+        for (int i = 0; i < copies.Count; i += 2)
+        {
+            float a = copies[i].Transform.Position.X, b = copies[i + 1].Transform.Position.X;
+            Assert.InRange(a, -2f, 2f);
+            if (symmetrical) Assert.Equal(-a, b, 5);
+            else Assert.InRange(-b, -MathF.Abs(a) - 1e-5f, MathF.Abs(a) + 1e-5f);
+        }
+        Assert.Equal(2f, om.RandomTransX);   // the configured spread is back after the group
+    }
+
+    [Fact]
+    public void AColourFadeStartsOneStepPastTheFirstColour()
+    {
+        var (_, _, group) = Group(om => { om.RepeatNumber = 4; om.TwoColorsFade = true; om.ColorRange = new[] { Color.Black, Color.White }; });
+        var greys = Copies(group).Select(c => c.GetComponent<MeshRenderer>()!.Color).ToArray();
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }, greys.Select(c => c.R));
+        Assert.All(greys, c => { Assert.Equal(c.R, c.G); Assert.Equal(c.R, c.B); Assert.Equal(1f, c.A); });
+    }
+
+    [Fact]
+    public void ScalesMultiplyTheTemplateScaleAndZeroMeansOne()
+    {
+        var (_, _, group) = Group(om => { om.RepeatNumber = 2; om.BasicScaleX = 2; om.RepeatScaleZ = 0.5f; });
+        var scales = Copies(group).Select(c => c.Transform.LocalScale).ToArray();
+        Assert.Equal(new Vector3(2, 1, 1), scales[0]);
+        Assert.Equal(new Vector3(2, 1, 1.5f), scales[1]);
+    }
+
+    [Fact]
+    public void TheGroupAppearsWhenThePlayerComesNearAndGoesOnceItIsPast()
+    {
+        var (t, _, group) = Group(om => { om.RepeatNumber = 5; om.StartPoint = 300; om.RepeatDistance = 10; om.PlayerDistanceStart = 50; om.destroy = true; om.PlayerDistanceDestroy = 20; });
+        var player = t.World.Find("Player")!.Transform;
+        player.Position = new Vector3(0, 0, 249.9f);
+        t.Step();
+        Assert.Empty(Copies(group));
+        player.Position = new Vector3(0, 0, 250f);
+        t.Step();
+        Assert.Equal(5, Copies(group).Count);
+        player.Position = new Vector3(0, 0, 369.9f);
+        t.Step();
+        Assert.False(group.IsDestroyed);
+        player.Position = new Vector3(0, 0, 370f);
+        t.Step();
+        Assert.True(group.IsDestroyed);
+        Assert.All(Copies(group), c => Assert.True(c.IsDestroyed));
+    }
+
+    [Fact]
+    public void APlayerAlreadyPastGetsTheGroupInTheFirstFrameAndNoRepeatsMakeNothing()
+    {
+        var (t, _, group) = Group(om => { om.RepeatNumber = 2; om.StartPoint = 100; om.PlayerDistanceStart = 50; }, playerZ: 500);
+        t.Step();
+        Assert.Equal(2, Copies(group).Count);
+        var (t2, _, empty) = Group(om => { om.RepeatNumber = 0; om.StartPoint = 100; om.destroy = true; om.PlayerDistanceDestroy = 20; }, playerZ: 120);
+        t2.Step();
+        Assert.Empty(Copies(empty));
+        Assert.True(empty.IsDestroyed);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Engine.Physics;
+using Swerve.Engine.Rendering;
+using Swerve.Game.Track;
+using Xunit;
+
+namespace Swerve.Game.Tests.Track;
+
+public class ObstacleManagerTests
+{
+    static (TrackWorld t, ObstacleManager m, SceneObject o) Obstacle(Action<ObstacleManager> set, Vector3? scale = null)
+    {
+        var t = new TrackWorld();
+        var m = t.Hidden<ObstacleManager>("Obstacle", out var o);
+        o.AddComponent<MeshRenderer>();
+        o.AddComponent<BoxCollider>();
+        if (scale is { } s) o.Transform.LocalScale = s;
+        set(m);
+        o.SetActive(true);
+        return (t, m, o);
+    }
+
+    [Fact]
+    public void SlidingFlipsAtTheLimitButMovesOnceMoreWithTheOldSign()
+    {
+        var (t, _, o) = Obstacle(m => { m.SelectAxis = EnumAxis.X; m.ActiveMove = true; m.MoveSpeed = 5; m.WorldSpaceMove = true; m.ActiveLimitMove = true; m.LimitMove = 1; });
+        var xs = new List<float>();
+        for (int i = 0; i < 8; i++) { t.Step(); xs.Add(MathF.Round(o.Transform.Position.X, 3)); }
+        Assert.Equal(new[] { 0.5f, 1f, 1.5f, 1f, 0.5f, 0f, -0.5f, -1f }, xs);
+        t.Step(); t.Step();
+        Assert.Equal(-1f, o.Transform.Position.X, 3);    // -1 flips, moves to -1.5, then back
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void SlidingTurnsBackAtBothLimitsWhicheverWayItStarts(float speed)
+    {
+        var (t, _, o) = Obstacle(m => { m.SelectAxis = EnumAxis.X; m.ActiveMove = true; m.MoveSpeed = speed; m.WorldSpaceMove = true; m.ActiveLimitMove = true; m.LimitMove = 1; });
+        float min = 0, max = 0;
+        for (int i = 0; i < 200; i++) { t.Step(); min = MathF.Min(min, o.Transform.Position.X); max = MathF.Max(max, o.Transform.Position.X); }
+        Assert.Equal(-1.1f, min, 3);
+        Assert.Equal(1.1f, max, 3);
+    }
+
+    [Theory]
+    [InlineData(20f, false)]
+    [InlineData(-20f, false)]
+    [InlineData(-20f, true)]
+    public void TurningTurnsBackAtBothLimitsWhicheverWayItStarts(float speed, bool world)
+    {
+        var (t, _, o) = Obstacle(m => { m.SelectAxis = EnumAxis.Y; m.BasicAngel = 30; m.ActiveRotate = true; m.RotateSpeed = speed; m.WorldSpaceRotate = world; m.ActiveLimitRotate = true; m.LimitRotate = 20; });
+        Assert.Equal(30f, o.Transform.EulerAngles.Y, 3);   // the start angle is added at enable
+        float min = 30, max = 30;
+        for (int i = 0; i < 300; i++)
+        {
+            t.Step();
+            float a = o.Transform.EulerAngles.Y;
+            if (a > 180) a -= 360;
+            min = MathF.Min(min, a); max = MathF.Max(max, a);
+        }
+        Assert.InRange(min, 8f, 10.01f);     // 30 − 20, overshooting by at most one step of 2°
+        Assert.InRange(max, 49.99f, 52f);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(-2f)]
+    public void GrowingWithReverseSwingsBetweenTheStartAndTheLargestScale(float speed)
+    {
+        var (t, m, o) = Obstacle(m => { m.SelectAxis = EnumAxis.Z; m.ActiveScale = true; m.ScaleSpeed = speed; m.MaxScale = 3; m.ReverseAtMax = true; });
+        Assert.Equal(3f, m.MaxScale);
+        float min = 1, max = 1;
+        for (int i = 0; i < 100; i++) { t.Step(); min = MathF.Min(min, o.Transform.LocalScale.Z); max = MathF.Max(max, o.Transform.LocalScale.Z); }
+        Assert.Equal(0.8f, min, 3);
+        Assert.Equal(3.2f, max, 3);
+        Assert.Equal(1f, o.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void GrowingWithoutReverseAddsOneLastStepAndStops()
+    {
+        var (t, m, o) = Obstacle(m => { m.SelectAxis = EnumAxis.Y; m.ActiveScale = true; m.ScaleSpeed = 3; m.MaxScale = 0; }, scale: new Vector3(1, 2, 1));
+        Assert.Equal(60f, m.MaxScale);         // factor 0 means 30, times the start scale 2
+        t.Step(300);
+        Assert.Equal(0f, m.ScaleSpeed);
+        Assert.Equal(60.5f, o.Transform.LocalScale.Y, 2);   // 60.2 is the first at or above 60, then one more 0.3
+    }
+
+    [Fact]
+    public void MotionWaitsForTheStartDelay()
+    {
+        var (t, m, o) = Obstacle(m => { m.SelectAxis = EnumAxis.X; m.ActiveMove = true; m.MoveSpeed = 1; m.WorldSpaceMove = true; m.randomTimeToMove = 1; });
+        float delay = m.MoveTimer;
+        t.Seconds(MathF.Max(0f, delay - 0.1f) - 0.04f);
+        Assert.Equal(0f, o.Transform.Position.X);
+        t.Seconds(0.1f);
+        Assert.True(o.Transform.Position.X > 0f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BlinkingHidesTheMeshAndTheColliderUnlessItStays(bool stay)
+    {
+        var (t, _, o) = Obstacle(m => { m.ActiveHideSystem = true; m.OnTime = 1f; m.OffTime = 0.5f; m.StayCollider = stay; });
+        var mesh = o.GetComponent<MeshRenderer>()!;
+        var box = o.GetComponent<BoxCollider>()!;
+        t.Seconds(0.98f);
+        Assert.True(mesh.Enabled);
+        t.Seconds(0.04f);
+        Assert.False(mesh.Enabled);
+        Assert.Equal(stay, box.Enabled);
+        t.Seconds(0.5f);
+        Assert.True(mesh.Enabled && box.Enabled);
+    }
+}
