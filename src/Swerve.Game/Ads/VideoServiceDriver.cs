@@ -1,12 +1,102 @@
+using System.Globalization;
+using System.Numerics;
 using Swerve.Engine.Core;
+using Swerve.Engine.UI;
 
 namespace Swerve.Game.Ads;
 
-/// <summary>Runs the simulated video service on the game's loop (it lives across scene loads) and
-/// shows the video while one plays.</summary>
+/// <summary>
+/// Runs the simulated video service on the game's loop (it lives across scene loads) and draws
+/// the video while one plays: a full-screen panel over everything, a countdown, a progress bar
+/// and a close button. Closing before the countdown ends pays nothing.
+/// </summary>
 public sealed class VideoServiceDriver : Component
 {
     public SimulatedVideoService? Service;
 
-    protected override void Update() => Service?.Tick(World, Time.UnscaledDeltaTime);
+    SceneObject? _overlay;
+    TextLabel? _countdown;
+    TextLabel? _closeLabel;
+    TextLabel? _caption;
+    Image? _screen;
+    Slider? _progress;
+
+    static readonly Color[] Palette =
+    {
+        new(0.95f, 0.35f, 0.3f, 1f), new(0.98f, 0.7f, 0.2f, 1f), new(0.3f, 0.75f, 0.45f, 1f),
+        new(0.25f, 0.55f, 0.95f, 1f), new(0.65f, 0.4f, 0.9f, 1f),
+    };
+
+    protected override void Awake()
+    {
+        _overlay = World.CreateObject("VideoOverlay", Transform);
+        _overlay.AddComponent<Canvas>().SortOrder = 1000;
+        var back = Element("Backdrop", _overlay, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        back.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.05f, 0.96f);
+
+        var title = Element("Title", _overlay, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 90), new Vector2(0, 120));
+        Label(title, "Sponsored video", 40, bold: true);
+
+        var screen = Element("Screen", _overlay, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 640), new Vector2(0, -60));
+        _screen = screen.AddComponent<Image>();
+        _screen.CornerRadius = 24;
+        var caption = Element("Caption", screen, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-60, 120), new Vector2(0, 70));
+        _caption = Label(caption, "Drive further with Swerve!", 38, bold: true);
+        var count = Element("Countdown", screen, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(400, 260), new Vector2(0, 40));
+        _countdown = Label(count, "5", 200, bold: true);
+
+        var bar = Element("Progress", _overlay, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 26), new Vector2(0, 300));
+        _progress = bar.AddComponent<Slider>();
+        _progress.MaxValue = 1f;
+
+        var close = Element("Close", _overlay, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -150));
+        close.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.15f);
+        close.GetComponent<Image>()!.CornerRadius = 55;
+        var button = close.AddComponent<Button>();
+        button.OnClick.Add(new BoundCall(this, typeof(VideoServiceDriver).GetMethod(nameof(CloseVideo))!, null));
+        _closeLabel = Label(close, "Close", 40, bold: true);
+
+        _overlay.SetActive(false);
+    }
+
+    static SceneObject Element(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 offset)
+    {
+        var o = parent.World.CreateObject(name, parent.Transform);
+        var r = o.AddComponent<UIRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.Size = size;
+        r.Offset = offset;
+        return o;
+    }
+
+    static TextLabel Label(SceneObject o, string text, float size, bool bold = false)
+    {
+        var holder = o.GetComponent<TextLabel>() == null && o.GetComponent<Image>() == null ? o : o.World.CreateObject(o.Name + "Text", o.Transform);
+        var label = holder.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Bold = bold;
+        return label;
+    }
+
+    /// <summary>The close button of the video.</summary>
+    public void CloseVideo() => Service?.Close();
+
+    protected override void Update()
+    {
+        if (Service == null) return;
+        Service.Tick(World, Time.UnscaledDeltaTime);
+        if (_overlay == null) return;
+        if (Service.IsShowing != _overlay.ActiveSelf) _overlay.SetActive(Service.IsShowing);
+        if (!Service.IsShowing) return;
+        double left = Service.SecondsLeft;
+        _countdown!.Text = Service.RewardEarned ? "✓" : Math.Ceiling(left).ToString(CultureInfo.InvariantCulture);
+        _closeLabel!.Text = Service.RewardEarned ? "Reward earned — close" : "Close (no reward)";
+        _caption!.Text = Service.RewardEarned ? "Thanks for watching!" : "Drive further with Swerve!";
+        _progress!.Value = Service.WatchSeconds > 0 ? (float)(1 - left / Service.WatchSeconds) : 1f;
+        int band = (int)(Time.UnscaledTime * 1.5) % Palette.Length;
+        _screen!.Color = Palette[band];
+    }
 }

@@ -1,0 +1,88 @@
+using Swerve.Engine.Core;
+using Swerve.Engine.Services;
+using Swerve.Game.Menu;
+using Swerve.Game.Race;
+using Swerve.Game.Rewards;
+using Swerve.Game.State;
+
+namespace Swerve.Game.Ads;
+
+/// <summary>
+/// The rewarded-video broker on the ad service: a caller writes a placement tag and asks for a
+/// video; the manager shows its loading panel, has a video loaded and shown, and when the service
+/// approves the reward it calls the result operation of the tag's owner. It pays nothing itself.
+/// </summary>
+public sealed class VideoAdManager : Component, IAdEventListener
+{
+    public string AdUnitTag = "";
+    public SceneObject? LoadingADPanel;
+    public SceneObject? LoadSceneBtn;
+    public bool AdReady;
+    public SceneObject? NoInternetPanel;
+
+    // The readiness poll runs only while a request made here waits for its video, so a video the
+    // service loaded in advance is never shown in a scene that did not ask for one.
+    bool _waiting;
+
+    IRewardedVideoService? Service => World.GetService<IRewardedVideoService>();
+
+    protected override void Start() => Service?.SetListener(Object.Name);
+
+    /// <summary>Starts a request (the caller has set the tag).</summary>
+    public void IsVideoReady()
+    {
+        AdReady = false;
+        _waiting = true;
+        LoadingADPanel?.SetActive(true);
+        Service?.LoadRewardedVideo();
+    }
+
+    public void ShowVideo()
+    {
+        LoadingADPanel?.SetActive(false);
+        NoInternetPanel?.SetActive(false);
+        Service?.ShowRewardedVideo();
+    }
+
+    protected override void Update()
+    {
+        if (_waiting && !AdReady && Service is { } s && s.IsRewardedVideoReady())
+        {
+            AdReady = true;
+            _waiting = false;
+            ShowVideo();
+        }
+        if (World.Input.BackReleased && LoadingADPanel != null)
+        {
+            LoadingADPanel.SetActive(false);
+            NoInternetPanel?.SetActive(false);
+        }
+    }
+
+    public void onAdEventReceived(string ev)
+    {
+        if (ev.Contains(SimulatedVideoService.Approved, StringComparison.Ordinal))
+        {
+            switch (AdUnitTag)
+            {
+                case "CV": GetComponent<MapMenuHandler>()?.ContinueByVideoResult(); break;
+                case "TM":
+                    World.Store.SetInt(StoreKeys.VideoTestMap, 1);
+                    LoadSceneBtn?.GetComponent<LoadScene>()?.Onfly();
+                    break;
+                case "3XR": GetComponent<MapMenuHandler>()?.Final3XrewardResult(); break;
+                case "SO": GetComponent<SpecialOfferHandler>()?.WatchVideoResult(); break;
+                case "CR": GetComponent<ChanceRewardSystem>()?.GetVideoRewardResult(); break;
+            }
+        }
+        else if (ev.Contains(SimulatedVideoService.Loaded, StringComparison.Ordinal) || ev.Contains(SimulatedVideoService.LoadFailed, StringComparison.Ordinal))
+        {
+            LoadingADPanel?.SetActive(false);
+            NoInternetPanel?.SetActive(false);
+        }
+        else if (ev.Contains(SimulatedVideoService.Hidden, StringComparison.Ordinal))
+        {
+            Service?.LoadRewardedVideo();
+        }
+    }
+}
