@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Swerve.Window.Tests;
+
+/// <summary>The executable's command line, headless: what a player or a script sees when something is wrong.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("swerve-cli").FullName;
+    string Store => Path.Combine(_dir, "store.db");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameProcess.GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    [Theory]
+    [InlineData(2, "--frames must be 1 or more", "--headless", "--frames", "0")]
+    [InlineData(2, "Unrecognized command or argument '--bogus'", "--bogus")]
+    [InlineData(2, "--window takes WIDTHxHEIGHT", "--window", "5x5")]
+    [InlineData(2, "no scene named 'Nowhere'", "--headless", "--scene", "Nowhere")]
+    [InlineData(2, "--capture needs --frames", "--headless", "--capture", "x.png")]
+    public void Bad_options_end_with_one_line_and_leave_the_store_alone(int code, string message, params string[] args)
+    {
+        var r = Run(args.Concat(new[] { "--store", Store }).ToArray());
+        Assert.Equal(code, r.Code);
+        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("swerve: ", line);
+        Assert.Contains(message, line);
+        Assert.False(File.Exists(Store));
+    }
+
+    [Fact]
+    public void A_bad_input_script_names_its_line()
+    {
+        var script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, "wait 2\njump 3\n");
+        var r = Run("--headless", "--frames", "5", "--input", script, "--store", Store);
+        Assert.Equal(2, r.Code);
+        Assert.Contains("bad.txt:2", r.Err);
+        Assert.False(File.Exists(Store));
+    }
+
+    [Fact]
+    public void Bad_game_data_names_file_line_and_field_and_leaves_the_store_alone()
+    {
+        var assets = Path.Combine(_dir, "assets");
+        CopyDir(Path.Combine(Path.GetDirectoryName(GameProcess.GameDll())!, "assets"), assets);
+        var startup = Path.Combine(assets, "scenes", "Startup.json");
+        File.WriteAllText(startup, File.ReadAllText(startup).Replace("\"shieldPrice\"", "\"shieldPrise\""));
+        var r = Run("--headless", "--frames", "5", "--assets", assets, "--store", Store);
+        Assert.Equal(3, r.Code);
+        Assert.Matches(@"swerve: the game data has a problem: .*Startup\.json:\d+:\d+: object 'StartUp', component InitialLoadHandler: unknown field 'shieldPrise'", r.Err);
+        Assert.DoesNotContain("   at ", r.Err);
+        Assert.False(File.Exists(Store));
+    }
+
+    [Fact]
+    public void A_run_counts_itself_in_the_store_and_a_second_game_on_the_same_store_is_refused()
+    {
+        var first = Run("--headless", "--frames", "60", "--seed", "4", "--store", Store);
+        Assert.Equal(0, first.Code);
+        Assert.Contains("scene: Startup", first.Out);
+        Assert.Contains("scene: Map-01", first.Out);
+
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--store", Store }) psi.ArgumentList.Add(a);
+        using var running = Process.Start(psi)!;
+        try
+        {
+            Assert.Equal("scene: Startup", running.StandardOutput.ReadLine());   // the store is open by now
+            var second = Run("--headless", "--frames", "5", "--store", Store);
+            Assert.Equal(4, second.Code);
+            Assert.Contains("already running", second.Err);
+        }
+        finally { running.Kill(true); running.WaitForExit(); }
+
+        var dump = Run("--dump-store", "--store", Store);
+        Assert.Equal(0, dump.Code);
+        Assert.Contains("\"Session\": 2", dump.Out);
+        Assert.Contains("\"Coin\": 500", dump.Out);
+        Assert.Contains("\"SelectedCar\": \"\"", dump.Out);
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to));
+    }
+}
