@@ -39,7 +39,7 @@ public sealed class TempAssets : IDisposable
 
     public HeadlessHost Host(IPlayerStore? store = null, int seed = 1)
     {
-        var host = new HeadlessHost(Load(), store ?? new MemoryTestStore(), seed);
+        var host = new HeadlessHost(Load(), store ?? new MemoryStore(), seed);
         host.World.ThrowOnCallbackError = true;
         return host;
     }
@@ -51,15 +51,3 @@ public sealed class TempAssets : IDisposable
 }
 
 /// <summary>A store in memory for engine tests that do not test the store itself.</summary>
-public sealed class MemoryTestStore : IPlayerStore
-{
-    readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
-    public int GetInt(string key) => _values.TryGetValue(key, out var v) ? (int)v : 0;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public string GetString(string key) => _values.TryGetValue(key, out var v) ? (string)v : "";
-    public void SetString(string key, string value) => _values[key] = value;
-    public void DeleteAll() => _values.Clear();
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void Save() { }
-    public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => _values.ToList();
-}

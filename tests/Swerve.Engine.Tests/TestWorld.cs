@@ -18,20 +18,9 @@ static class TestWorld
 
     public static World Create()
     {
-        var w = new World(Assets.Value, new NoStore(), new GameLog(), new GameRandom(1)) { ThrowOnCallbackError = true };
+        var w = new World(Assets.Value, new MemoryStore(), new GameLog(), new GameRandom(1)) { ThrowOnCallbackError = true };
         w.Scenes.OpenNow("Empty");
         return w;
     }
 
-    sealed class NoStore : IPlayerStore
-    {
-        public int GetInt(string key) => 0;
-        public void SetInt(string key, int value) { }
-        public string GetString(string key) => "";
-        public void SetString(string key, string value) { }
-        public void DeleteAll() { }
-        public void DeleteKey(string key) { }
-        public void Save() { }
-        public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => Array.Empty<KeyValuePair<string, object>>();
-    }
 }

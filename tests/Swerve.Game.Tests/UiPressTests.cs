@@ -18,7 +18,7 @@ public class UiPressTests
 
     static HeadlessHost Run(string script, Action<World>? setUp = null, int frames = 20)
     {
-        var host = new HeadlessHost(Assets.Value, new NullStore(), seed: 1);
+        var host = new HeadlessHost(Assets.Value, new MemoryStore(), seed: 1);
         host.World.ThrowOnCallbackError = true;
         host.World.InputSource = InputScript.Parse(script);
         host.Boot("UiTest");
@@ -84,7 +84,7 @@ public class UiPressTests
     [Fact]
     public void The_screenshot_key_freezes_and_captures_then_lets_the_game_run()
     {
-        var host = new HeadlessHost(Assets.Value, new NullStore(), seed: 1);
+        var host = new HeadlessHost(Assets.Value, new MemoryStore(), seed: 1);
         var capture = new LoggingScreenCapture(host.World.Log, "shots");
         host.World.SetService<IScreenCapture>(capture);
         host.World.InputSource = InputScript.Parse("wait 2\nkey Space down\nwait 1\nkey Space up\nwait 2\nkey Space down\nwait 1\nkey Space up\nwait 2\nkey Space down\nwait 1\nkey Space up");
@@ -96,15 +96,4 @@ public class UiPressTests
         Assert.Equal(new float[] { 1, 1, 1, 0, 0, 0, 1, 1, 1, 0, 0, 0 }, scales);
     }
 
-    sealed class NullStore : IPlayerStore
-    {
-        public int GetInt(string key) => 0;
-        public void SetInt(string key, int value) { }
-        public string GetString(string key) => "";
-        public void SetString(string key, string value) { }
-        public void DeleteAll() { }
-        public void DeleteKey(string key) { }
-        public void Save() { }
-        public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => Array.Empty<KeyValuePair<string, object>>();
-    }
 }

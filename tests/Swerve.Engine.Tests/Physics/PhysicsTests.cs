@@ -10,18 +10,6 @@ namespace Swerve.Engine.Tests.Physics;
 
 public class PhysicsTests
 {
-    sealed class NoStore : IPlayerStore
-    {
-        public int GetInt(string key) => 0;
-        public void SetInt(string key, int value) { }
-        public string GetString(string key) => "";
-        public void SetString(string key, string value) { }
-        public void DeleteAll() { }
-        public void DeleteKey(string key) { }
-        public void Save() { }
-        public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => Array.Empty<KeyValuePair<string, object>>();
-    }
-
     /// <summary>Writes down every trigger callback it gets.</summary>
     sealed class Recorder : Component
     {
@@ -49,7 +37,7 @@ public class PhysicsTests
         File.WriteAllText(Path.Combine(dir, "scenes", "manifest.json"), "{\"format\":1,\"scenes\":[\"Empty\"]}");
         File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"), "{\"format\":1,\"name\":\"Empty\",\"objects\":[]}");
         var assets = AssetDatabase.Load(dir, new ComponentTypes(typeof(PhysicsTests).Assembly));
-        var host = new HeadlessHost(assets, new NoStore(), 1).Boot();
+        var host = new HeadlessHost(assets, new MemoryStore(), 1).Boot();
         host.World.ThrowOnCallbackError = true;
         return host.World;
     }
@@ -305,7 +293,7 @@ public class PhysicsTests
         File.WriteAllText(Path.Combine(dir, "scenes", "manifest.json"), "{\"format\":1,\"scenes\":[\"S\"]}");
         File.WriteAllText(Path.Combine(dir, "scenes", "S.json"),
             "{\"format\":1,\"name\":\"S\",\"objects\":[{\"name\":\"B\",\"components\":[{\"type\":\"Rigidbody\",\"Constraints\":[\"FreezePositionX\",\"FreezeRotationY\"]}]}]}");
-        var host = new HeadlessHost(AssetDatabase.Load(dir, new ComponentTypes()), new NoStore()).Boot();
+        var host = new HeadlessHost(AssetDatabase.Load(dir, new ComponentTypes()), new MemoryStore()).Boot();
         var body = host.World.Find("B")!.GetComponent<Rigidbody>()!;
         Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY, body.Constraints);
     }
