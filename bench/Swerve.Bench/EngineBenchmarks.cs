@@ -11,6 +11,9 @@ public class EmptyBehaviour : Component
     public int Ticks;
     protected override void Update() { }
     public virtual void Bare() { }
+    /// <summary>The same empty work as a call the JIT may not inline away (the engine's frame makes a real call).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public virtual void BareCall() { }
     public void Tick() => Ticks++;
 }
 
@@ -37,6 +40,14 @@ public class FrameDispatchBenchmarks
     {
         var a = _array;
         for (int i = 0; i < a.Length; i++) a[i].Bare();
+    }
+
+    /// <summary>The bare loop when each call is a real call (not inlined to nothing).</summary>
+    [Benchmark]
+    public void BareCallLoop()
+    {
+        var a = _array;
+        for (int i = 0; i < a.Length; i++) a[i].BareCall();
     }
 
     /// <summary>A whole engine frame: input, time, starts, fixed steps, frame callbacks, delayed calls, late callbacks, removals.</summary>
