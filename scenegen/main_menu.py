@@ -16,7 +16,7 @@ ASSETS = os.path.join(ROOT, "assets")
 RANK_LEVELS = [0, 150, 400, 800, 1400, 2200, 3200, 4500, 6000, 8000, 10500]
 MAPS = 10
 MAP_SPACING = 7.0
-BOARD_Z, BOARD_Y = 14.0, 3.0
+BOARD_Z, BOARD_Y = 12.0, 3.0
 CHANCE_COOLDOWN = (1, 0, 0)                     # hours, minutes, seconds
 CHANCE_AMOUNTS = [50, 75, 100, 150, 200, 250, 300, 400, 500]
 OFFER_COINS, OFFER_SHIELDS, OFFER_SLOWMOS = [150, 200, 300, 500], [1, 2, 3], [1, 2, 3]
@@ -126,18 +126,18 @@ def board():
         x = MAP_SPACING * i - 6.8
         later = i >= 6            # may be the map to play beyond the board's six current looks
         markers = obj("Markers", [], [
-            obj("Badge", [{"type": "MeshRenderer", "Shape": "Cylinder", "Size": [2.3, 0.12, 2.3], "Color": WHITE}],
+            obj("Badge", [{"type": "MeshRenderer", "Shape": "Cylinder", "Size": [2.5, 0.12, 2.5], "Color": WHITE}],
                 rotation=[90, 0, 0], position=[0, 0.1, -0.2]),
             obj("Video", [{"type": "MeshRenderer", "Shape": "Box", "Size": [3.4, 1.7, 0.12], "Color": [0.85, 0.2, 0.35, 1]}],
                 active=False, position=[0, 0.1, -0.2]),
             obj("Current", [{"type": "MeshRenderer", "Shape": "Box", "Size": [2.8, 0.95, 0.2], "Color": [1, 0.95, 0.8, 1]}],
                 [obj("Tip", [{"type": "MeshRenderer", "Shape": "Box", "Size": [0.55, 0.55, 0.2], "Color": [1, 0.95, 0.8, 1]}],
                      position=[0, -0.55, 0], rotation=[0, 0, 45])],
-                active=False, position=[0, 3.1, -0.2]),
+                active=False, position=[0, 3.45, -0.2]),
         ])
-        kids = [obj("Frame", [{"type": "MeshRenderer", "Shape": "Box", "Size": [4.9, 4.9, 0.3], "Color": [0.18, 0.2, 0.28, 1]}],
+        kids = [obj("Frame", [{"type": "MeshRenderer", "Shape": "Box", "Size": [5.5, 5.5, 0.3], "Color": [0.18, 0.2, 0.28, 1]}],
                     [obj("Post", [{"type": "MeshRenderer", "Shape": "Cylinder", "Size": [0.5, 3.2, 0.5], "Color": [0.45, 0.32, 0.2, 1]}],
-                         position=[0, -4.0, 0])], position=[0, 0, 0.25]),
+                         position=[0, -4.3, 0])], position=[0, 0, 0.25]),
                 markers]
         if later:
             kids.append(obj("Beacon",
@@ -145,10 +145,10 @@ def board():
                             [obj("Pointer", [{"type": "MeshRenderer", "Shape": "Box", "Size": [2.8, 0.95, 0.2], "Color": [1, 0.95, 0.8, 1]}],
                                  [obj("Tip", [{"type": "MeshRenderer", "Shape": "Box", "Size": [0.55, 0.55, 0.2], "Color": [1, 0.95, 0.8, 1]}],
                                       position=[0, -0.55, 0], rotation=[0, 0, 45])],
-                                 active=False, position=[0, 3.1, -0.2])]))
+                                 active=False, position=[0, 3.45, -0.2])]))
         buttons.append(obj(name, [
-            {"type": "SpriteRenderer", "Size": [4.4, 4.4], "Color": CURRENT if later else LOCKED},
-            {"type": "PressArea", "Size": [4.6, 4.6, 0.6]},
+            {"type": "SpriteRenderer", "Size": [5.0, 5.0], "Color": CURRENT if later else LOCKED},
+            {"type": "PressArea", "Size": [5.2, 5.2, 0.6]},
             {"type": "LoadScene"},
         ], kids, position=[x, BOARD_Y, BOARD_Z]))
         base = f"MapElements/{name}/Markers"
@@ -162,9 +162,9 @@ def board():
 
     overlay = obj("BoardOverlay", [{"type": "Canvas", "SortOrder": 0}, {"type": "BoardLabels", "Labels": labels}],
                   label_objs + [
-                      obj("ScrollLeft", [box(8, 590, 84, 120), image([0, 0, 0, 0.35], 20), button(call("Main Camera", "MenuCameraMove", "ScrollLeftBtn"))],
+                      obj("ScrollLeft", [box(16, 900, 110, 90), image([0, 0, 0, 0.35], 20), button(call("Main Camera", "MenuCameraMove", "ScrollLeftBtn"))],
                           [obj("Arrow", [centre(56, 56), image(WHITE, sprite="ArrowLeft", raycast=False)])]),
-                      obj("ScrollRight", [box(628, 590, 84, 120), image([0, 0, 0, 0.35], 20), button(call("Main Camera", "MenuCameraMove", "ScrollRightBtn"))],
+                      obj("ScrollRight", [box(594, 900, 110, 90), image([0, 0, 0, 0.35], 20), button(call("Main Camera", "MenuCameraMove", "ScrollRightBtn"))],
                           [obj("Arrow", [centre(56, 56), image(WHITE, sprite="ArrowRight", raycast=False)])]),
                   ])
     road = obj("Road", [{"type": "MeshRenderer", "Shape": "Box", "Size": [MAP_SPACING * MAPS + 10, 0.7, 0.2], "Color": [0.95, 0.88, 0.65, 1]}],
@@ -223,13 +223,20 @@ def hud():
             obj("Icon", [box(40, 18, 80, 80), image(icon[1], sprite=icon[0], raycast=False)]),
             label("Label", box(0, 112, 160, 50), caption, 30, WHITE, True)] + list(extra))
     bottom = obj("BottomBar", [box(0, 1070, 720, 210), image([0.06, 0.08, 0.14, 0.82], raycast=False)], [
-        big("CarsButton", 16, "Cars", ("ArrowRight", WHITE), BLUE, hub("OpenPanel", "Canvas/CarPanel"), call(HUB, "MenuCarHandler", "CarPanelSet")),
+        obj("CarsButton", [box(16, 14, 160, 176), image(BLUE, 28), button(hub("OpenPanel", "Canvas/CarPanel"), call(HUB, "MenuCarHandler", "CarPanelSet"))], [
+            obj("Cabin", [box(50, 30, 60, 30), image([1, 1, 1, 0.85], 10, raycast=False)]),
+            obj("Body", [box(24, 55, 112, 34), image(WHITE, 12, raycast=False)]),
+            obj("WheelL", [box(38, 76, 28, 28), image(DARK, sprite="Circle", raycast=False)]),
+            obj("WheelR", [box(94, 76, 28, 28), image(DARK, sprite="Circle", raycast=False)]),
+            label("Label", box(0, 112, 160, 50), "Cars", 30, WHITE, True)]),
         obj("GiftButton", [box(192, 14, 160, 176), image(GREEN, 28), button(call("GiftOffer", "GiftOfferHandler", "GiftPanelBtn"))], [
             obj("GiftPicture", [box(40, 18, 80, 80), image(GOLD, 12, raycast=False)],
                 [obj("Ribbon", [box(34, 0, 12, 80), image(RED, raycast=False)]), obj("Ribbon2", [box(0, 30, 80, 12), image(RED, raycast=False)])]),
             label("Label", box(0, 112, 160, 50), "Gifts", 30, WHITE, True)]),
         big("DailyButton", 368, "Daily", ("Star", GOLD), ORANGE, hub("OpenPanel", "Canvas/DailyRewardCanvas")),
-        big("ExitButton", 544, "Exit", ("Circle", [1, 1, 1, 0.9]), [0.35, 0.38, 0.48, 1], hub("ExitPanel")),
+        obj("ExitButton", [box(544, 14, 160, 176), image([0.35, 0.38, 0.48, 1], 28), button(hub("ExitPanel"))], [
+            label("Icon", box(40, 18, 80, 80), "✕", 72, WHITE, True),
+            label("Label", box(0, 112, 160, 50), "Exit", 30, WHITE, True)]),
     ])
     return [top, chance_wait, chance_open, offer_btn, bottom]
 
@@ -496,11 +503,11 @@ def templates():
     stars = {"format": 1, "root": obj("MapStars", [{"type": "MenuMapsStarsManager", "Star": ["Star0", "Star1", "Star2"],
                                                       "OffColor": [0.28, 0.3, 0.36, 1], "OnColor": [1, 0.85, 0.2, 1]}], [
         *[obj(f"Star{k}", [{"type": "MeshRenderer", "Shape": "Sphere", "Size": [0.85, 0.85, 0.85], "Color": [0.28, 0.3, 0.36, 1]}],
-              position=[-1.15 + 1.15 * k, -2.95, -0.3]) for k in range(3)],
+              position=[-1.2 + 1.2 * k, -3.3, -0.3]) for k in range(3)],
         obj("Lock", [{"type": "MeshRenderer", "Shape": "Box", "Size": [1.0, 0.8, 0.2], "Color": [0.2, 0.22, 0.28, 1]}], [
             obj("Shackle", [{"type": "MeshRenderer", "Shape": "Box", "Size": [0.7, 0.5, 0.12], "Color": [0.2, 0.22, 0.28, 1]}], position=[0, 0.55, 0]),
             obj("Hole", [{"type": "MeshRenderer", "Shape": "Box", "Size": [0.4, 0.28, 0.14], "Color": [0.5, 0.52, 0.58, 1]}], position=[0, 0.62, -0.02])],
-            position=[1.6, 1.6, -0.35])])}
+            position=[1.85, 1.85, -0.35])])}
     shuffle = {"format": 1, "root": obj("ShuffleSound", [{"type": "AudioSource", "Clip": "Shuffle", "PlayOnAwake": True, "Volume": 0.6},
                                                           {"type": "DestroyerTimer", "_action": "destroy", "timer": 0.5}])}
     return {"MapStars": stars, "ShuffleSound": shuffle}
