@@ -17,6 +17,9 @@ public static class GameServices
         var driver = world.CreateObject("VideoService");
         driver.AddComponent<VideoServiceDriver>().Service = video;
         world.KeepAcrossLoads(driver);
+        // The local clock and the link opener: the window replaces the opener by the browser's.
+        world.SetService<IClock>(SystemClock.Instance);
+        world.SetService<ILinkOpener>(new LoggedLinkOpener(world.Log));
         return video;
     }
 }

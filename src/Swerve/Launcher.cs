@@ -82,6 +82,7 @@ public static class Launcher
         using var store = SqliteStore.Open(storePath, line => log.Info("store: " + line));
         var world = new World(assets, store, log, new GameRandom(o.Seed));
         GameServices.Install(world, settings);
+        if (!o.Headless) world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log));
 
         if (o.Headless) return RunHeadless(world, o, script, storePath);
         return WindowHost.Run(world, o, storePath);

@@ -1,9 +1,135 @@
+using System.Globalization;
 using Swerve.Engine.Core;
+using Swerve.Engine.UI;
+using Swerve.Game.Ads;
+using Swerve.Game.Settings;
+using Swerve.Game.State;
 
 namespace Swerve.Game.Rewards;
 
+/// <summary>
+/// The special offer: while the player stays in the menu, a random bundle of coins, shields and
+/// slow motions is offered from time to time for one "SO" video. An offer stays open for
+/// <see cref="timeToAccept"/> seconds (two filling-down images show it), then closes by itself and
+/// the next one is scheduled. Nothing of it is stored.
+/// </summary>
 public sealed class SpecialOfferHandler : Component
 {
-    public int Paid;
-    public void WatchVideoResult() => Paid++;
+    public SceneObject? mapElements;
+    public SceneObject? specialOfferBtn;
+    public SceneObject? specialOfferPanel;
+    public TextLabel? coinNumberText;
+    public TextLabel? shieldNumberText;
+    public TextLabel? slowMoNumberText;
+    public List<int> RandomCoinOffers = new();
+    public List<int> RandomShieldOffers = new();
+    public List<int> RandomSlowMoOffers = new();
+    int coinNumber;
+    int shieldNumber;
+    int slowMoNumber;
+    public float timeToFirstOffer;
+    public float timeToSecondOffer;
+    public float timeToAccept;
+    public Image? videoBtnSlider;
+    public Image? specialBtnSlider;
+    float mainTimer;
+    float acceptTimer;
+    bool offered;
+
+    /// <summary>An offer is open.</summary>
+    public bool Offered => offered;
+    public float MainTimer => mainTimer;
+    public (int Coins, int Shields, int SlowMos) Offer => (coinNumber, shieldNumber, slowMoNumber);
+
+    protected override void Start()
+    {
+        specialOfferPanel?.SetActive(false);
+        specialOfferBtn?.SetActive(false);
+        offered = false;
+        mainTimer = World.Random.Range(0.8f * timeToFirstOffer, 1.3f * timeToFirstOffer);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (!offered) mainTimer -= dt;
+        if (mainTimer <= 0f && !offered)
+        {
+            specialOfferBtn?.SetActive(true);
+            offered = true;
+            acceptTimer = timeToAccept;
+            RandomRewards();
+        }
+        if (offered)
+        {
+            acceptTimer -= dt;
+            float fill = acceptTimer / timeToAccept;
+            if (videoBtnSlider != null) videoBtnSlider.FillAmount = fill;
+            if (specialBtnSlider != null) specialBtnSlider.FillAmount = fill;
+        }
+        if (acceptTimer <= 0f && offered)
+        {
+            specialOfferPanel?.SetActive(false);
+            specialOfferBtn?.SetActive(false);
+            mapElements?.SetActive(true);
+            offered = false;
+            mainTimer = timeToSecondOffer;
+        }
+    }
+
+    static int Draw(World world, List<int> list) => list.Count == 0 ? 0 : list[world.Random.Range(0, list.Count)];
+
+    public void RandomRewards()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        coinNumber = Draw(World, RandomCoinOffers);
+        if (coinNumberText != null) coinNumberText.Text = coinNumber.ToString(inv);
+        shieldNumber = Draw(World, RandomShieldOffers);
+        if (shieldNumberText != null) shieldNumberText.Text = shieldNumber.ToString(inv);
+        slowMoNumber = Draw(World, RandomSlowMoOffers);
+        if (slowMoNumberText != null) slowMoNumberText.Text = slowMoNumber.ToString(inv);
+    }
+
+    public void SpecialOfferBtn()
+    {
+        if (specialOfferPanel != null && specialOfferPanel.ActiveInHierarchy)
+        {
+            specialOfferPanel.SetActive(false);
+            mapElements?.SetActive(true);
+        }
+        else
+        {
+            mapElements?.SetActive(false);
+            specialOfferPanel?.SetActive(true);
+        }
+    }
+
+    string UnitCode => World.GetService<GameSettings>()?.UnitCode("SO") ?? "";
+
+    public void WatchVideoBtn()
+    {
+        var secondary = GetComponent<SecondaryAdManager>();
+        var video = GetComponent<VideoAdManager>();
+        if (secondary != null) { secondary.UNIT_CODE = UnitCode; secondary.AdUnitTag = "SO"; }
+        if (video != null) { video.AdUnitTag = "SO"; video.IsVideoReady(); }
+    }
+
+    public void SecondaryWatchVideoBtn()
+    {
+        if (GetComponent<SecondaryAdManager>() is not { } secondary) return;
+        secondary.UNIT_CODE = UnitCode;
+        secondary.AdUnitTag = "SO";
+        secondary.LoadAd();
+    }
+
+    public void WatchVideoResult()
+    {
+        var store = World.Store;
+        store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) + coinNumber);
+        store.SetInt(StoreKeys.Shield, store.GetInt(StoreKeys.Shield) + shieldNumber);
+        store.SetInt(StoreKeys.SlowMo, store.GetInt(StoreKeys.SlowMo) + slowMoNumber);
+        specialOfferPanel?.SetActive(false);
+        specialOfferBtn?.SetActive(false);
+        mapElements?.SetActive(true);
+    }
 }

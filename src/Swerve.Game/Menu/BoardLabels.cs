@@ -1,0 +1,81 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Engine.Data;
+using Swerve.Engine.Rendering;
+using Swerve.Engine.UI;
+
+namespace Swerve.Game.Menu;
+
+/// <summary>A label of the interface pinned to an object of the 3D board.</summary>
+[DataRecord]
+public sealed class BoardLabel
+{
+    public SceneObject? Target;
+    /// <summary>The label element (a UIRect anchored at the play area's top-left corner).</summary>
+    public SceneObject? Label;
+    /// <summary>Added to the target's world position before it is projected.</summary>
+    public Vector3 WorldOffset;
+}
+
+/// <summary>
+/// Keeps interface labels (map numbers, "PLAY", "VIDEO") over the board's 3D objects as the camera
+/// moves: each label sits where its target lands on the screen and is shown only while the target
+/// is shown and in front of the camera.
+/// </summary>
+public sealed class BoardLabels : Component
+{
+    public List<BoardLabel> Labels = new();
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main(World);
+        if (cam == null) return;
+        foreach (var l in Labels)
+        {
+            if (l.Target == null || l.Label == null) continue;
+            bool show = l.Target.ActiveInHierarchy;
+            Vector2 point = default;
+            if (show)
+            {
+                var (p, depth) = cam.WorldToScreenPoint(l.Target.Transform.Position + l.WorldOffset);
+                show = depth > 0 && float.IsFinite(p.X) && p.X > -200 && p.X < Canvas.ReferenceWidth + 200;
+                point = p;
+            }
+            if (l.Label.ActiveSelf != show) l.Label.SetActive(show);
+            if (show && l.Label.GetComponent<UIRect>() is { } rect) rect.Offset = point;
+        }
+    }
+}
+
+/// <summary>
+/// The "play" pointer of a board button that may become the map to play beyond the board's six
+/// current looks: its children are shown while the button can be pressed and still wears the
+/// colour it was authored with (the board tints finished and locked maps otherwise).
+/// </summary>
+public sealed class CurrentLookBeacon : Component
+{
+    public SpriteRenderer? Button;
+    public PressArea? Press;
+    public Color AuthoredColor = Color.White;
+
+    protected override void LateUpdate()
+    {
+        bool show = Button != null && Press != null && Press.Enabled && Button.Color == AuthoredColor;
+        foreach (var child in Transform.Children)
+            if (child.Object.ActiveSelf != show) child.Object.SetActive(show);
+    }
+}
+
+/// <summary>Shows a stored count or price (an integer key of the store) in a label, every frame.</summary>
+public sealed class StoreNumberLabel : Component
+{
+    public string Key = "";
+    public TextLabel? Label;
+    public string Prefix = "";
+    public string Suffix = "";
+
+    protected override void Update()
+    {
+        if (Label != null) Label.Text = Prefix + World.Store.GetInt(Key).ToString(System.Globalization.CultureInfo.InvariantCulture) + Suffix;
+    }
+}

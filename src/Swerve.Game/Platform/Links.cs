@@ -1,0 +1,43 @@
+using Swerve.Engine.Core;
+using Swerve.Engine.Services;
+using Swerve.Game.Settings;
+
+namespace Swerve.Game.Platform;
+
+/// <summary>
+/// The game's links: a link is named in the scene ("promotedGame", "picturePage", "storePage",
+/// "storeComment") and its address comes from the build's settings, which only hold http and https
+/// addresses. What the phone did with store-app intents is, on the desktop, opening the store link.
+/// </summary>
+public static class Links
+{
+    /// <summary>Opens the named link; false when the name is unknown, there is no opener, or the
+    /// browser could not be started.</summary>
+    public static bool Open(World world, string linkName)
+    {
+        var settings = world.GetService<GameSettings>();
+        var opener = world.GetService<ILinkOpener>();
+        if (settings == null || opener == null || Array.IndexOf(GameSettings.LinkNames, linkName) < 0)
+        {
+            world.Log.Warn($"link '{linkName}' not opened: {(Array.IndexOf(GameSettings.LinkNames, linkName) < 0 ? "no such link in the settings" : "no link opener")}");
+            return false;
+        }
+        var address = settings.Link(linkName);
+        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return false;
+        try { return opener.Open(address); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            world.Log.Warn($"link '{linkName}' failed: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The store-app intent of the phone: opening the store link; a failure throws so
+    /// the caller's guard takes its fallback as it would for an intent.</summary>
+    public static void StartStoreIntent(World world, string linkName)
+    {
+        if (!Open(world, linkName)) throw new StoreIntentException(linkName);
+    }
+}
+
+public sealed class StoreIntentException(string link) : Exception($"the store link '{link}' could not be opened");
