@@ -2,14 +2,14 @@
 """Writes the main menu scene (assets/scenes/MainMenu.json) and its two templates
 (assets/templates/MapStars.json, ShuffleSound.json). Run from anywhere:
 
-    python3 scenegen/main_menu.py
+    python3 tools/scenegen/main_menu.py
 
 Layout is in reference pixels of the 720 x 1280 play area (origin top-left, y down). The values
 the game plays with (prices, cooldowns, offers, prizes, rank gates) are set here and land in the
 scene data."""
 import json, os, random
 
-ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
 
 # ---------------------------------------------------------------- game values
