@@ -108,13 +108,22 @@ sealed class RaceRun
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
-    /// <summary>Moves the car to <paramref name="percent"/> of the race length and puts an obstacle in its way.</summary>
-    public void CrashAt(float percent)
+    /// <summary>Moves the car to <paramref name="percent"/> of the race length.</summary>
+    public void MoveTo(float percent)
     {
         var player = World.Find("Player")!;
         var p = player.Transform.Position;
         player.Transform.Position = new Vector3(p.X, p.Y, Race.maxValue * percent / 100f);
-        Crash();
+    }
+
+    /// <summary>The car is lost exactly at <paramref name="percent"/> of the track (stopped there, so
+    /// the offer is read at that point), and a frame runs.</summary>
+    public void LoseAt(float percent)
+    {
+        MoveTo(percent);
+        World.Find("Player")!.GetComponent<Swerve.Engine.Physics.Rigidbody>()!.Velocity = Vector3.Zero;
+        Car.Lose = true;
+        Host.Step();
     }
 
     /// <summary>Puts an obstacle just ahead of the car and runs until the car meets it.</summary>
