@@ -35,13 +35,20 @@ public sealed class LaneBot
     /// <summary>Sets the buttons for the coming frame.</summary>
     public void Drive()
     {
+        var (left, right) = Decide();
+        Set(right, left);
+    }
+
+    /// <summary>Which way to steer in the coming frame.</summary>
+    public (bool Left, bool Right) Decide()
+    {
         float z = _car.Transform.Position.Z;
         while (_next < _rows.Count && z - 1.9f > _rows[_next].Z + _rows[_next].HalfZ) _next++;
         TargetX = _next < _rows.Count ? _rows[_next].LaneX : 0f;
         float x = _car.CarObject != null ? _car.CarObject.Transform.Position.X : 0f;
         float vx = _body.AngularVelocity.Z * RigRadius;
         float error = TargetX - (x + vx * Lead);
-        Set(right: error > Deadband, left: error < -Deadband);
+        return (error < -Deadband, error > Deadband);
     }
 
     /// <summary>Lets go of both buttons.</summary>

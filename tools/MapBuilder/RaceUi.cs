@@ -119,7 +119,7 @@ static class RaceUi
         {
             float x = 36 + (i - 1) * 68;
             var at = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 62, 62, x, 0);
-            var glowAt = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 86, 86, x, 0);
+            var glowAt = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 72, 72, x, 0);
             stars.Add(Obj($"Glow{i}", new[] { glowAt, Img(new[] { 1f, 0.85f, 0.3f, 0.35f }, sprite: "Circle", raycast: false) }, active: false));
             stars.Add(Obj($"Star{i}", new[] { at, Img(StarOff, sprite: "Star", raycast: false) }));
         }
@@ -222,7 +222,8 @@ static class RaceUi
                 new[] { Label("Letter", Fill(), title[..1], 48, White, bold: true) }),
             Label("Name", Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 250, 56, 132, 22), title, 38, White, bold: true, align: "Left"),
             Label("What", Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 250, 44, 132, 80), what, 26, Soft, align: "Left"),
-            Label("Stock", Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 70, 60, -226, 0), "0", 34, Soft, bold: true, align: "Right"),
+            Obj("Badge", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 48, 48, 104, -34), Img(new[] { 0.05f, 0.06f, 0.1f, 1f }, sprite: "Circle", raycast: false) }),
+            Label("Stock", Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 48, 48, 104, -34), "0", 28, White, bold: true),
             Button("Use", Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Green, "Use", new[] { Race(method) }),
             buy,
             Obj("Have", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Img(Grey, 36, raycast: false) },
