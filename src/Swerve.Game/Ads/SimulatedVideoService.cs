@@ -15,8 +15,10 @@ public interface IAdEventListener
 /// <summary>
 /// The game's rewarded-video service on the desktop: it behaves like a real one. A load takes a
 /// moment and then reports "LOADEDREWARDED" (or "LOADREWARDEDFAILED" when the settings make loads
-/// fail); a shown video covers the play area with a countdown and a close button; watching it to
-/// the end reports "REWARDAPPROVEDINFO", and closing it reports "HIDDENREWARDED". Events reach the
+/// fail); a shown video covers the play area with a countdown and a close button; closing it
+/// reports "REWARDAPPROVEDINFO" first if it was watched to the end, then "HIDDENREWARDED". The
+/// approval waits for the close so that the game behind the video (a continued race, say) goes on
+/// only once the player can see it again, as on a phone where the game pauses under the video. Events reach the
 /// listener object on the game's own loop. The second network's slot uses the same videos through
 /// <see cref="ShowForSecondSlot"/>.
 /// </summary>
@@ -96,7 +98,11 @@ public sealed class SimulatedVideoService : IRewardedVideoService
         var second = _secondSlotDone;
         _secondSlotDone = null;
         if (second != null) second(RewardEarned);
-        else Report(Hidden);
+        else
+        {
+            if (RewardEarned) Report(Approved);
+            Report(Hidden);
+        }
     }
 
     /// <summary>Advances loading and playback by real time and hands the waiting events to the listener.</summary>
@@ -114,11 +120,7 @@ public sealed class SimulatedVideoService : IRewardedVideoService
         if (IsShowing && !RewardEarned)
         {
             SecondsLeft = Math.Max(0, SecondsLeft - seconds);
-            if (SecondsLeft <= 0)
-            {
-                RewardEarned = true;
-                if (_secondSlotDone == null) Report(Approved);
-            }
+            if (SecondsLeft <= 0) RewardEarned = true;
         }
         while (_events.Count > 0)
         {

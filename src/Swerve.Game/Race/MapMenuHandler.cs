@@ -78,6 +78,10 @@ public sealed class MapMenuHandler : Component
     public bool mapFinished;
     public SceneObject? pickUps;
 
+    // The numbers the per-frame labels show now, so a label's text is only made again when its number changes.
+    int _coinShown = int.MinValue, _shieldShown = int.MinValue, _slowMoShown = int.MinValue, _distanceShown = int.MinValue,
+        _currentLevelShown = int.MinValue, _nextLevelShown = int.MinValue;
+
     CarEngine? _car;
     Rigidbody? _carBody;
     LocalMapSettings? _settings;
@@ -190,6 +194,13 @@ public sealed class MapMenuHandler : Component
         SetText(continueCoin, _settings.coinForContinue);
         SetText(normalRewradNumber, _settings.finalRewardNormal);
         SetText(videoRewradNumber, _winRewardCoin * _winRewardVideoMultiplier);
+    }
+
+    static void Show(TextLabel? label, int value, ref int shown)
+    {
+        if (label == null || value == shown) return;
+        shown = value;
+        label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     static void SetText(TextLabel? label, int value)
@@ -340,12 +351,17 @@ public sealed class MapMenuHandler : Component
         // 1. Distance.
         playerCurrentDistance = z;
         if (distanceSlider?.GetComponent<Slider>() is { } ds) ds.Value = z;
-        if (distanceCounter != null) distanceCounter.Text = MathF.Round(z).ToString("0", CultureInfo.CurrentCulture);
+        int metres = (int)MathF.Round(z);
+        if (distanceCounter != null && metres != _distanceShown)
+        {
+            _distanceShown = metres;
+            distanceCounter.Text = metres.ToString("0", CultureInfo.CurrentCulture);
+        }
 
         // 2. Counts.
-        SetText(CoinCounter, store.GetInt(StoreKeys.Coin));
-        SetText(shieldNumber, store.GetInt(StoreKeys.Shield));
-        SetText(slowMoNumber, store.GetInt(StoreKeys.SlowMo));
+        Show(CoinCounter, store.GetInt(StoreKeys.Coin), ref _coinShown);
+        Show(shieldNumber, store.GetInt(StoreKeys.Shield), ref _shieldShown);
+        Show(slowMoNumber, store.GetInt(StoreKeys.SlowMo), ref _slowMoShown);
 
         // 3. Back key. The video-map start and lose panels are menus like the others: the pause
         // menu never opens over them (it would start a race that was never started).
@@ -459,8 +475,8 @@ public sealed class MapMenuHandler : Component
                 int rank = store.GetInt(StoreKeys.Rank);
                 if (rankLevel[i] <= rank && i + 1 < rankLevel.Length && rank < rankLevel[i + 1])
                 {
-                    SetText(CurrentRankLevel, i + 1);
-                    SetText(NextRankLevel, i + 2);
+                    Show(CurrentRankLevel, i + 1, ref _currentLevelShown);
+                    Show(NextRankLevel, i + 2, ref _nextLevelShown);
                     if (RankSlider != null)
                     {
                         RankSlider.MinValue = rankLevel[i];

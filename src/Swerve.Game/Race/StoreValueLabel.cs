@@ -1,0 +1,25 @@
+using System.Globalization;
+using Swerve.Engine.Core;
+using Swerve.Engine.UI;
+
+namespace Swerve.Game.Race;
+
+/// <summary>Shows an integer of the store (a price, say) in the text label of its object, every frame.</summary>
+public sealed class StoreValueLabel : Component
+{
+    public string Key = "";
+
+    TextLabel? _label;
+    int _shown = int.MinValue;
+
+    protected override void Start() => _label = GetComponent<TextLabel>();
+
+    protected override void Update()
+    {
+        if (_label == null || Key.Length == 0) return;
+        int v = World.Store.GetInt(Key);
+        if (v == _shown) return;
+        _shown = v;
+        _label.Text = v.ToString(CultureInfo.InvariantCulture);
+    }
+}

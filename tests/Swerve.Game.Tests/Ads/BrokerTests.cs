@@ -1,0 +1,202 @@
+using Swerve.Engine.Core;
+using Swerve.Game.Ads;
+using Swerve.Game.Menu;
+using Swerve.Game.Rewards;
+using Swerve.Game.Tests.Race;
+using Xunit;
+
+namespace Swerve.Game.Tests.Ads;
+
+/// <summary>The rewarded-video broker on a real map: each tag reaches its owner through either
+/// manager, requests and approvals pair up, and a video loaded in advance waits for a request.</summary>
+public class BrokerTests
+{
+    /// <summary>A map whose race object also carries the menu's owners, with a map button and a car card beside it.</summary>
+    sealed class Fixture
+    {
+        public readonly RaceRun Run = RaceRun.Map("Map-01");
+        public readonly SceneObject Canvas;
+        public readonly VideoAdManager Primary;
+        public readonly SecondaryAdManager Secondary;
+        public readonly LoadScene MapButton;
+        public readonly UIcarPrefabManager CarCard;
+
+        public Fixture()
+        {
+            Canvas = Run.World.Find("Canvas")!;
+            Canvas.AddComponent<ChanceRewardSystem>();
+            Canvas.AddComponent<SpecialOfferHandler>();
+            Primary = Canvas.GetComponent<VideoAdManager>()!;
+            Secondary = Canvas.GetComponent<SecondaryAdManager>()!;
+            MapButton = Run.World.CreateObject("Map-04").AddComponent<LoadScene>();
+            CarCard = Run.World.CreateObject("CarCard").AddComponent<UIcarPrefabManager>();
+            Primary.LoadSceneBtn = MapButton.Object;
+            Secondary.LoadSceneBtn = MapButton.Object;
+            Secondary.UiPrefabCar = CarCard.Object;
+            Run.Race.SetLocalMap();
+            Run.Host.Step();
+        }
+
+        /// <summary>What every owner has been paid: continues, coins, video-map launches, offers, chance rewards, cars.</summary>
+        public (int, int, int, int, int, int) Paid() => (Run.Race.videoCounter, Run.Store.GetInt("Coin"),
+            Run.Store.GetInt("VideoTestMap") * 10 + MapButton.Paid, Canvas.GetComponent<SpecialOfferHandler>()!.Paid,
+            Canvas.GetComponent<ChanceRewardSystem>()!.Paid, CarCard.Paid);
+    }
+
+    public static TheoryData<bool, string, int, int, int, int, int, int> Routes() => new()
+    {
+        // primary?, tag, then what each owner gets: continues, coins, video map (key × 10 + launches), offer, chance, car
+        { true, "CV", 1, 500, 0, 0, 0, 0 },
+        { true, "3XR", 0, 800, 0, 0, 0, 0 },
+        { true, "TM", 0, 500, 11, 0, 0, 0 },
+        { true, "SO", 0, 500, 0, 1, 0, 0 },
+        { true, "CR", 0, 500, 0, 0, 1, 0 },
+        { true, "VC", 0, 500, 0, 0, 0, 0 },          // the video car is the second slot's only
+        { true, "", 0, 500, 0, 0, 0, 0 },
+        { false, "CV", 1, 500, 0, 0, 0, 0 },
+        { false, "3XR", 0, 800, 0, 0, 0, 0 },
+        { false, "TM", 0, 500, 11, 0, 0, 0 },
+        { false, "SO", 0, 500, 0, 1, 0, 0 },
+        { false, "CR", 0, 500, 0, 0, 1, 0 },
+        { false, "VC", 0, 500, 0, 0, 0, 1 },
+        { false, "", 0, 500, 0, 0, 0, 0 },
+    };
+
+    [Theory, MemberData(nameof(Routes))]
+    public void An_approval_pays_the_owner_of_its_tag_and_no_one_else(bool primary, string tag, int cv, int coin, int tm, int so, int cr, int vc)
+    {
+        var f = new Fixture();
+        if (primary)
+        {
+            f.Primary.AdUnitTag = tag;
+            f.Primary.onAdEventReceived("…;REWARDAPPROVEDINFO;…");   // contained in a longer text is enough
+        }
+        else
+        {
+            f.Secondary.AdUnitTag = tag;
+            f.Secondary.AdCompleted = true;
+            f.Secondary.OnRewardReady("");
+            Assert.Equal(("", "", false), (f.Secondary.AdUnitTag, f.Secondary.UNIT_CODE, f.Secondary.AdCompleted));
+            Assert.Null(f.Secondary.UiPrefabCar);
+        }
+        Assert.Equal((cv, coin, tm, so, cr, vc), f.Paid());
+    }
+
+    [Fact]
+    public void The_second_slot_pays_nothing_without_a_completed_video_but_still_clears_its_request()
+    {
+        var f = new Fixture();
+        f.Secondary.AdUnitTag = "SO";
+        f.Secondary.UNIT_CODE = "A07C3E19B4D2F58607A1B2C3D4E5F6";
+        f.Run.At("Canvas/LoadingAd").SetActive(true);
+        f.Secondary.OnRewardReady("");
+        Assert.Equal((0, 500, 0, 0, 0, 0), f.Paid());
+        Assert.Equal(("", ""), (f.Secondary.AdUnitTag, f.Secondary.UNIT_CODE));
+        Assert.False(f.Run.Shown("LoadingAd"));
+    }
+
+    [Fact]
+    public void Two_requests_in_a_row_pay_the_later_tag_once()
+    {
+        var f = new Fixture();
+        f.Run.Race.ContinueByVideo();
+        f.Run.Race.Final3Xreward();
+        f.Run.WatchVideo();
+        Assert.Equal((0, 800, 0, 0, 0, 0), f.Paid());
+        Assert.Single(f.Run.Video.Reported, e => e == SimulatedVideoService.Approved);
+    }
+
+    [Fact]
+    public void A_video_closed_early_pays_nothing_and_the_next_one_is_loaded_in_advance()
+    {
+        var f = new Fixture();
+        f.Run.Race.Final3Xreward();
+        Assert.True(f.Run.Shown("LoadingAd"));
+        f.Run.WatchVideo(toTheEnd: false);
+        Assert.Equal((0, 500, 0, 0, 0, 0), f.Paid());
+        Assert.False(f.Run.Shown("LoadingAd"));
+        Assert.True(f.Run.Host.RunUntil(() => f.Run.Video.IsRewardedVideoReady(), 120));
+    }
+
+    [Fact]
+    public void A_video_loaded_in_advance_in_one_scene_is_not_shown_when_the_next_scene_starts()
+    {
+        var f = new Fixture();
+        var run = f.Run;
+        run.Race.Final3Xreward();
+        run.WatchVideo();
+        Assert.True(run.Host.RunUntil(() => run.Video.IsRewardedVideoReady(), 120));   // the next one, in advance
+        run.Race.NextScene();
+        run.Seconds(2f);
+        Assert.Equal("Map-02", run.World.Scenes.ActiveSceneName);
+        Assert.False(run.Video.IsShowing);
+        Assert.Single(run.Video.Reported, e => e == SimulatedVideoService.Approved);
+
+        // It is shown at once for the first request there, and pays that request.
+        var race = run.Race;
+        race.SetLocalMap();
+        int coins = run.Store.GetInt("Coin");
+        race.Final3Xreward();
+        run.Host.Step();
+        Assert.True(run.Video.IsShowing);
+        run.WatchVideo();
+        Assert.Equal(coins + 360, run.Store.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void The_back_key_hides_the_waiting_panel_and_a_video_that_becomes_ready_later_still_plays_and_pays()
+    {
+        var f = new Fixture();
+        f.Run.Race.Final3Xreward();
+        f.Run.PressBack();
+        Assert.False(f.Run.Shown("LoadingAd"));
+        f.Run.WatchVideo();
+        Assert.Equal(800, f.Run.Store.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_continue_through_the_second_slot_is_watched_and_paid()
+    {
+        var run = RaceRun.Map("Map-01");
+        run.Press("ItemsMenu/Card/Race");
+        run.Seconds(0.6f);
+        run.LoseAt(50);
+        run.Race.SecondaryContinueByVideo();
+        var second = run.World.Find("Canvas")!.GetComponent<SecondaryAdManager>()!;
+        Assert.Equal("5B2D8F41C6E3A79012B3C4D5E6F708", second.UNIT_CODE);   // the continue placement's code
+        Assert.True(run.Shown("LoadingAd"));
+        run.WatchVideo();
+        Assert.Equal(1, run.Race.videoCounter);
+        Assert.False(run.Car.Lose);
+        Assert.False(run.Shown("LoadingAd"));
+        Assert.Equal("", second.AdUnitTag);
+
+        run.LoseAt(55);                                          // closed early: nothing
+        run.Race.SecondaryContinueByVideo();
+        run.WatchVideo(toTheEnd: false);
+        Assert.True(run.Car.Lose);
+        Assert.Equal(1, run.Race.videoCounter);
+    }
+
+    [Fact]
+    public void A_failed_load_hides_the_waiting_panel_and_shows_nothing()
+    {
+        var f = new Fixture();
+        f.Run.Video.LoadsFail = true;
+        f.Run.Race.ContinueByVideo();
+        Assert.True(f.Run.Shown("LoadingAd"));
+        f.Run.Seconds(1.5f);
+        Assert.False(f.Run.Shown("LoadingAd"));
+        Assert.False(f.Run.Video.IsShowing);
+        Assert.Contains(SimulatedVideoService.LoadFailed, f.Run.Video.Reported);
+    }
+
+    [Fact]
+    public void The_no_internet_button_closes_the_waiting_panel()
+    {
+        var f = new Fixture();
+        f.Run.Race.ContinueByVideo();
+        f.Run.Press("LoadingAd/Card/Close");
+        Assert.False(f.Run.Shown("LoadingAd"));
+    }
+}

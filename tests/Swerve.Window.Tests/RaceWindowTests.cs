@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Swerve.Window.Tests;
+
+/// <summary>
+/// A fresh install plays the first map in the real window from recorded scripts (recorded headless
+/// by tools/MapBuilder, so they drive the same fixed-step game): won to the final menu and on to
+/// the next map's power-ups, or driven into the obstacles to the lose menu's video offer and the
+/// video. Each capture is looked at where its panel's buttons are.
+/// </summary>
+public sealed class RaceWindowTests : IDisposable
+{
+    const int W = 540, H = 960;
+    const float K = W / 720f;
+    readonly string _dir = Directory.CreateTempSubdirectory("swerve-race-window-").FullName;
+
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
+
+    /// <summary>The frame a recorded script marks with "# frame N: what".</summary>
+    static int FrameOf(string script, string what) =>
+        File.ReadLines(Script(script)).Where(l => l.StartsWith("# frame ") && l.Contains(what))
+            .Select(l => int.Parse(l["# frame ".Length..l.IndexOf(':')])).Single();
+
+    (Png Png, string Output) Play(string name, string scriptPath, int frames, string store)
+    {
+        var png = Path.Combine(_dir, name + ".png");
+        var r = GameProcess.Run("--frames", frames.ToString(), "--input", scriptPath, "--capture", png, "--window", $"{W}x{H}",
+            "--store", Path.Combine(_dir, store, "store.db"), "--settings", Path.Combine(_dir, store, "settings.json"));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}:\n{r.Output}");
+        return (Png.Read(png), r.Output);
+    }
+
+    /// <summary>The colour at a point given in reference pixels of the 720 × 1280 play area.</summary>
+    static (byte R, byte G, byte B) At(Png png, float x, float y) => png[(int)(x * K), (int)(y * K)];
+
+    static bool IsGreen((byte R, byte G, byte B) p) => p.G > 140 && p.G > p.R + 60 && p.G > p.B + 40;
+    static bool IsOrange((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 100 and < 180 && p.B < 80;
+
+    [WindowFact]
+    public void A_fresh_install_wins_the_first_map_and_goes_on_to_the_next()
+    {
+        var (final, _) = Play("final", Script("map01-win.txt"), FrameOf("map01-win.txt", "final menu"), "win");
+        Assert.True(IsOrange(At(final, 112, 611)), $"the triple-reward button, not {At(final, 112, 611)}");
+        Assert.True(IsGreen(At(final, 150, 765)), $"the next-map button, not {At(final, 150, 765)}");
+
+        var (next, output) = Play("next", Script("map01-win.txt"), FrameOf("map01-win.txt", "Map-02"), "next");
+        Assert.Contains("scene: Map-02", output);
+        Assert.True(IsGreen(At(next, 150, 850)), $"Map-02's power-ups with their race button, not {At(next, 150, 850)}");
+        var dump = GameProcess.Run("--dump-store", "--store", Path.Combine(_dir, "next", "store.db"));
+        using var store = JsonDocument.Parse(dump.Output[dump.Output.IndexOf('{')..]);
+        var text = store.RootElement.GetRawText();
+        Assert.Contains("\"CurrentMap\"", text);
+        Assert.Equal(1, Find(store.RootElement, "CurrentMap"));
+        Assert.Equal(1, Find(store.RootElement, "Map-01"));
+        Assert.Equal(3, Find(store.RootElement, "Map-01Stars"));
+    }
+
+    static int Find(JsonElement e, string key)
+    {
+        var v = e.GetProperty(key);
+        return v.ValueKind == JsonValueKind.Object ? v.EnumerateObject().First(p => p.Value.ValueKind == JsonValueKind.Number).Value.GetInt32() : v.GetInt32();
+    }
+
+    [WindowFact]
+    public void A_crash_shows_the_video_offer_and_the_video_plays()
+    {
+        var (lose, _) = Play("lose", Script("map01-crash.txt"), FrameOf("map01-crash.txt", "lose menu"), "lose");
+        Assert.True(IsOrange(At(lose, 112, 535)), $"the video-continue button, not {At(lose, 112, 535)}");
+        var (video, _) = Play("video", Script("map01-crash.txt"), FrameOf("map01-crash.txt", "video plays"), "video");
+        var screen = At(video, 100, 400);
+        Assert.True(Math.Max(screen.R, Math.Max(screen.G, screen.B)) > 150, $"the video's coloured screen, not {screen}");
+        var backdrop = At(video, 360, 1000);
+        Assert.True(backdrop.R < 40 && backdrop.G < 40 && backdrop.B < 50, $"the video covers the race, not {backdrop}");
+    }
+
+    [WindowFact]
+    public void The_back_key_pauses_the_race()
+    {
+        // The recorded start up to the steering choice, then a second of racing and the back key.
+        var start = File.ReadLines(Script("map01-crash.txt")).TakeWhile(l => !l.StartsWith("up")).Append("up").Append("wait 60").Append("back").Append("wait 10");
+        var path = Path.Combine(_dir, "pause.txt");
+        File.WriteAllLines(path, start);
+        int frames = File.ReadLines(path).Where(l => l.StartsWith("wait ")).Sum(l => int.Parse(l[5..]));
+        var (pause, _) = Play("pause", path, frames, "pause");
+        Assert.True(IsGreen(At(pause, 150, 515)), $"the resume button, not {At(pause, 150, 515)}");
+    }
+}

@@ -1,0 +1,358 @@
+using System.Text.Json.Nodes;
+using static Swerve.MapBuilder.J;
+
+namespace Swerve.MapBuilder;
+
+/// <summary>
+/// The race's canvas: the heads-up display (coins, distance, stars, rank bar, pause, slow motion,
+/// steering buttons, touch hint) and every panel of a race (start, power-ups, steering choice,
+/// pause, lose, video-map start and lose, finish, loading, waiting for a video). The canvas
+/// object itself carries the race controller and both ad managers.
+/// </summary>
+static class RaceUi
+{
+    public const string Root = "Canvas";
+    const string Player = "PlayerSet/Player";
+
+    static readonly float[] Green = { 0.2f, 0.72f, 0.36f, 1 }, Blue = { 0.2f, 0.5f, 0.95f, 1 }, Orange = { 0.96f, 0.55f, 0.12f, 1 },
+        Grey = { 0.36f, 0.39f, 0.47f, 1 }, Card = { 0.1f, 0.12f, 0.19f, 0.97f }, Dim = { 0.02f, 0.03f, 0.06f, 0.6f },
+        White = { 1, 1, 1, 1 }, Soft = { 0.78f, 0.82f, 0.9f, 1 }, Gold = { 1f, 0.8f, 0.15f, 1 }, Cyan = { 0.3f, 0.85f, 1f, 1 },
+        Violet = { 0.62f, 0.5f, 1f, 1 }, StarOff = { 0.3f, 0.31f, 0.37f, 1 }, StarOn = { 1f, 0.84f, 0.18f, 1 };
+
+    // ---- placement ----
+
+    static JsonObject Rect(float[] amin, float[] amax, float[] pivot, float w, float h, float x = 0, float y = 0) =>
+        C("UIRect", ("AnchorMin", V(amin)), ("AnchorMax", V(amax)), ("Pivot", V(pivot)), ("Size", V(w, h)), ("Offset", V(x, y)));
+
+    static JsonObject Center(float w, float h, float x = 0, float y = 0) => Rect(new[] { .5f, .5f }, new[] { .5f, .5f }, new[] { .5f, .5f }, w, h, x, y);
+    static JsonObject AtTop(float w, float h, float y, float x = 0) => Rect(new[] { .5f, 0 }, new[] { .5f, 0 }, new[] { .5f, 0 }, w, h, x, y);
+    static JsonObject AtBottom(float w, float h, float y, float x = 0) => Rect(new[] { .5f, 1 }, new[] { .5f, 1 }, new[] { .5f, 1 }, w, h, x, y);
+    static JsonObject Fill(float inset = 0) => Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -2 * inset, -2 * inset);
+
+    static JsonObject Img(float[] color, float radius = 0, string sprite = "", bool raycast = true)
+    {
+        var c = C("Image", ("Color", V(color)));
+        if (radius > 0) c["CornerRadius"] = radius;
+        if (sprite.Length > 0) c["Sprite"] = sprite;
+        if (!raycast) c["RaycastTarget"] = false;
+        return c;
+    }
+
+    static JsonObject Text(string text, float size, float[]? color = null, bool bold = false, string align = "Center")
+    {
+        var c = C("TextLabel", ("Text", text), ("FontSize", size));
+        if (color != null) c["Color"] = V(color);
+        if (bold) c["Bold"] = true;
+        if (align != "Center") c["Align"] = align;
+        return c;
+    }
+
+    static JsonObject Label(string name, JsonObject rect, string text, float size, float[]? color = null, bool bold = false, string align = "Center", bool active = true) =>
+        Obj(name, new[] { rect, Text(text, size, color, bold, align) }, active: active);
+
+    static JsonObject ClickSound() => Call(Root + "/ClickSound", "AudioSource", "Play");
+    static JsonObject Race(string method) => Call(Root, "MapMenuHandler", method);
+
+    /// <summary>A rounded button with a label; a press plays the click.</summary>
+    static JsonObject Button(string name, JsonObject rect, float[] color, string text, JsonObject[] onClick, float font = 40,
+        bool active = true, IEnumerable<JsonObject>? extra = null)
+    {
+        var calls = onClick.Append(ClickSound()).ToArray();
+        var kids = new List<JsonObject> { Label("Label", Fill(), text, font, White, bold: true) };
+        if (extra != null) kids.AddRange(extra);
+        return Obj(name, new[] { rect, Img(color, 36), C("Button", ("OnClick", Calls(calls))) }, kids, active: active);
+    }
+
+    /// <summary>A full-screen panel: a dim backdrop that takes the presses, and a card in the middle.</summary>
+    static JsonObject Panel(string name, float cardW, float cardH, string title, IEnumerable<JsonObject> content, bool active = false,
+        float[]? backdrop = null, float cardY = 0)
+    {
+        var kids = new List<JsonObject> { Label("Title", AtTop(cardW - 40, 90, 28), title, 56, White, bold: true) };
+        kids.AddRange(content);
+        return Obj(name, new[] { Fill(), Img(backdrop ?? Dim) },
+            new[] { Obj("Card", new[] { Center(cardW, cardH, 0, cardY), Img(Card, 40) }, kids) }, active: active);
+    }
+
+    // ---- the canvas ----
+
+    public static JsonObject Canvas(MapSpec spec)
+    {
+        string P(string rel) => Root + "/" + rel;
+        var controller = C("MapMenuHandler",
+            ("startMenu", P("StartMenu")), ("testVideoStartMenu", P("VideoMapStart")), ("testVideoLoseMenu", P("VideoMapLose")),
+            ("itemsMenu", P("ItemsMenu")), ("loseMenu", P("LoseMenu")), ("finalMenu", P("FinalMenu")), ("pauseMenu", P("PauseMenu")),
+            ("loadingAd", P("LoadingAd")), ("loadingPanel", P("LoadingPanel")), ("ControllerSelectionPanel", P("ControlChoice")),
+            ("CarControllerBtns", P("SteerButtons")), ("CarControllerTouchTut", P("TouchHint")),
+            ("useShieldBtn", P("ItemsMenu/Card/Shield/Use")), ("buyShieldBtn", P("ItemsMenu/Card/Shield/Buy")),
+            ("haveShieldBtn", P("ItemsMenu/Card/Shield/Have")), ("shieldNumber", P("ItemsMenu/Card/Shield/Stock")),
+            ("useSlowMoBtn", P("ItemsMenu/Card/SlowMo/Use")), ("buySlowMoBtn", P("ItemsMenu/Card/SlowMo/Buy")),
+            ("haveSlowMoBtn", P("ItemsMenu/Card/SlowMo/Have")), ("slowMoNumber", P("ItemsMenu/Card/SlowMo/Stock")),
+            ("CoinCounter", P("TopBar/Coins/Count")), ("_runSlowMoBtn", P("SlowMoButton")),
+            ("distanceCounter", P("TopBar/Distance/Count")),
+            ("videoBtn", P("LoseMenu/Card/Video")), ("coinBtn", P("LoseMenu/Card/Coins")), ("continueCoin", P("LoseMenu/Card/Coins/Price")),
+            ("rankLevel", new JsonArray(0, 150, 400, 800, 1400, 2200, 3200, 4500, 6000, 8000, 10500)),
+            ("RankSlider", P("Rank/RankSlider")), ("CurrentRankLevel", P("Rank/Current/Number")), ("NextRankLevel", P("Rank/Next/Number")),
+            ("RankManager", P("Rank")), ("LevelUpEffect", P("LevelUp")), ("LevelUpNumber", P("LevelUp/Number")),
+            ("distanceSlider", P("TopBar/Distance/Bar")),
+            ("VideoRewradbtn", P("FinalMenu/Card/Triple")), ("normalRewradNumber", P("FinalMenu/Card/Won/Amount")),
+            ("videoRewradNumber", P("FinalMenu/Card/Triple/Amount")),
+            ("StarUi", Names(P("TopBar/Stars/Star1"), P("TopBar/Stars/Star2"), P("TopBar/Stars/Star3"))),
+            ("StarUiAnimation", Names(P("TopBar/Stars/Glow1"), P("TopBar/Stars/Glow2"), P("TopBar/Stars/Glow3"))),
+            ("OffColor", V(StarOff)), ("OnColor", V(StarOn)));
+        var video = C("VideoAdManager", ("LoadingADPanel", P("LoadingAd")), ("NoInternetPanel", P("LoadingAd/Card/NoInternet")));
+        var second = C("SecondaryAdManager", ("loadingAd", P("LoadingAd")), ("noInternet", P("LoadingAd/Card/NoInternet")));
+
+        var kids = new List<JsonObject>
+        {
+            Obj("ClickSound", new[] { C("AudioSource", ("Clip", "Click"), ("Volume", 0.7f)) }),
+            TouchHint(), TopBar(), Rank(), LevelUp(), PauseButton(), SlowMoButton(), SteerButtons(),
+            StartMenu(spec), ItemsMenu(), ControlChoice(), PauseMenu(), LoseMenu(), VideoMapStart(), VideoMapLose(),
+            FinalMenu(spec), LoadingAd(), LoadingPanel(),
+        };
+        return Obj(Root, new[] { C("Canvas"), controller, video, second }, kids);
+    }
+
+    static JsonObject TopBar()
+    {
+        var stars = new List<JsonObject>();
+        for (int i = 1; i <= 3; i++)
+        {
+            float x = 36 + (i - 1) * 68;
+            var at = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 62, 62, x, 0);
+            var glowAt = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 72, 72, x, 0);
+            stars.Add(Obj($"Glow{i}", new[] { glowAt, Img(new[] { 1f, 0.85f, 0.3f, 0.35f }, sprite: "Circle", raycast: false) }, active: false));
+            stars.Add(Obj($"Star{i}", new[] { at, Img(StarOff, sprite: "Star", raycast: false) }));
+        }
+        return Obj("TopBar", new[] { Rect(new float[] { 0, 0 }, new float[] { 1, 0 }, new[] { .5f, 0 }, 0, 128), Img(new[] { 0.04f, 0.06f, 0.11f, 0.62f }, raycast: false) },
+            new[]
+            {
+                Obj("Coins", new[] { Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 196, 66, 18, 30), Img(new[] { 0f, 0f, 0f, 0.45f }, 33, raycast: false) },
+                    new[]
+                    {
+                        Obj("Icon", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 50, 50, 8, 0), Img(Gold, sprite: "Coin", raycast: false) }),
+                        Label("Count", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -76, 0, 32, 0), "0", 38, White, bold: true, align: "Left"),
+                    }),
+                Obj("Distance", new[] { AtTop(250, 86, 20) }, new[]
+                {
+                    Label("Count", AtTop(250, 48, 0), "0", 36, White, bold: true),
+                    Obj("Bar", new[] { AtBottom(250, 20, -8), C("Slider", ("MaxValue", 1), ("FillColor", V(0.4f, 0.85f, 1f, 1)), ("BackgroundColor", V(1, 1, 1, 0.2f))) }),
+                }),
+                Obj("Stars", new[] { Rect(new float[] { 1, 0 }, new float[] { 1, 0 }, new float[] { 1, 0 }, 210, 80, -42, 24) }, stars),
+            });
+    }
+
+    static JsonObject Rank() =>
+        Obj("Rank", new[] { AtTop(540, 62, 140) }, new[]
+        {
+            Obj("RankSlider", new[] { Center(400, 22), C("Slider", ("MaxValue", 150), ("FillColor", V(Violet)), ("BackgroundColor", V(0, 0, 0, 0.45f))) }),
+            Obj("Current", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 62, 62), Img(Violet, sprite: "Circle", raycast: false) },
+                new[] { Label("Number", Fill(), "1", 32, White, bold: true) }),
+            Obj("Next", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 62, 62), Img(StarOff, sprite: "Circle", raycast: false) },
+                new[] { Label("Number", Fill(), "2", 32, White, bold: true) }),
+        });
+
+    static JsonObject LevelUp() =>
+        Obj("LevelUp", new[] { AtTop(460, 170, 230), Img(new[] { 0.45f, 0.3f, 0.95f, 0.92f }, 40, raycast: false),
+                C("AudioSource", ("Clip", "LevelUp"), ("PlayOnAwake", true), ("Volume", 0.8f)), C("DestroyerTimer", ("_action", "setOff"), ("timer", 1.6f)) },
+            new[]
+            {
+                Label("Caption", AtTop(440, 60, 16), "LEVEL UP!", 44, Gold, bold: true),
+                Label("Number", AtTop(440, 80, 74), "2", 70, White, bold: true),
+            }, active: false);
+
+    static JsonObject PauseButton() =>
+        Obj("PauseButton", new[] { Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 84, 84, 20, 216), Img(new[] { 0f, 0f, 0f, 0.45f }, sprite: "Circle"),
+                C("Button", ("OnClick", Calls(Race("PauseMenuController"), ClickSound()))) },
+            new[]
+            {
+                Obj("BarL", new[] { Center(12, 34, -10), Img(White, 3, raycast: false) }),
+                Obj("BarR", new[] { Center(12, 34, 10), Img(White, 3, raycast: false) }),
+            });
+
+    static JsonObject SlowMoButton() =>
+        Obj("SlowMoButton", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 150, 150, -24, -120), Img(Blue, sprite: "Circle"),
+                C("Button", ("OnClick", Calls(Race("RunSlowMotion"), ClickSound()))) },
+            new[] { Label("Label", Fill(14), "SLOW\nMO", 34, White, bold: true) }, active: false);
+
+    static JsonObject SteerButtons()
+    {
+        JsonObject Side(string name, string sprite, float ax, string on, string off, float x) =>
+            Obj(name, new[] { Rect(new[] { ax, 1f }, new[] { ax, 1f }, new[] { ax, 1f }, 210, 210, x, -40), Img(new[] { 1f, 1f, 1f, 0.78f }, sprite: "Circle"),
+                    C("Button", ("OnPress", Calls(Call(Player, "CarEngine", on))), ("OnRelease", Calls(Call(Player, "CarEngine", off)))) },
+                new[] { Obj("Arrow", new[] { Fill(55), Img(new[] { 0.12f, 0.16f, 0.26f, 1f }, sprite: sprite, raycast: false) }) });
+        return Obj("SteerButtons", new[] { Fill() }, new[]
+        {
+            Side("Left", "ArrowLeft", 0, "TurnLeftOn", "TurnLeftOff", 30),
+            Side("Right", "ArrowRight", 1, "TurnRightOn", "TurnRightOff", -30),
+        }, active: false);
+    }
+
+    static JsonObject TouchHint() =>
+        Obj("TouchHint", new[] { AtBottom(560, 150, -70), Img(new[] { 0f, 0f, 0f, 0.4f }, 40, raycast: false), C("DestroyerTimer", ("_action", "setOff"), ("timer", 5f)) },
+            new[]
+            {
+                Obj("ArrowL", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 70, 70, 24, 0), Img(White, sprite: "ArrowLeft", raycast: false) }),
+                Obj("ArrowR", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 70, 70, -24, 0), Img(White, sprite: "ArrowRight", raycast: false) }),
+                Label("Text", Center(380, 110), "Drag left or right to steer", 36, White, bold: true),
+            }, active: false);
+
+    // ---- panels ----
+
+    static JsonObject StartMenu(MapSpec spec) =>
+        Panel("StartMenu", 600, 620, $"Map {spec.Number}", new[]
+        {
+            Label("Hint", AtTop(520, 80, 120), "Dodge the obstacles, grab coins and stars.", 32, Soft),
+            Button("Race", AtTop(480, 120, 230), Green, "Race!", new[] { Race("StartRace") }, 48),
+            Button("PowerUps", AtTop(480, 100, 370), Blue, "Power-ups", new[] { Race("ItemsMenuController") }),
+            Button("Menu", AtTop(480, 90, 490), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+        });
+
+    static JsonObject ItemRow(string name, float y, string title, string what, float[] tint, string method, string priceKey)
+    {
+        var buyExtras = new[]
+        {
+            Obj("Coin", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 40, 40, 18, 0), Img(Gold, sprite: "Coin", raycast: false) }),
+        };
+        var buy = Button("Buy", Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Orange, "", new[] { Race(method) }, 36,
+            extra: buyExtras.Append(Obj("Price", new[] { Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -70, 0, 26, 0),
+                Text("0", 38, White, bold: true), C("StoreValueLabel", ("Key", priceKey)) })));
+        return Obj(name, new[] { AtTop(600, 150, y), Img(new[] { 1f, 1f, 1f, 0.06f }, 30, raycast: false) }, new[]
+        {
+            Obj("Icon", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 96, 96, 20, 0), Img(tint, sprite: "Circle", raycast: false) },
+                new[] { Label("Letter", Fill(), title[..1], 48, White, bold: true) }),
+            Label("Name", Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 250, 56, 132, 22), title, 38, White, bold: true, align: "Left"),
+            Label("What", Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 250, 44, 132, 80), what, 26, Soft, align: "Left"),
+            Obj("Badge", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 48, 48, 104, -34), Img(new[] { 0.05f, 0.06f, 0.1f, 1f }, sprite: "Circle", raycast: false) }),
+            Label("Stock", Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 48, 48, 104, -34), "0", 28, White, bold: true),
+            Button("Use", Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Green, "Use", new[] { Race(method) }),
+            buy,
+            Obj("Have", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Img(Grey, 36, raycast: false) },
+                new[] { Label("Label", Fill(), "Ready ✓", 36, White, bold: true) }, active: false),
+        });
+    }
+
+    static JsonObject ItemsMenu() =>
+        Panel("ItemsMenu", 660, 760, "Power-ups", new[]
+        {
+            Label("Hint", AtTop(600, 50, 112), "Take them before the race starts.", 30, Soft),
+            ItemRow("Shield", 180, "Shield", "Survives one crash", Cyan, "UseOrBuyShieldBtn", "ShieldPrice"),
+            ItemRow("SlowMo", 350, "Slow motion", "Half speed for 3 s", Violet, "UseOrBuySlowMoBtn", "SlowMoPrice"),
+            Button("Race", AtTop(480, 120, 530), Green, "Race!", new[] { Race("StartRace") }, 48),
+            Button("Back", AtTop(300, 70, 668), Grey, "Back", new[] { Race("ItemsMenuController") }, 32),
+        }, active: false);
+
+    static JsonObject ControlChoice()
+    {
+        JsonObject Choice(string name, float x, string title, string what, string method, JsonObject[] picture) =>
+            Obj(name, new[] { AtTop(290, 470, 130, x), Img(new[] { 1f, 1f, 1f, 0.07f }, 32), C("Button", ("OnClick", Calls(Race(method), ClickSound()))) },
+                new[]
+                {
+                    Obj("Picture", new[] { AtTop(250, 170, 24) }, picture),
+                    Label("Name", AtTop(260, 60, 210), title, 42, White, bold: true),
+                    Label("What", AtTop(250, 110, 272), what, 28, Soft),
+                    Obj("Pick", new[] { AtBottom(230, 76, -22), Img(Green, 30, raycast: false) }, new[] { Label("Label", Fill(), "Choose", 34, White, bold: true) }),
+                });
+        var drag = new[]
+        {
+            Obj("Pad", new[] { Center(230, 100), Img(new[] { 1f, 1f, 1f, 0.14f }, 50, raycast: false) }),
+            Obj("Finger", new[] { Center(64, 64), Img(Gold, sprite: "Circle", raycast: false) }),
+            Obj("L", new[] { Center(56, 56, -80), Img(White, sprite: "ArrowLeft", raycast: false) }),
+            Obj("R", new[] { Center(56, 56, 80), Img(White, sprite: "ArrowRight", raycast: false) }),
+        };
+        var buttons = new[]
+        {
+            Obj("L", new[] { Center(100, 100, -62), Img(new[] { 1f, 1f, 1f, 0.85f }, sprite: "Circle", raycast: false) },
+                new[] { Obj("Arrow", new[] { Fill(26), Img(new[] { 0.12f, 0.16f, 0.26f, 1f }, sprite: "ArrowLeft", raycast: false) }) }),
+            Obj("R", new[] { Center(100, 100, 62), Img(new[] { 1f, 1f, 1f, 0.85f }, sprite: "Circle", raycast: false) },
+                new[] { Obj("Arrow", new[] { Fill(26), Img(new[] { 0.12f, 0.16f, 0.26f, 1f }, sprite: "ArrowRight", raycast: false) }) }),
+        };
+        return Panel("ControlChoice", 660, 700, "How do you steer?", new[]
+        {
+            Choice("Drag", -155, "Drag", "Slide a finger across the screen", "BtnSliderCtrlOn", drag),
+            Choice("Buttons", 155, "Buttons", "Hold the arrows (or the keys A and D)", "BtnleftRightCtrlOn", buttons),
+            Label("Later", AtBottom(600, 50, -24), "You can change it in the pause menu.", 26, Soft),
+        }, active: false);
+    }
+
+    static JsonObject PauseMenu() =>
+        Panel("PauseMenu", 600, 640, "Paused", new[]
+        {
+            Button("Resume", AtTop(480, 110, 140), Green, "Resume", new[] { Race("PauseMenuController") }, 44),
+            Button("Restart", AtTop(480, 96, 270), Blue, "Restart", new[] { Race("RestartScene") }),
+            Button("Controls", AtTop(480, 96, 386), Blue, "Steering", new[] { Race("ControlSelectionPanelOn") }),
+            Button("Menu", AtTop(480, 90, 502), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+        }, active: false);
+
+    static JsonObject LoseMenu() =>
+        Panel("LoseMenu", 620, 700, "Crashed!", new[]
+        {
+            Label("Hint", AtTop(560, 50, 110), "Keep going from where you crashed?", 30, Soft),
+            Button("Video", AtTop(520, 130, 180), Orange, "", new[] { Race("ContinueByVideo") }, 40, active: false, extra: new[]
+            {
+                Obj("Play", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 74, 74, 26, 0), Img(White, sprite: "Circle", raycast: false) },
+                    new[] { Obj("Arrow", new[] { Fill(18), Img(Orange, sprite: "ArrowRight", raycast: false) }) }),
+                Label("Text", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -130, 0, 50, 0), "Continue\nwatch a video", 36, White, bold: true),
+            }),
+            Button("Coins", AtTop(520, 130, 180), Green, "", new[] { Race("ContinueByCoin") }, 40, active: false, extra: new[]
+            {
+                Label("Text", Rect(new float[] { 0, 0 }, new float[] { 0, 1 }, new[] { 0, .5f }, 250, 0, 30, 0), "Continue for", 38, White, bold: true, align: "Left"),
+                Obj("Coin", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 54, 54, -150, 0), Img(Gold, sprite: "Coin", raycast: false) }),
+                Label("Price", Rect(new float[] { 1, 0 }, new float[] { 1, 1 }, new[] { 1, .5f }, 120, 0, -24, 0), "200", 44, White, bold: true, align: "Left"),
+            }),
+            Button("Restart", AtTop(480, 100, 350), Blue, "Restart", new[] { Race("RestartScene") }),
+            Button("Menu", AtTop(480, 90, 470), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+            Label("Note", AtTop(560, 90, 580), "A video continue is offered from 20 % to 70 % of the track, a coin continue after that.", 26, Soft),
+        }, active: false);
+
+    static JsonObject VideoMapStart() =>
+        Panel("VideoMapStart", 600, 600, "Video map", new[]
+        {
+            Label("Hint", AtTop(520, 110, 120), "One run on a locked map, with a free shield. Win it on the map board to keep it.", 30, Soft),
+            Button("Race", AtTop(480, 120, 260), Green, "Race!", new[] { Race("StartRace") }, 48),
+            Button("Menu", AtTop(480, 90, 410), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+        }, active: false);
+
+    static JsonObject VideoMapLose() =>
+        Panel("VideoMapLose", 620, 600, "Crashed!", new[]
+        {
+            Label("Hint", AtTop(560, 80, 110), "Watch a video to keep going — once per video map.", 30, Soft),
+            Button("Video", AtTop(520, 130, 210), Orange, "Continue — watch a video", new[] { Race("ContinueByVideo") }, 36),
+            Button("Menu", AtTop(480, 90, 380), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+        }, active: false);
+
+    static JsonObject FinalMenu(MapSpec spec) =>
+        Panel("FinalMenu", 620, 860, "Finished!", new[]
+        {
+            Label("Map", AtTop(560, 50, 108), $"Map {spec.Number} complete", 32, Soft),
+            Obj("Won", new[] { AtTop(420, 100, 172), Img(new[] { 0f, 0f, 0f, 0.35f }, 50, raycast: false) }, new[]
+            {
+                Obj("Coin", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 70, 70, 40, 0), Img(Gold, sprite: "Coin", raycast: false) }),
+                Label("Amount", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -150, 0, 30, 0), "0", 60, White, bold: true),
+            }),
+            Label("WonCaption", AtTop(420, 40, 276), "coins won", 28, Soft),
+            Button("Triple", AtTop(540, 130, 336), Orange, "", new[] { Race("Final3Xreward") }, 40, active: false, extra: new[]
+            {
+                Label("Text", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -190, 0, -70, 0), "Triple it!\nwatch a video", 34, White, bold: true),
+                Obj("Coin", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 46, 46, -130, 0), Img(Gold, sprite: "Coin", raycast: false) }),
+                Label("Amount", Rect(new float[] { 1, 0 }, new float[] { 1, 1 }, new[] { 1, .5f }, 110, 0, -18, 0), "300", 40, White, bold: true, align: "Left"),
+            }),
+            Button("Next", AtTop(480, 110, 500), Green, spec.LastMap ? "Main menu" : "Next map", new[] { Race("NextScene") }, 44),
+            Button("Restart", AtTop(480, 96, 626), Blue, "Race again", new[] { Race("RestartScene") }),
+            Button("Menu", AtTop(480, 90, 740), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+        }, active: false);
+
+    static JsonObject LoadingAd() =>
+        Panel("LoadingAd", 560, 480, "Loading video…", new[]
+        {
+            Label("Hint", AtTop(500, 60, 120), "The video starts in a moment.", 30, Soft),
+            Label("NoInternet", AtTop(500, 60, 190), "No internet connection?", 30, Gold, active: false),
+            Button("Close", AtTop(400, 100, 300), Grey, "Close", new[] { Race("NoInternetBtn") }, 38),
+        }, active: false);
+
+    static JsonObject LoadingPanel() =>
+        Obj("LoadingPanel", new[] { Fill(), Img(new[] { 0.05f, 0.07f, 0.12f, 1f }) }, new[]
+        {
+            Label("Title", Center(600, 100, 0, -60), "Loading…", 56, White, bold: true),
+            Obj("Bar", new[] { Center(480, 26, 0, 40), C("Slider", ("MaxValue", 1), ("FillColor", V(0.4f, 0.85f, 1f, 1))) }),
+        }, active: false);
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using static Swerve.MapBuilder.J;
+
+namespace Swerve.MapBuilder;
+
+/// <summary>Writes a map scene from its plan: light, player rig, camera, map settings and music,
+/// ground, bounds, obstacle rows, the pickup group (coin lines and three stars), the end gate and
+/// the race canvas.</summary>
+public static class SceneWriter
+{
+    const float AppearAhead = 150f, RemoveBehind = 20f;
+
+    public static string Scene(MapPlan plan)
+    {
+        var spec = plan.Spec;
+        var objects = new JsonArray
+        {
+            Obj("Sun", new[] { C("DirectionalLight", ("Intensity", 1.0f), ("Ambient", 0.5f)) }, rotation: new[] { 50f, -30f, 0f }),
+            PlayerSet(spec),
+            Obj("CameraRig", new[] { C("FollowTarget", ("target", "PlayerSet/Player")) }, new[]
+            {
+                Obj("Main Camera", new[] { C("Camera", ("FieldOfView", 60), ("FarClip", 250), ("FogStart", 90), ("FogEnd", 240)) },
+                    position: new[] { 0f, -8.5f, -9.5f }, rotation: new[] { 18f, 0f, 0f }, tag: "MainCamera"),
+            }),
+            LocalMapSet(spec),
+            Obj("Ground", new[] { C("GroundManager", ("Ground", Names("GroundTileA", "GroundTileB", "GroundTileC")), ("MapLength", spec.Length + 150), ("InstanceDistance", 50)) }),
+            Obj("Bounds", new[] { C("ObjectManager", ("Object", Names("TrackBound")), ("RepeatNumber", (int)Math.Ceiling((spec.Length + 150) / 50f)),
+                ("RepeatDistance", 50), ("BasicTranslateX", 4.6f), ("BasicTranslateZ", 25), ("TwoSideX", true), ("Symmetrical", true)) }),
+            Obj("Obstacles", null, plan.Rows.SelectMany(RowGroups)),
+            PickUps(plan),
+            Obj("End", new[] { C("ObjectManager", ("Object", Names("FinishGate")), ("StartPoint", spec.Length), ("RepeatNumber", 1),
+                ("RepeatDistance", 1), ("PlayerDistanceStart", 200)) }),
+            RaceUi.Canvas(spec),
+        };
+        return Write(new JsonObject { ["format"] = 1, ["name"] = spec.Name, ["objects"] = objects });
+    }
+
+    static JsonObject PlayerSet(MapSpec spec)
+    {
+        var o = new JsonObject { ["name"] = "PlayerSet", ["template"] = "PlayerSet" };
+        o["set"] = new JsonArray(new JsonObject
+        {
+            ["path"] = "Player", ["component"] = "CarEngine",
+            ["fields"] = new JsonObject { ["ForwardSpeed"] = spec.ForwardSpeed, ["SliderTouchCtrl"] = false },
+        });
+        return o;
+    }
+
+    static JsonObject LocalMapSet(MapSpec spec)
+    {
+        var s = spec.Settings;
+        var fields = new List<(string, JsonNode?)>();
+        void Add(string name, float v) { if (v != 0) fields.Add((name, JsonValue.Create(v))); }
+        Add("videoOfferDistancePercent", s.VideoOfferPercent);
+        Add("coinOfferDistancePercent", s.CoinOfferPercent);
+        Add("coinForContinue", s.CoinForContinue);
+        Add("maxContinueVideo", s.MaxContinueVideo);
+        Add("maxContinueCoin", s.MaxContinueCoin);
+        Add("finalRewardNormal", s.FinalRewardNormal);
+        Add("finalRankReward", s.FinalRankReward);
+        if (spec.LastMap) fields.Add(("lastMap", true));
+        return Obj("LocalMapSet", new[]
+        {
+            C("LocalMapSettings", fields.ToArray()),
+            C("AudioSource", ("Clip", spec.Tune), ("Loop", true), ("PlayOnAwake", true), ("Volume", 0.55f)),
+        });
+    }
+
+    static string Num(float z) => z.ToString("0", CultureInfo.InvariantCulture);
+
+    static IEnumerable<JsonObject> RowGroups(Row row, int index)
+    {
+        int part = 0;
+        foreach (var p in row.Parts)
+        {
+            var fields = new List<(string, JsonNode?)>
+            {
+                ("Object", Names(p.Kind.Template)), ("StartPoint", row.Z), ("RepeatNumber", p.Count), ("RepeatDistance", 0),
+                ("BasicTranslateX", p.X),
+            };
+            if (p.StepX != 0) fields.Add(("RepeatTranslateX", p.StepX));
+            fields.Add(("PlayerDistanceStart", AppearAhead));
+            fields.Add(("destroy", true));
+            fields.Add(("PlayerDistanceDestroy", RemoveBehind));
+            yield return Obj($"Row {index + 1:00}{(char)('a' + part++)} {p.Kind.Template[8..]} z{Num(row.Z)}",
+                new[] { C("ObjectManager", fields.Select(f => (f.Item1, f.Item2)).ToArray()) });
+        }
+    }
+
+    static JsonObject PickUps(MapPlan plan)
+    {
+        var kids = new List<JsonObject>();
+        int n = 0;
+        foreach (var (z, x, count) in plan.CoinLines)
+            kids.Add(Obj($"Coins {++n:00} z{Num(z)}", new[] { C("ObjectManager", ("Object", Names("Coin")), ("StartPoint", z), ("RepeatNumber", count),
+                ("RepeatDistance", 3), ("BasicTranslateX", x), ("PlayerDistanceStart", AppearAhead), ("destroy", true), ("PlayerDistanceDestroy", RemoveBehind)) }));
+        n = 0;
+        foreach (var (z, x) in plan.Stars)
+            kids.Add(Obj($"Star {++n} z{Num(z)}", new[] { C("ObjectManager", ("Object", Names("Star")), ("StartPoint", z), ("RepeatNumber", 1),
+                ("RepeatDistance", 1), ("BasicTranslateX", x), ("PlayerDistanceStart", AppearAhead), ("destroy", true), ("PlayerDistanceDestroy", RemoveBehind)) }));
+        return Obj("PickUps", null, kids, tag: "PickUpGroup");
+    }
+
+    /// <summary>The build list: start-up, menu, then the maps in board order.</summary>
+    public static string Manifest() =>
+        Write(new JsonObject { ["format"] = 1, ["scenes"] = Names(new[] { "Startup", "MainMenu" }.Concat(Maps.Specs.Select(s => s.Name)).ToArray()) });
+}
