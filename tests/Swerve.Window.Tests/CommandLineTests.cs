@@ -91,7 +91,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, dump.Code);
         Assert.Contains("\"Session\": 2", dump.Out);
         Assert.Contains("\"Coin\": 500", dump.Out);
-        Assert.Contains("\"SelectedCar\": \"\"", dump.Out);
+        Assert.Contains("\"Tutorial\": 1", dump.Out);       // the first run reached the tutorial race
     }
 
     static void CopyDir(string from, string to)

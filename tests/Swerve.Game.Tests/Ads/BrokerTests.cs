@@ -11,59 +11,49 @@ namespace Swerve.Game.Tests.Ads;
 /// manager, requests and approvals pair up, and a video loaded in advance waits for a request.</summary>
 public class BrokerTests
 {
-    /// <summary>A map whose race object also carries the menu's owners, with a map button and a car card beside it.</summary>
+    /// <summary>A map's race object with both managers. The menu's owners ("CR", "SO", "TM" launches,
+    /// "VC") are tested on the menu scene, where they live.</summary>
     sealed class Fixture
     {
         public readonly RaceRun Run = RaceRun.Map("Map-01");
         public readonly SceneObject Canvas;
         public readonly VideoAdManager Primary;
         public readonly SecondaryAdManager Secondary;
-        public readonly LoadScene MapButton;
-        public readonly UIcarPrefabManager CarCard;
 
         public Fixture()
         {
             Canvas = Run.World.Find("Canvas")!;
-            Canvas.AddComponent<ChanceRewardSystem>();
-            Canvas.AddComponent<SpecialOfferHandler>();
             Primary = Canvas.GetComponent<VideoAdManager>()!;
             Secondary = Canvas.GetComponent<SecondaryAdManager>()!;
-            MapButton = Run.World.CreateObject("Map-04").AddComponent<LoadScene>();
-            CarCard = Run.World.CreateObject("CarCard").AddComponent<UIcarPrefabManager>();
-            Primary.LoadSceneBtn = MapButton.Object;
-            Secondary.LoadSceneBtn = MapButton.Object;
-            Secondary.UiPrefabCar = CarCard.Object;
             Run.Race.SetLocalMap();
             Run.Host.Step();
         }
 
-        /// <summary>What every owner has been paid: continues, coins, video-map launches, offers, chance rewards, cars.</summary>
-        public (int, int, int, int, int, int) Paid() => (Run.Race.videoCounter, Run.Store.GetInt("Coin"),
-            Run.Store.GetInt("VideoTestMap") * 10 + MapButton.Paid, Canvas.GetComponent<SpecialOfferHandler>()!.Paid,
-            Canvas.GetComponent<ChanceRewardSystem>()!.Paid, CarCard.Paid);
+        /// <summary>What the race has been paid: video continues, coins, and the video-map key.</summary>
+        public (int, int, int) Paid() => (Run.Race.videoCounter, Run.Store.GetInt("Coin"), Run.Store.GetInt("VideoTestMap"));
     }
 
-    public static TheoryData<bool, string, int, int, int, int, int, int> Routes() => new()
+    public static TheoryData<bool, string, int, int, int> Routes() => new()
     {
-        // primary?, tag, then what each owner gets: continues, coins, video map (key × 10 + launches), offer, chance, car
-        { true, "CV", 1, 500, 0, 0, 0, 0 },
-        { true, "3XR", 0, 800, 0, 0, 0, 0 },
-        { true, "TM", 0, 500, 11, 0, 0, 0 },
-        { true, "SO", 0, 500, 0, 1, 0, 0 },
-        { true, "CR", 0, 500, 0, 0, 1, 0 },
-        { true, "VC", 0, 500, 0, 0, 0, 0 },          // the video car is the second slot's only
-        { true, "", 0, 500, 0, 0, 0, 0 },
-        { false, "CV", 1, 500, 0, 0, 0, 0 },
-        { false, "3XR", 0, 800, 0, 0, 0, 0 },
-        { false, "TM", 0, 500, 11, 0, 0, 0 },
-        { false, "SO", 0, 500, 0, 1, 0, 0 },
-        { false, "CR", 0, 500, 0, 0, 1, 0 },
-        { false, "VC", 0, 500, 0, 0, 0, 1 },
-        { false, "", 0, 500, 0, 0, 0, 0 },
+        // primary?, tag, then: continues, coins, "VideoTestMap"
+        { true, "CV", 1, 500, 0 },
+        { true, "3XR", 0, 800, 0 },
+        { true, "TM", 0, 500, 1 },     // the video map is marked; its button (on the menu) launches it
+        { true, "SO", 0, 500, 0 },     // owners that are not on this object are not paid here
+        { true, "CR", 0, 500, 0 },
+        { true, "VC", 0, 500, 0 },     // the video car is the second slot's only
+        { true, "", 0, 500, 0 },
+        { false, "CV", 1, 500, 0 },
+        { false, "3XR", 0, 800, 0 },
+        { false, "TM", 0, 500, 1 },
+        { false, "SO", 0, 500, 0 },
+        { false, "CR", 0, 500, 0 },
+        { false, "VC", 0, 500, 0 },
+        { false, "", 0, 500, 0 },
     };
 
     [Theory, MemberData(nameof(Routes))]
-    public void An_approval_pays_the_owner_of_its_tag_and_no_one_else(bool primary, string tag, int cv, int coin, int tm, int so, int cr, int vc)
+    public void An_approval_pays_the_owner_of_its_tag_and_no_one_else(bool primary, string tag, int cv, int coin, int tm)
     {
         var f = new Fixture();
         if (primary)
@@ -79,7 +69,7 @@ public class BrokerTests
             Assert.Equal(("", "", false), (f.Secondary.AdUnitTag, f.Secondary.UNIT_CODE, f.Secondary.AdCompleted));
             Assert.Null(f.Secondary.UiPrefabCar);
         }
-        Assert.Equal((cv, coin, tm, so, cr, vc), f.Paid());
+        Assert.Equal((cv, coin, tm), f.Paid());
     }
 
     [Fact]
@@ -90,7 +80,7 @@ public class BrokerTests
         f.Secondary.UNIT_CODE = "A07C3E19B4D2F58607A1B2C3D4E5F6";
         f.Run.At("Canvas/LoadingAd").SetActive(true);
         f.Secondary.OnRewardReady("");
-        Assert.Equal((0, 500, 0, 0, 0, 0), f.Paid());
+        Assert.Equal((0, 500, 0), f.Paid());
         Assert.Equal(("", ""), (f.Secondary.AdUnitTag, f.Secondary.UNIT_CODE));
         Assert.False(f.Run.Shown("LoadingAd"));
     }
@@ -102,7 +92,7 @@ public class BrokerTests
         f.Run.Race.ContinueByVideo();
         f.Run.Race.Final3Xreward();
         f.Run.WatchVideo();
-        Assert.Equal((0, 800, 0, 0, 0, 0), f.Paid());
+        Assert.Equal((0, 800, 0), f.Paid());
         Assert.Single(f.Run.Video.Reported, e => e == SimulatedVideoService.Approved);
     }
 
@@ -113,7 +103,7 @@ public class BrokerTests
         f.Run.Race.Final3Xreward();
         Assert.True(f.Run.Shown("LoadingAd"));
         f.Run.WatchVideo(toTheEnd: false);
-        Assert.Equal((0, 500, 0, 0, 0, 0), f.Paid());
+        Assert.Equal((0, 500, 0), f.Paid());
         Assert.False(f.Run.Shown("LoadingAd"));
         Assert.True(f.Run.Host.RunUntil(() => f.Run.Video.IsRewardedVideoReady(), 120));
     }

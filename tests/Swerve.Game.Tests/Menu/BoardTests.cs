@@ -109,8 +109,8 @@ public class BoardTests
         Assert.True(m.Shown("LoadingPanel/Panel"));
         Assert.False(m.Shown("Canvas/LoadingAdWaiting"));
         m.Host.RunFrames(10);
-        // only "Map-01" exists as a scene so far: the launch asked for the video map's scene
-        Assert.Contains(m.World.Log.Lines, l => l.Contains("'Map-03'"));
+        Assert.Equal("Map-03", m.World.Scenes.ActiveSceneName);
+        Assert.Equal(1, m.Store.GetInt("VideoTestMap"));      // the race runs as a video-map race
     }
 
     [Fact]
