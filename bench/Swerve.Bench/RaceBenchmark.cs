@@ -28,8 +28,8 @@ static class RaceBenchmark
     {
         var assets = GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank());
         var settings = GameSetup.LoadSettings(GameSetup.FindAssetsDir());
-        var plan = Maps.Plan(Maps.Specs.Single(s => s.Name == map));
-        Console.WriteLine($"{map}: {plan.Spec.Length} long, {plan.Rows.Count} rows; a race driven by the lane bot, 1/60 s frames, {(memory ? "memory store" : "SQLite store")}");
+        var plan = Maps.Plan(Maps.All.Single(s => s.Name == map));
+        Console.WriteLine($"{map}: {plan.Map.Length} long, {plan.Rows.Count} rows; a race driven by the lane bot, 1/60 s frames, {(memory ? "memory store" : "SQLite store")}");
         Console.WriteLine("run  game s  wall ms  × real time  frames  bytes/frame  longest ms  p99 ms  store writes");
         for (int run = 0; run <= runs; run++)
         {

@@ -68,7 +68,7 @@ public sealed record MapSettings(int CoinForContinue = 0, int MaxContinueVideo =
 
 /// <summary>A map as designed: its length, the car's push, the spacing of the obstacle rows, how much
 /// room the lanes leave, the kinds met in turn, and its race settings.</summary>
-public sealed record MapSpec(int Number, float Length, float ForwardSpeed, float Spacing, float Room, float Slack,
+public sealed record MapDescription(int Number, float Length, float ForwardSpeed, float Spacing, float Room, float Slack,
     ObstacleKind[] Kinds, MapSettings Settings, int Seed)
 {
     public string Name => $"Map-{Number:00}";
@@ -77,7 +77,7 @@ public sealed record MapSpec(int Number, float Length, float ForwardSpeed, float
 }
 
 /// <summary>A map laid out: rows of obstacles with the lane through each, coin lines and three stars.</summary>
-public sealed record MapPlan(MapSpec Spec, IReadOnlyList<Row> Rows, IReadOnlyList<(float Z, float X, int Count)> CoinLines, IReadOnlyList<(float Z, float X)> Stars);
+public sealed record MapPlan(MapDescription Map, IReadOnlyList<Row> Rows, IReadOnlyList<(float Z, float X, int Count)> CoinLines, IReadOnlyList<(float Z, float X)> Stars);
 
 public static class Maps
 {
@@ -95,7 +95,7 @@ public static class Maps
         Sl = ObstacleKind.Slider, Sb = ObstacleKind.SliderBack;
 
     /// <summary>The ten maps, from a gentle first race that teaches steering to a hard last one.</summary>
-    public static readonly MapSpec[] Specs =
+    public static readonly MapDescription[] All =
     {
         new(1, 600, 60, 75, 0.55f, 1.6f, new[] { B, B, R }, new MapSettings(), 101),
         new(2, 800, 60, 58, 0.5f, 1.2f, new[] { B, R, Sp }, new(200, 0, 0, 120, 110), 102),
@@ -109,27 +109,27 @@ public static class Maps
         new(10, 2100, 72, 30, 0.28f, 0.4f, new[] { G, Sl, Sp, W, Bl, Sw, P, Sb, R }, new(360, 3, 2, 300, 200), 110),
     };
 
-    public static MapPlan Plan(MapSpec spec)
+    public static MapPlan Plan(MapDescription map)
     {
-        var random = new Random(spec.Seed);
-        float speed = SteadySpeed(spec.ForwardSpeed);
+        var random = new Random(map.Seed);
+        float speed = SteadySpeed(map.ForwardSpeed);
         var rows = new List<Row>();
         var coins = new List<(float, float, int)>();
         float lane = 0f, prevHalfZ = 0f, prevZ = 0f;
         int i = 0;
-        for (float z = FirstRow; z < spec.Length - 40f; i++)
+        for (float z = FirstRow; z < map.Length - 40f; i++)
         {
-            var kind = spec.Kinds[i % spec.Kinds.Length];
+            var kind = map.Kinds[i % map.Kinds.Length];
             // How far sideways the car can get from the previous row's lane before it meets this one.
             float clear = rows.Count == 0 ? z - 10f : (z - kind.HalfZ - 2.3f) - (prevZ + prevHalfZ + 1.9f);
             float reach = Math.Max(0f, clear / speed * LaneChangeSpeed);
             float target = rows.Count == 0 ? 0f : Pick(random, lane, reach, kind);
-            var row = Build(kind, z, target, spec);
+            var row = Build(kind, z, target, map);
             rows.Add(row);
-            if (i % 2 == 0 || spec.Number == 1) coins.Add((z - 15f, target, 5));
+            if (i % 2 == 0 || map.Number == 1) coins.Add((z - 15f, target, 5));
             lane = target; prevZ = z; prevHalfZ = kind.HalfZ;
             // Rows a little irregular, so the rhythm is not a metronome.
-            z += spec.Spacing * (0.85f + 0.3f * (float)random.NextDouble());
+            z += map.Spacing * (0.85f + 0.3f * (float)random.NextDouble());
         }
         var stars = new List<(float, float)>();
         foreach (float f in new[] { 0.25f, 0.55f, 0.85f })
@@ -137,7 +137,7 @@ public static class Maps
             var r = rows[Math.Clamp((int)(rows.Count * f), 0, rows.Count - 1)];
             stars.Add((r.Z, r.LaneX));
         }
-        return new MapPlan(spec, rows, coins, stars);
+        return new MapPlan(map, rows, coins, stars);
     }
 
     /// <summary>The car's top speed for a forward push (force per unit mass against the rig's drag of 2).</summary>
@@ -163,9 +163,9 @@ public static class Maps
         return MathF.Round(t * 10f) / 10f;
     }
 
-    static Row Build(ObstacleKind kind, float z, float lane, MapSpec spec)
+    static Row Build(ObstacleKind kind, float z, float lane, MapDescription map)
     {
-        float half = CarHalf + spec.Room + spec.Slack * 0.5f;   // half-width of the gap the lane runs through
+        float half = CarHalf + map.Room + map.Slack * 0.5f;   // half-width of the gap the lane runs through
         var parts = new List<Placement>();
         if (kind.Wall)
         {
@@ -181,7 +181,7 @@ public static class Maps
             float x = lane + side * (half + kind.HalfX);
             parts.Add(new Placement(kind, x, 0, 1));
             // On harder maps the other side of the lane is walled off with blocks, so there is one way through.
-            if (spec.Number >= 5)
+            if (map.Number >= 5)
             {
                 float wx = lane - side * (half + ObstacleKind.Block.HalfX);
                 int n = CountTo(side > 0 ? wx : -wx, -4.3f, ObstacleKind.Block);

@@ -6,11 +6,11 @@ using Swerve.MapBuilder;
 // committed; a test checks the scenes are up to date.
 var assets = args.Length > 0 ? args[0] : FindAssets();
 var scenes = Path.Combine(assets, "scenes");
-foreach (var spec in Maps.Specs)
+foreach (var map in Maps.All)
 {
-    var plan = Maps.Plan(spec);
-    File.WriteAllText(Path.Combine(scenes, spec.Name + ".json"), SceneWriter.Scene(plan));
-    Console.WriteLine($"{spec.Name}: {spec.Length} long, {plan.Rows.Count} rows, {plan.Rows.Sum(r => r.Parts.Sum(p => p.Count))} obstacles, " +
+    var plan = Maps.Plan(map);
+    File.WriteAllText(Path.Combine(scenes, map.Name + ".json"), SceneWriter.Scene(plan));
+    Console.WriteLine($"{map.Name}: {map.Length} long, {plan.Rows.Count} rows, {plan.Rows.Sum(r => r.Parts.Sum(p => p.Count))} obstacles, " +
         $"{plan.CoinLines.Sum(c => c.Count)} coins, 3 stars");
 }
 File.WriteAllText(Path.Combine(scenes, "manifest.json"), SceneWriter.Manifest());

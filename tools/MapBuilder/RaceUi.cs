@@ -75,7 +75,7 @@ static class RaceUi
 
     // ---- the canvas ----
 
-    public static JsonObject Canvas(MapSpec spec)
+    public static JsonObject Canvas(MapDescription map)
     {
         string P(string rel) => Root + "/" + rel;
         var controller = C("MapMenuHandler",
@@ -106,8 +106,8 @@ static class RaceUi
         {
             Obj("ClickSound", new[] { C("AudioSource", ("Clip", "Click"), ("Volume", 0.7f)) }),
             TouchHint(), TopBar(), Rank(), LevelUp(), PauseButton(), SlowMoButton(), SteerButtons(),
-            StartMenu(spec), ItemsMenu(), ControlChoice(), PauseMenu(), LoseMenu(), VideoMapStart(), VideoMapLose(),
-            FinalMenu(spec), LoadingAd(), LoadingPanel(),
+            StartMenu(map), ItemsMenu(), ControlChoice(), PauseMenu(), LoseMenu(), VideoMapStart(), VideoMapLose(),
+            FinalMenu(map), LoadingAd(), LoadingPanel(),
         };
         return Obj(Root, new[] { C("Canvas"), controller, video, second }, kids);
     }
@@ -198,8 +198,8 @@ static class RaceUi
 
     // ---- panels ----
 
-    static JsonObject StartMenu(MapSpec spec) =>
-        Panel("StartMenu", 600, 620, $"Map {spec.Number}", new[]
+    static JsonObject StartMenu(MapDescription map) =>
+        Panel("StartMenu", 600, 620, $"Map {map.Number}", new[]
         {
             Label("Hint", AtTop(520, 80, 120), "Dodge the obstacles, grab coins and stars.", 32, Soft),
             Button("Race", AtTop(480, 120, 230), Green, "Race!", new[] { Race("StartRace") }, 48),
@@ -320,10 +320,10 @@ static class RaceUi
             Button("Menu", AtTop(480, 90, 380), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
         }, active: false);
 
-    static JsonObject FinalMenu(MapSpec spec) =>
+    static JsonObject FinalMenu(MapDescription map) =>
         Panel("FinalMenu", 620, 860, "Finished!", new[]
         {
-            Label("Map", AtTop(560, 50, 108), $"Map {spec.Number} complete", 32, Soft),
+            Label("Map", AtTop(560, 50, 108), $"Map {map.Number} complete", 32, Soft),
             Obj("Won", new[] { AtTop(420, 100, 172), Img(new[] { 0f, 0f, 0f, 0.35f }, 50, raycast: false) }, new[]
             {
                 Obj("Coin", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 70, 70, 40, 0), Img(Gold, sprite: "Coin", raycast: false) }),
@@ -336,7 +336,7 @@ static class RaceUi
                 Obj("Coin", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 46, 46, -130, 0), Img(Gold, sprite: "Coin", raycast: false) }),
                 Label("Amount", Rect(new float[] { 1, 0 }, new float[] { 1, 1 }, new[] { 1, .5f }, 110, 0, -18, 0), "300", 40, White, bold: true, align: "Left"),
             }),
-            Button("Next", AtTop(480, 110, 500), Green, spec.LastMap ? "Main menu" : "Next map", new[] { Race("NextScene") }, 44),
+            Button("Next", AtTop(480, 110, 500), Green, map.LastMap ? "Main menu" : "Next map", new[] { Race("NextScene") }, 44),
             Button("Restart", AtTop(480, 96, 626), Blue, "Race again", new[] { Race("RestartScene") }),
             Button("Menu", AtTop(480, 90, 740), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
         }, active: false);

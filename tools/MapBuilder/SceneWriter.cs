@@ -13,43 +13,43 @@ public static class SceneWriter
 
     public static string Scene(MapPlan plan)
     {
-        var spec = plan.Spec;
+        var map = plan.Map;
         var objects = new JsonArray
         {
             Obj("Sun", new[] { C("DirectionalLight", ("Intensity", 1.0f), ("Ambient", 0.5f)) }, rotation: new[] { 50f, -30f, 0f }),
-            PlayerSet(spec),
+            PlayerSet(map),
             Obj("CameraRig", new[] { C("FollowTarget", ("target", "PlayerSet/Player")) }, new[]
             {
                 Obj("Main Camera", new[] { C("Camera", ("FieldOfView", 60), ("FarClip", 250), ("FogStart", 90), ("FogEnd", 240)) },
                     position: new[] { 0f, -8.5f, -9.5f }, rotation: new[] { 18f, 0f, 0f }, tag: "MainCamera"),
             }),
-            LocalMapSet(spec),
-            Obj("Ground", new[] { C("GroundManager", ("Ground", Names("GroundTileA", "GroundTileB", "GroundTileC")), ("MapLength", spec.Length + 150), ("InstanceDistance", 50)) }),
-            Obj("Bounds", new[] { C("ObjectManager", ("Object", Names("TrackBound")), ("RepeatNumber", (int)Math.Ceiling((spec.Length + 150) / 50f)),
+            LocalMapSet(map),
+            Obj("Ground", new[] { C("GroundManager", ("Ground", Names("GroundTileA", "GroundTileB", "GroundTileC")), ("MapLength", map.Length + 150), ("InstanceDistance", 50)) }),
+            Obj("Bounds", new[] { C("ObjectManager", ("Object", Names("TrackBound")), ("RepeatNumber", (int)Math.Ceiling((map.Length + 150) / 50f)),
                 ("RepeatDistance", 50), ("BasicTranslateX", 4.6f), ("BasicTranslateZ", 25), ("TwoSideX", true), ("Symmetrical", true)) }),
             Obj("Obstacles", null, plan.Rows.SelectMany(RowGroups)),
             PickUps(plan),
-            Obj("End", new[] { C("ObjectManager", ("Object", Names("FinishGate")), ("StartPoint", spec.Length), ("RepeatNumber", 1),
+            Obj("End", new[] { C("ObjectManager", ("Object", Names("FinishGate")), ("StartPoint", map.Length), ("RepeatNumber", 1),
                 ("RepeatDistance", 1), ("PlayerDistanceStart", 200)) }),
-            RaceUi.Canvas(spec),
+            RaceUi.Canvas(map),
         };
-        return Write(new JsonObject { ["format"] = 1, ["name"] = spec.Name, ["objects"] = objects });
+        return Write(new JsonObject { ["format"] = 1, ["name"] = map.Name, ["objects"] = objects });
     }
 
-    static JsonObject PlayerSet(MapSpec spec)
+    static JsonObject PlayerSet(MapDescription map)
     {
         var o = new JsonObject { ["name"] = "PlayerSet", ["template"] = "PlayerSet" };
         o["set"] = new JsonArray(new JsonObject
         {
             ["path"] = "Player", ["component"] = "CarEngine",
-            ["fields"] = new JsonObject { ["ForwardSpeed"] = spec.ForwardSpeed, ["SliderTouchCtrl"] = false },
+            ["fields"] = new JsonObject { ["ForwardSpeed"] = map.ForwardSpeed, ["SliderTouchCtrl"] = false },
         });
         return o;
     }
 
-    static JsonObject LocalMapSet(MapSpec spec)
+    static JsonObject LocalMapSet(MapDescription map)
     {
-        var s = spec.Settings;
+        var s = map.Settings;
         var fields = new List<(string, JsonNode?)>();
         void Add(string name, float v) { if (v != 0) fields.Add((name, JsonValue.Create(v))); }
         Add("videoOfferDistancePercent", s.VideoOfferPercent);
@@ -59,11 +59,11 @@ public static class SceneWriter
         Add("maxContinueCoin", s.MaxContinueCoin);
         Add("finalRewardNormal", s.FinalRewardNormal);
         Add("finalRankReward", s.FinalRankReward);
-        if (spec.LastMap) fields.Add(("lastMap", true));
+        if (map.LastMap) fields.Add(("lastMap", true));
         return Obj("LocalMapSet", new[]
         {
             C("LocalMapSettings", fields.ToArray()),
-            C("AudioSource", ("Clip", spec.Tune), ("Loop", true), ("PlayOnAwake", true), ("Volume", 0.55f)),
+            C("AudioSource", ("Clip", map.Tune), ("Loop", true), ("PlayOnAwake", true), ("Volume", 0.55f)),
         });
     }
 
@@ -104,5 +104,5 @@ public static class SceneWriter
 
     /// <summary>The build list: start-up, menu, then the maps in board order.</summary>
     public static string Manifest() =>
-        Write(new JsonObject { ["format"] = 1, ["scenes"] = Names(new[] { "Startup", "MainMenu" }.Concat(Maps.Specs.Select(s => s.Name)).ToArray()) });
+        Write(new JsonObject { ["format"] = 1, ["scenes"] = Names(new[] { "Startup", "MainMenu" }.Concat(Maps.All.Select(s => s.Name)).ToArray()) });
 }

@@ -106,7 +106,7 @@ public static class ScriptRecorder
         r.Click(Path(r.World, "Canvas/ControlChoice/Card/Buttons"));
         var car = r.World.Find("Player")!.GetComponent<CarEngine>()!;
         var race = r.World.FindComponents<MapMenuHandler>().Single();
-        var bot = new LaneBot(Maps.Plan(Maps.Specs[0]), car);
+        var bot = new LaneBot(Maps.Plan(Maps.All[0]), car);
         for (int guard = 0; !race.mapFinished; guard++)
         {
             if (car.Lose || guard > 20_000) throw new InvalidOperationException($"the recorded race crashed at z {car.Transform.Position.Z}");

@@ -7,7 +7,7 @@ namespace Swerve.Game.Tests.Race;
 /// every row that the car can reach in time, and each won by a careful player without a crash.</summary>
 public class MapTests
 {
-    public static TheoryData<string> MapNames() => new(Maps.Specs.Select(s => s.Name));
+    public static TheoryData<string> MapNames() => new(Maps.All.Select(s => s.Name));
 
     [Theory, MemberData(nameof(MapNames))]
     public void A_careful_player_wins_every_map_without_a_crash(string map)
@@ -23,47 +23,47 @@ public class MapTests
     public void The_committed_map_scenes_and_build_list_are_what_the_builder_writes()
     {
         var scenes = Path.Combine(GameSetup.FindAssetsDir(), "scenes");
-        foreach (var spec in Maps.Specs)
-            Assert.True(File.ReadAllText(Path.Combine(scenes, spec.Name + ".json")) == SceneWriter.Scene(Maps.Plan(spec)),
-                $"{spec.Name}.json is out of date: dotnet run --project tools/MapBuilder");
+        foreach (var map in Maps.All)
+            Assert.True(File.ReadAllText(Path.Combine(scenes, map.Name + ".json")) == SceneWriter.Scene(Maps.Plan(map)),
+                $"{map.Name}.json is out of date: dotnet run --project tools/MapBuilder");
         Assert.Equal(SceneWriter.Manifest(), File.ReadAllText(Path.Combine(scenes, "manifest.json")));
         var build = GameKit.Assets.BuildList;
-        Assert.Equal(new[] { "Startup", "MainMenu" }.Concat(Maps.Specs.Select(s => s.Name)), build);
+        Assert.Equal(new[] { "Startup", "MainMenu" }.Concat(Maps.All.Select(s => s.Name)), build);
     }
 
     [Theory, MemberData(nameof(MapNames))]
-    public void Every_row_leaves_its_lane_clear_of_the_obstacles_whole_sweep_and_the_lane_is_reachable_from_the_last(string map)
+    public void Every_row_leaves_its_lane_clear_of_the_obstacles_whole_sweep_and_the_lane_is_reachable_from_the_last(string name)
     {
-        var spec = Maps.Specs.Single(s => s.Name == map);
-        var plan = Maps.Plan(spec);
-        float speed = Maps.SteadySpeed(spec.ForwardSpeed);
+        var map = Maps.All.Single(s => s.Name == name);
+        var plan = Maps.Plan(map);
+        float speed = Maps.SteadySpeed(map.ForwardSpeed);
         Row? previous = null;
         foreach (var row in plan.Rows)
         {
             var free = row.Free(Maps.CarHalf, Maps.RoadHalf);
-            Assert.Contains(free, f => f.Min + spec.Room <= row.LaneX && row.LaneX <= f.Max - spec.Room);
+            Assert.Contains(free, f => f.Min + map.Room <= row.LaneX && row.LaneX <= f.Max - map.Room);
             if (previous != null)
             {
                 // Between leaving one row and meeting the next, at the car's top sideways speed of about 11.
                 float clear = (row.Z - row.HalfZ - 2.3f) - (previous.Z + previous.HalfZ + 1.9f);
                 Assert.True(Math.Abs(row.LaneX - previous.LaneX) <= clear / speed * Maps.LaneChangeSpeed + 1e-3f,
-                    $"{map}: the lane at z {row.Z:0} is out of reach");
+                    $"{name}: the lane at z {row.Z:0} is out of reach");
             }
             previous = row;
         }
         Assert.Equal(3, plan.Stars.Count);
-        Assert.Equal(spec.Number == Maps.Count, spec.LastMap);
+        Assert.Equal(map.Number == Maps.Count, map.LastMap);
     }
 
     [Fact]
     public void The_maps_grow_longer_faster_and_denser()
     {
-        var plans = Maps.Specs.Select(Maps.Plan).ToList();
+        var plans = Maps.All.Select(Maps.Plan).ToList();
         for (int i = 1; i < plans.Count; i++)
         {
-            Assert.True(plans[i].Spec.Length > plans[i - 1].Spec.Length);
-            Assert.True(plans[i].Spec.ForwardSpeed >= plans[i - 1].Spec.ForwardSpeed);
-            Assert.True(plans[i].Spec.Spacing < plans[i - 1].Spec.Spacing);
+            Assert.True(plans[i].Map.Length > plans[i - 1].Map.Length);
+            Assert.True(plans[i].Map.ForwardSpeed >= plans[i - 1].Map.ForwardSpeed);
+            Assert.True(plans[i].Map.Spacing < plans[i - 1].Map.Spacing);
             Assert.True(plans[i].Rows.Count > plans[i - 1].Rows.Count);
         }
         // The first map teaches steering: static obstacles only.

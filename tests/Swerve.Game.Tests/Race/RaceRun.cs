@@ -144,7 +144,7 @@ sealed class RaceRun
     /// <summary>Drives the map with the lane bot until the car has passed the end; false on a crash.</summary>
     public bool DriveToEnd(int maxFrames = 20_000)
     {
-        var bot = new LaneBot(Maps.Plan(Maps.Specs.Single(s => s.Name == World.Scenes.ActiveSceneName)), Car);
+        var bot = new LaneBot(Maps.Plan(Maps.All.Single(s => s.Name == World.Scenes.ActiveSceneName)), Car);
         var car = Car;
         var race = Race;
         for (int i = 0; i < maxFrames; i++)
