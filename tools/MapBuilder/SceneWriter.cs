@@ -21,7 +21,7 @@ public static class SceneWriter
             Obj("CameraRig", new[] { C("FollowTarget", ("target", "PlayerSet/Player")) }, new[]
             {
                 Obj("Main Camera", new[] { C("Camera", ("FieldOfView", 60), ("FarClip", 250), ("FogStart", 90), ("FogEnd", 240)) },
-                    position: new[] { 0f, -8.5f, -9.5f }, rotation: new[] { 18f, 0f, 0f }, tag: "MainCamera"),
+                    position: new[] { 0f, -7.5f, -12.5f }, rotation: new[] { 17f, 0f, 0f }, tag: "MainCamera"),
             }),
             LocalMapSet(map),
             Obj("Ground", new[] { C("GroundManager", ("Ground", Names("GroundTileA", "GroundTileB", "GroundTileC")), ("MapLength", map.Length + 150), ("InstanceDistance", 50)) }),
