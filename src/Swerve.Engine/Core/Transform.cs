@@ -87,7 +87,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot become a child of its own descendant");
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveReference(this);
         _parent = parent;
         parent?._children.Add(this);
         if (keepWorld)

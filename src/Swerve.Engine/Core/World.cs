@@ -335,7 +335,7 @@ public sealed class World
             {
                 var c = _destroyComponents[i];
                 EndComponent(c, c.Object.ActiveInHierarchy);
-                c.Object._components.Remove(c);
+                c.Object._components.RemoveReference(c);
             }
             _destroyComponents.Clear();
             removed = true;

@@ -107,8 +107,11 @@ internal static class ObjectBuilder
         foreach (var o in b.Objects) world.Register(o);
         foreach (var r in roots) r.RefreshActive();
         foreach (var o in b.Objects)
-            foreach (var c in o._components.ToArray())
-                world.Awaken(c);
+        {
+            // A creation callback may add components; those are awoken as they are added.
+            var components = o._components;
+            for (int i = 0, n = components.Count; i < n && i < components.Count; i++) world.Awaken(components[i]);
+        }
     }
 
     /// <summary>The value of a field: constants as they are, references looked up in the scope.</summary>

@@ -161,7 +161,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Rigidbody body)
     {
-        _bodies.Remove(body);
+        _bodies.RemoveReference(body);
         body._force = Vector3.Zero;
         body._torque = Vector3.Zero;
         Reattach(body.Object);
