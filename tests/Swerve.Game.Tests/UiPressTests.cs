@@ -79,6 +79,15 @@ public class UiPressTests
 
         var switchedOff = Run("wait 2\ndown 360 600\nwait 2\nup", world => world.Find("PressBox")!.GetComponent<PressArea>()!.Enabled = false).World;
         Assert.NotEqual(Board(switchedOff).PressedBoxColor, BoxColor(switchedOff));
+
+        // A drag that starts on the object (scrolling the map board, say) does not press it, even
+        // when it comes back; a small wobble of the finger still does.
+        var dragged = Run("wait 2\ndown 360 600\nwait 2\nmove 460 600\nwait 2\nmove 360 600\nwait 2\nup").World;
+        Assert.NotEqual(Board(dragged).PressedBoxColor, BoxColor(dragged));
+        var wobble = Run("wait 2\ndown 360 600\nwait 2\nmove 370 606\nwait 2\nup").World;
+        Assert.Equal(Board(wobble).PressedBoxColor, BoxColor(wobble));
+        var downOnly = Run("wait 2\ndown 360 600\nwait 4").World;     // not before the finger comes up
+        Assert.NotEqual(Board(downOnly).PressedBoxColor, BoxColor(downOnly));
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace Swerve.Engine.UI;
 /// drawing order, the press volumes of the 3D scene, and the handling of presses. Once a frame (at
 /// the first canvas's or press area's frame callback) every finger that went down is given to the
 /// topmost element under it — a button, a slider, or an image that takes presses — and, when no
-/// element is there, to the nearest press volume on the ray from the main camera through it.
+/// element is there, to the nearest press volume on the ray from the main camera through it, which is
+/// pressed when the finger comes up over it again without having moved more than <see cref="PressSlop"/>.
 /// Buttons hear of their finger's release and click when it comes up over them. Everything here is
 /// plain arithmetic on reference pixels, so a headless run presses buttons exactly as a window does.
 /// </summary>
@@ -21,7 +22,10 @@ public sealed class UISystem
     readonly List<Held> _held = new();
     long _lastFrame = -1;
 
-    struct Held { public int Finger; public Button? Button; public Slider? Slider; public RectF SliderRect; }
+    struct Held { public int Finger; public Button? Button; public Slider? Slider; public RectF SliderRect; public IPressVolume? Volume; public Vector2 Start; }
+
+    /// <summary>How far (reference pixels) a finger may move and still press the 3D object it went down on.</summary>
+    public const float PressSlop = 24f;
 
     /// <summary>Shown canvases, in drawing order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -53,7 +57,7 @@ public sealed class UISystem
             {
                 case TouchPhase.Began: Down(world, t); break;
                 case TouchPhase.Moved: case TouchPhase.Stationary: Drag(t); break;
-                default: Up(t); break;
+                default: Up(world, t); break;
             }
         }
     }
@@ -80,7 +84,14 @@ public sealed class UISystem
             if (held.Button != null || held.Slider != null) _held.Add(held);
             return;
         }
+        // A 3D object is pressed when the finger comes up over it again without having dragged,
+        // so dragging the map board to scroll it never launches the map it started on.
         if (PressVolumeAt(world, t.Position) is { } volume)
+            _held.Add(new Held { Finger = t.FingerId, Volume = volume, Start = t.Position });
+    }
+
+    static void PressVolume(World world, IPressVolume volume)
+    {
         {
             var comps = volume.Object.Components;
             for (int i = 0; i < comps.Count; i++)
@@ -102,18 +113,27 @@ public sealed class UISystem
         for (int i = 0; i < _held.Count; i++)
         {
             var h = _held[i];
-            if (h.Finger != t.FingerId || h.Slider == null || !h.Slider.IsActiveAndEnabled) continue;
+            if (h.Finger != t.FingerId) continue;
+            if (h.Volume != null && Vector2.Distance(h.Start, t.Position) > PressSlop) { h.Volume = null; _held[i] = h; }
+            if (h.Slider == null || !h.Slider.IsActiveAndEnabled) continue;
             h.Slider.DragTo(h.SliderRect.Width <= 0 ? 0 : (t.Position.X - h.SliderRect.X) / h.SliderRect.Width);
         }
     }
 
-    void Up(Touch t)
+    void Up(World world, Touch t)
     {
         for (int i = _held.Count - 1; i >= 0; i--)
         {
             var h = _held[i];
             if (h.Finger != t.FingerId) continue;
             _held.RemoveAt(i);
+            if (h.Volume is { } v)
+            {
+                if (t.Phase == TouchPhase.Ended && Vector2.Distance(h.Start, t.Position) <= PressSlop
+                    && v.Pressable && ReferenceEquals(PressVolumeAt(world, t.Position), v))
+                    PressVolume(world, v);
+                continue;
+            }
             if (h.Button is not { } b) continue;
             bool wasPressed = b.IsPressed;
             b.IsPressed = false;
