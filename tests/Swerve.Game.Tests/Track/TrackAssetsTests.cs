@@ -1,3 +1,4 @@
+using Swerve.Engine.Storage;
 using Swerve.Engine.Core;
 using Swerve.Engine.Host;
 using Swerve.Engine.Physics;
@@ -10,10 +11,10 @@ namespace Swerve.Game.Tests.Track;
 /// <summary>The real assets load, and the test track drives.</summary>
 public class TrackAssetsTests
 {
-    internal static HeadlessHost Boot(string scene, TestStore? store = null, int seed = 7)
+    internal static HeadlessHost Boot(string scene, MemoryStore? store = null, int seed = 7)
     {
         var assets = GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank());
-        var host = new HeadlessHost(assets, store ?? new TestStore(), seed);
+        var host = new HeadlessHost(assets, store ?? new MemoryStore(), seed);
         host.World.ThrowOnCallbackError = true;
         return host.Boot(scene);
     }
@@ -35,7 +36,7 @@ public class TrackAssetsTests
         Assert.True(host.World.Physics.ColliderCount > 50);
 
         // On to the end: every group appears and goes without a failing callback, coins and stars pay.
-        var store = (TestStore)host.World.Store;
+        var store = (MemoryStore)host.World.Store;
         Assert.True(host.RunUntil(() => player.Transform.Position.Z >= 1010f, maxFrames: 4000));
         Assert.True(store.GetInt("Coin") > 0);
         Assert.True(car.Stars > 0);

@@ -1,3 +1,4 @@
+using Swerve.Engine.Storage;
 using System.Numerics;
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
@@ -29,7 +30,7 @@ sealed class TrackWorld
 {
     static readonly Lazy<AssetDatabase> Assets = new(() => GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank()));
 
-    public readonly TestStore Store = new();
+    public readonly MemoryStore Store = new();
     public readonly HeadlessHost Host;
     public readonly ScriptedInput Input = new();
     public World World => Host.World;
