@@ -1,9 +1,5 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
-using Swerve.Game.Menu;
-using Swerve.Game.Race;
-using Swerve.Game.Rewards;
-using Swerve.Game.State;
 
 namespace Swerve.Game.Ads;
 
@@ -67,21 +63,7 @@ public sealed class SecondaryAdManager : Component
 
     public void OnRewardReady(string reward)
     {
-        if (AdCompleted)
-        {
-            switch (AdUnitTag)
-            {
-                case "CR": GetComponent<ChanceRewardSystem>()?.GetVideoRewardResult(); break;
-                case "SO": GetComponent<SpecialOfferHandler>()?.WatchVideoResult(); break;
-                case "CV": GetComponent<MapMenuHandler>()?.ContinueByVideoResult(); break;
-                case "TM":
-                    World.Store.SetInt(StoreKeys.VideoTestMap, 1);
-                    LoadSceneBtn?.GetComponent<LoadScene>()?.Onfly();
-                    break;
-                case "3XR": GetComponent<MapMenuHandler>()?.Final3XrewardResult(); break;
-                case "VC": UiPrefabCar?.GetComponent<UIcarPrefabManager>()?.SelectUnlocked(); break;
-            }
-        }
+        if (AdCompleted) VideoRewards.Pay(this, AdUnitTag, LoadSceneBtn, UiPrefabCar, servesCars: true);
         loadingAd?.SetActive(false);
         noInternet?.SetActive(false);
         AdCompleted = false;

@@ -1,9 +1,5 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.Services;
-using Swerve.Game.Menu;
-using Swerve.Game.Race;
-using Swerve.Game.Rewards;
-using Swerve.Game.State;
 
 namespace Swerve.Game.Ads;
 
@@ -63,17 +59,7 @@ public sealed class VideoAdManager : Component, IAdEventListener
     {
         if (ev.Contains(SimulatedVideoService.Approved, StringComparison.Ordinal))
         {
-            switch (AdUnitTag)
-            {
-                case "CV": GetComponent<MapMenuHandler>()?.ContinueByVideoResult(); break;
-                case "TM":
-                    World.Store.SetInt(StoreKeys.VideoTestMap, 1);
-                    LoadSceneBtn?.GetComponent<LoadScene>()?.Onfly();
-                    break;
-                case "3XR": GetComponent<MapMenuHandler>()?.Final3XrewardResult(); break;
-                case "SO": GetComponent<SpecialOfferHandler>()?.WatchVideoResult(); break;
-                case "CR": GetComponent<ChanceRewardSystem>()?.GetVideoRewardResult(); break;
-            }
+            VideoRewards.Pay(this, AdUnitTag, LoadSceneBtn, null, servesCars: false);
         }
         else if (ev.Contains(SimulatedVideoService.Loaded, StringComparison.Ordinal) || ev.Contains(SimulatedVideoService.LoadFailed, StringComparison.Ordinal))
         {
