@@ -60,6 +60,12 @@ public static class Launcher
         var storePath = Path.GetFullPath(o.StorePath ?? StorePaths.DefaultStorePath());
         if (o.DumpStore)
         {
+            // A store that was never made is empty: print that without creating one.
+            if (!File.Exists(storePath) && !File.Exists(storePath + ".bak"))
+            {
+                Console.Out.WriteLine("{}");
+                return 0;
+            }
             using var dumpStore = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line));
             Console.Out.WriteLine(StoreDump.ToJson(dumpStore));
             return 0;

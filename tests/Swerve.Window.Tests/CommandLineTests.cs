@@ -43,6 +43,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Dumping_a_store_that_does_not_exist_prints_an_empty_object_and_creates_nothing()
+    {
+        var r = Run("--dump-store", "--store", Store);
+        Assert.Equal(0, r.Code);
+        Assert.Equal("{}", r.Out.Trim());
+        Assert.False(File.Exists(Store));
+    }
+
+    [Fact]
     public void A_bad_input_script_names_its_line()
     {
         var script = Path.Combine(_dir, "bad.txt");
