@@ -2,16 +2,52 @@ using Swerve.Engine.Core;
 using Swerve.Game.Menu;
 using Swerve.Game.Race;
 using Swerve.Game.Rewards;
+using Swerve.Game.Settings;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Ads;
 
-/// <summary>Who a rewarded video pays, by placement tag: the owners on the managers' own object
-/// ("CV", "3XR", "SO", "CR"), the stored map button ("TM") and the stored car card ("VC", which only
-/// the second slot serves). Any other tag pays nothing.</summary>
-internal static class VideoRewards
+/// <summary>
+/// How the game asks for rewarded videos and who they pay. A caller asks through the primary
+/// manager (both managers get the tag, the second slot its unit code) or through the second slot
+/// only. When a video is approved, the owner of its tag is paid: the owners on the managers' own
+/// object ("CV", "3XR", "SO", "CR"), the stored map button ("TM") and the stored car card ("VC",
+/// which only the second slot serves). Any other tag pays nothing.
+/// </summary>
+public static class VideoRewards
 {
-    public static void Pay(Component manager, string tag, SceneObject? mapButton, SceneObject? carCard, bool servesCars)
+    /// <summary>Asks for a video for <paramref name="tag"/> through the managers on <paramref name="managers"/>'s primary manager.</summary>
+    public static void Ask(SceneObject? managers, string tag, SceneObject? mapButton = null)
+    {
+        if (managers == null) return;
+        if (managers.GetComponent<SecondaryAdManager>() is { } secondary)
+        {
+            secondary.UNIT_CODE = UnitCode(managers, tag);
+            secondary.AdUnitTag = tag;
+        }
+        if (managers.GetComponent<VideoAdManager>() is { } video)
+        {
+            video.AdUnitTag = tag;
+            if (mapButton != null) video.LoadSceneBtn = mapButton;
+            video.IsVideoReady();
+        }
+    }
+
+    /// <summary>Asks for a video for <paramref name="tag"/> through the second network's slot only.</summary>
+    public static void AskSecondSlot(SceneObject? managers, string tag, SceneObject? mapButton = null, SceneObject? carCard = null)
+    {
+        if (managers?.GetComponent<SecondaryAdManager>() is not { } secondary) return;
+        secondary.UNIT_CODE = UnitCode(managers, tag);
+        secondary.AdUnitTag = tag;
+        if (mapButton != null) secondary.LoadSceneBtn = mapButton;
+        if (carCard != null) secondary.UiPrefabCar = carCard;
+        secondary.LoadAd();
+    }
+
+    static string UnitCode(SceneObject managers, string tag) => managers.World.GetService<GameSettings>()?.UnitCode(tag) ?? "";
+
+    /// <summary>Pays the owner of <paramref name="tag"/> (the managers call this on an approved video).</summary>
+    internal static void Pay(Component manager, string tag, SceneObject? mapButton, SceneObject? carCard, bool servesCars)
     {
         var owners = manager.Object;
         switch (tag)

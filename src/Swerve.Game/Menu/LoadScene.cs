@@ -1,7 +1,6 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
-using Swerve.Game.Settings;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Menu;
@@ -29,7 +28,6 @@ public sealed class LoadScene : Component, IColliderPressHandler
         if (World.Store.GetInt(StoreKeys.VideoTestMap) != 0) World.Store.SetInt(StoreKeys.VideoTestMap, 0);
     }
 
-    string UnitCode => World.GetService<GameSettings>()?.UnitCode("TM") ?? "";
 
     /// <summary>The video badge (child 1 of the marker holder) is shown: a video map.</summary>
     bool NeedsVideo()
@@ -49,28 +47,11 @@ public sealed class LoadScene : Component, IColliderPressHandler
             return;
         }
         VideoLoading?.SetActive(true);
-        if (Canvas?.GetComponent<SecondaryAdManager>() is { } secondary)
-        {
-            secondary.UNIT_CODE = UnitCode;
-            secondary.AdUnitTag = "TM";
-        }
-        if (Canvas?.GetComponent<VideoAdManager>() is { } video)
-        {
-            video.AdUnitTag = "TM";
-            video.LoadSceneBtn = Object;
-            video.IsVideoReady();
-        }
+        VideoRewards.Ask(Canvas, "TM", mapButton: Object);
     }
 
     /// <summary>Asks for the video map's video through the second network's slot instead.</summary>
-    public void SecondaryLoad()
-    {
-        if (Canvas?.GetComponent<SecondaryAdManager>() is not { } secondary) return;
-        secondary.UNIT_CODE = UnitCode;
-        secondary.AdUnitTag = "TM";
-        secondary.LoadSceneBtn = Object;
-        secondary.LoadAd();
-    }
+    public void SecondaryLoad() => VideoRewards.AskSecondSlot(Canvas, "TM", mapButton: Object);
 
     /// <summary>Starts the launch: the loading panel, then the load 0.1 s later.</summary>
     public void Onfly()

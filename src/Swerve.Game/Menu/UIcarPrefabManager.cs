@@ -3,7 +3,6 @@ using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
 using Swerve.Game.Platform;
-using Swerve.Game.Settings;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Menu;
@@ -136,11 +135,7 @@ public sealed class UIcarPrefabManager : Component
                 SelectUnlocked();
                 break;
             case Kind.Video:
-                if (MainCanvas?.GetComponent<SecondaryAdManager>() is not { } ads) return;
-                ads.UiPrefabCar = Object;
-                ads.AdUnitTag = "VC";
-                ads.UNIT_CODE = World.GetService<GameSettings>()?.UnitCode("VC") ?? "";
-                ads.LoadAd();
+                VideoRewards.AskSecondSlot(MainCanvas, "VC", carCard: Object);
                 break;
             case Kind.Daily:
                 DailyRewardPanel?.SetActive(true);

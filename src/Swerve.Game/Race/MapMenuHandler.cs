@@ -4,7 +4,6 @@ using Swerve.Engine.Core;
 using Swerve.Engine.Physics;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
-using Swerve.Game.Settings;
 using Swerve.Game.State;
 using Swerve.Game.Track;
 
@@ -528,23 +527,10 @@ public sealed class MapMenuHandler : Component
 
     // ---- Losing, continuing, rewards ----
 
-    VideoAdManager? Primary => Object.GetComponent<VideoAdManager>();
-    SecondaryAdManager? Secondary => Object.GetComponent<SecondaryAdManager>();
-    string Code(string tag) => World.GetService<GameSettings>()?.UnitCode(tag) ?? "";
 
-    public void ContinueByVideo()
-    {
-        if (Secondary is { } s) { s.UNIT_CODE = Code("CV"); s.AdUnitTag = "CV"; }
-        if (Primary is { } v) { v.AdUnitTag = "CV"; v.IsVideoReady(); }
-    }
+    public void ContinueByVideo() => VideoRewards.Ask(Object, "CV");
 
-    public void SecondaryContinueByVideo()
-    {
-        if (Secondary is not { } s) return;
-        s.UNIT_CODE = Code("CV");
-        s.AdUnitTag = "CV";
-        s.LoadAd();
-    }
+    public void SecondaryContinueByVideo() => VideoRewards.AskSecondSlot(Object, "CV");
 
     public void ContinueByVideoResult()
     {
@@ -578,19 +564,9 @@ public sealed class MapMenuHandler : Component
 
     public void NoInternetBtn() => loadingAd?.SetActive(false);
 
-    public void Final3Xreward()
-    {
-        if (Secondary is { } s) { s.UNIT_CODE = Code("3XR"); s.AdUnitTag = "3XR"; }
-        if (Primary is { } v) { v.AdUnitTag = "3XR"; v.IsVideoReady(); }
-    }
+    public void Final3Xreward() => VideoRewards.Ask(Object, "3XR");
 
-    public void SecondaryFinal3Xreward()
-    {
-        if (Secondary is not { } s) return;
-        s.UNIT_CODE = Code("3XR");
-        s.AdUnitTag = "3XR";
-        s.LoadAd();
-    }
+    public void SecondaryFinal3Xreward() => VideoRewards.AskSecondSlot(Object, "3XR");
 
     public void Final3XrewardResult()
     {

@@ -3,7 +3,6 @@ using Swerve.Engine.Core;
 using Swerve.Engine.Services;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
-using Swerve.Game.Settings;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Rewards;
@@ -216,21 +215,7 @@ public sealed class ChanceRewardSystem : Component
         MapElemnts?.SetActive(true);
     }
 
-    string UnitCode => World.GetService<GameSettings>()?.UnitCode("CR") ?? "";
+    public void GetVideoRewardBtn() => VideoRewards.Ask(Object, "CR");
 
-    public void GetVideoRewardBtn()
-    {
-        var secondary = GetComponent<SecondaryAdManager>();
-        var video = GetComponent<VideoAdManager>();
-        if (secondary != null) { secondary.UNIT_CODE = UnitCode; secondary.AdUnitTag = "CR"; }
-        if (video != null) { video.AdUnitTag = "CR"; video.IsVideoReady(); }
-    }
-
-    public void SecondaryGetVideoRewardBtn()
-    {
-        if (GetComponent<SecondaryAdManager>() is not { } secondary) return;
-        secondary.UNIT_CODE = UnitCode;
-        secondary.AdUnitTag = "CR";
-        secondary.LoadAd();
-    }
+    public void SecondaryGetVideoRewardBtn() => VideoRewards.AskSecondSlot(Object, "CR");
 }

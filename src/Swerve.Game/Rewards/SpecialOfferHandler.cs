@@ -2,7 +2,6 @@ using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
-using Swerve.Game.Settings;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Rewards;
@@ -104,23 +103,9 @@ public sealed class SpecialOfferHandler : Component
         }
     }
 
-    string UnitCode => World.GetService<GameSettings>()?.UnitCode("SO") ?? "";
+    public void WatchVideoBtn() => VideoRewards.Ask(Object, "SO");
 
-    public void WatchVideoBtn()
-    {
-        var secondary = GetComponent<SecondaryAdManager>();
-        var video = GetComponent<VideoAdManager>();
-        if (secondary != null) { secondary.UNIT_CODE = UnitCode; secondary.AdUnitTag = "SO"; }
-        if (video != null) { video.AdUnitTag = "SO"; video.IsVideoReady(); }
-    }
-
-    public void SecondaryWatchVideoBtn()
-    {
-        if (GetComponent<SecondaryAdManager>() is not { } secondary) return;
-        secondary.UNIT_CODE = UnitCode;
-        secondary.AdUnitTag = "SO";
-        secondary.LoadAd();
-    }
+    public void SecondaryWatchVideoBtn() => VideoRewards.AskSecondSlot(Object, "SO");
 
     public void WatchVideoResult()
     {
