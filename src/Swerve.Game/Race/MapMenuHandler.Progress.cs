@@ -1,0 +1,167 @@
+using System.Globalization;
+using Swerve.Engine.UI;
+using Swerve.Game.Ads;
+using Swerve.Game.State;
+
+namespace Swerve.Game.Race;
+
+// Following the race and settling its finish: the distance and count labels, the back key and the
+// pause menu, the end of the track and the win's rewards, the rank bar and the star display.
+public sealed partial class MapMenuHandler
+{
+    void ShowDistance(float z)
+    {
+        playerCurrentDistance = z;
+        if (distanceSlider?.GetComponent<Slider>() is { } ds) ds.Value = z;
+        int metres = (int)MathF.Round(z);
+        if (distanceCounter != null && metres != _distanceShown)
+        {
+            _distanceShown = metres;
+            distanceCounter.Text = metres.ToString("0", CultureInfo.CurrentCulture);
+        }
+    }
+
+    void ShowCounts()
+    {
+        var store = World.Store;
+        Show(CoinCounter, store.GetInt(StoreKeys.Coin), ref _coinShown);
+        Show(shieldNumber, store.GetInt(StoreKeys.Shield), ref _shieldShown);
+        Show(slowMoNumber, store.GetInt(StoreKeys.SlowMo), ref _slowMoShown);
+    }
+
+    // The video-map start and lose panels are menus like the others: the pause menu never opens
+    // over them (it would start a race that was never started).
+    void HandleBackKey()
+    {
+        if (!World.Input.BackReleased) return;
+        if (!Shown(startMenu) && !Shown(loseMenu) && !Shown(itemsMenu) && !Shown(finalMenu)
+            && !Shown(ControllerSelectionPanel) && !Shown(loadingAd)
+            && !Shown(testVideoStartMenu) && !Shown(testVideoLoseMenu))
+        {
+            SetPitch(0f);
+            PauseMenuController();
+        }
+        else if (Shown(itemsMenu)) ItemsMenuController();
+    }
+
+    public void PauseMenuController()
+    {
+        if (Shown(pauseMenu))
+        {
+            pauseMenu!.SetActive(false);
+            World.Time.TimeScale = 1f;
+            SetPitch(1f);
+        }
+        else
+        {
+            pauseMenu?.SetActive(true);
+            World.Time.TimeScale = 0f;
+            SetPitch(0f);
+        }
+    }
+
+    void FinishAtTrackEnd(float z)
+    {
+        if (z <= maxValue + 2f || mapFinished) return;
+        if (World.Store.GetInt(StoreKeys.VideoTestMap) == 0) SettleWin();
+        else
+        {
+            mapFinished = true;
+            Onfly();
+        }
+    }
+
+    void SettleWin()
+    {
+        var store = World.Store;
+        FinalRankRewardLoop();
+        finalMenu?.SetActive(true);
+        if (_car != null) _car.Enabled = false;
+        if (_carBody != null) _carBody.Drag = 3.5f;
+        mapFinished = true;
+        VideoRewradbtn?.SetActive(false);
+        if (normalRewradNumber != null) normalRewradNumber.Text = "0";
+        string map = World.Scenes.ActiveSceneName;
+        if (store.GetInt(map) == 0)
+        {
+            store.SetInt(StoreKeys.CurrentMap, store.GetInt(StoreKeys.CurrentMap) + 1);
+            store.SetInt(map, 1);
+            store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) + _winRewardCoin);
+            VideoRewradbtn?.SetActive(true);
+            if (_settings != null) SetText(normalRewradNumber, _settings.finalRewardNormal);
+        }
+        int stars = _car?.Stars ?? 0;
+        if (store.GetInt(StoreKeys.Stars(map)) < stars) store.SetInt(StoreKeys.Stars(map), stars);
+    }
+
+    public void FinalRankRewardLoop()
+    {
+        if (_iFinalRankCounter < _finalRankReward) Invoke(nameof(FinalRankRewardCounter), 0.02f);
+    }
+
+    public void FinalRankRewardCounter()
+    {
+        RankSlider?.Object.SetActive(false);
+        RankSlider?.Object.SetActive(true);
+        World.Store.SetInt(StoreKeys.Rank, World.Store.GetInt(StoreKeys.Rank) + 1);
+        _iFinalRankCounter++;
+        FinalRankRewardLoop();
+    }
+
+    public void Final3Xreward() => VideoRewards.Ask(Object, "3XR");
+
+    public void SecondaryFinal3Xreward() => VideoRewards.AskSecondSlot(Object, "3XR");
+
+    public void Final3XrewardResult()
+    {
+        World.Store.SetInt(StoreKeys.Coin, World.Store.GetInt(StoreKeys.Coin) + _winRewardCoin * _winRewardVideoMultiplier);
+        VideoRewradbtn?.SetActive(false);
+    }
+
+    void UpdateRank()
+    {
+        var store = World.Store;
+        if (rankLevel.Length == 0) return;
+        if (store.GetInt(StoreKeys.Rank) < rankLevel[^1])
+        {
+            for (int i = 0; i < rankLevel.Length; i++)
+            {
+                int rank = store.GetInt(StoreKeys.Rank);
+                if (rankLevel[i] <= rank && i + 1 < rankLevel.Length && rank < rankLevel[i + 1])
+                {
+                    Show(CurrentRankLevel, i + 1, ref _currentLevelShown);
+                    Show(NextRankLevel, i + 2, ref _nextLevelShown);
+                    if (RankSlider != null)
+                    {
+                        RankSlider.MinValue = rankLevel[i];
+                        RankSlider.MaxValue = rankLevel[i + 1];
+                        RankSlider.Value = rank;
+                    }
+                }
+                if (i != 0 && store.GetInt(StoreKeys.Rank) == rankLevel[i])
+                {
+                    SetText(LevelUpNumber, i + 1);
+                    LevelUpEffect?.SetActive(false);
+                    LevelUpEffect?.SetActive(true);
+                    store.SetInt(StoreKeys.Rank, store.GetInt(StoreKeys.Rank) + 1);
+                }
+            }
+        }
+        else RankManager?.SetActive(false);
+    }
+
+    void ShowStars()
+    {
+        int stars = _car?.Stars ?? 0;
+        for (int i = 0; i < StarUi.Length; i++)
+        {
+            var image = StarUi[i]?.GetComponent<Image>();
+            if (i < stars)
+            {
+                if (image != null) image.Color = OnColor;
+                if (stars - 1 < StarUiAnimation.Length) StarUiAnimation[stars - 1]?.SetActive(true);
+            }
+            else if (image != null) image.Color = OffColor;
+        }
+    }
+}
