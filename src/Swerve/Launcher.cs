@@ -20,6 +20,7 @@ public static class Launcher
     public const int ExitBadData = 3;
     public const int ExitStore = 4;
     public const int ExitFailure = 1;
+    public const int ExitNoDisplay = 7;
 
     public static int Run(LaunchOptions o)
     {

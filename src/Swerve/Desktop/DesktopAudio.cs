@@ -39,7 +39,11 @@ public sealed unsafe class DesktopAudio : IDisposable
         _log = log;
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a device the sound libraries say so at length; the game's own line says it once.
+            NativeChecks.QuietSoundSystem();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             _ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _ready = false; }

@@ -70,6 +70,12 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(flags);
         var (w, h) = _options.WindowSize ?? (_settings.WindowWidth, _settings.WindowHeight);
         Trace(clock, "before window");
+        // Without a display the window library would end the process with a segmentation fault.
+        if (!NativeChecks.CanOpenDisplay())
+        {
+            Console.Error.WriteLine("swerve: " + NativeChecks.NoDisplayMessage);
+            return Launcher.ExitNoDisplay;
+        }
         Raylib.InitWindow(w, h, "Swerve");
         Trace(clock, "window");
         if (!Raylib.IsWindowReady()) { _world.Log.Error("the window could not be opened"); return 1; }
