@@ -12,7 +12,9 @@ public static class WindowHost
             Frames = o.Frames,
             CapturePath = o.CapturePath,
             InputScriptPath = o.InputScript,
-            SettingsPath = o.SettingsPath,
+            // A player's own store keeps its settings in the configuration folder; a store named
+            // with --store keeps them beside it, so such a run never touches the player's settings.
+            SettingsPath = o.SettingsPath ?? (o.StorePath == null ? Swerve.Engine.Storage.StorePaths.DefaultSettingsPath(world.Log.Info) : null),
             StoreFolder = Path.GetDirectoryName(storePath)!,
             Scene = o.Scene,
             WindowSize = o.WindowSize,

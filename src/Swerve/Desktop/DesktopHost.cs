@@ -82,9 +82,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         if (_options.WindowSize == null && _settings.WindowX is int x && _settings.WindowY is int y && OnSomeMonitor(x, y))
             Raylib.SetWindowPosition(x, y);
-        var icon = WindowIcon.Make();
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        if (!WindowIcon.Apply()) _world.Log.Info("icon: the game's icon picture was not found");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never quit
         ApplyFrameCap();
 

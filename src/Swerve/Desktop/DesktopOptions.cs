@@ -9,7 +9,8 @@ public sealed class DesktopOptions
     public string? CapturePath { get; init; }
     /// <summary>Play this input script instead of the mouse, keyboard and gamepads.</summary>
     public string? InputScriptPath { get; init; }
-    /// <summary>The desktop settings file; null: "desktop-settings.json" in <see cref="StoreFolder"/>.</summary>
+    /// <summary>The desktop settings file; null: "desktop-settings.json" in <see cref="StoreFolder"/>
+    /// (the launcher names the configuration folder's file when the store is the player's default one).</summary>
     public string? SettingsPath { get; init; }
     /// <summary>The folder of the player's store: the settings file and the "screenshots" folder go beside it.</summary>
     public string StoreFolder { get; init; } = DefaultStoreFolder();

@@ -22,8 +22,9 @@ public sealed unsafe class UIRenderer : IDisposable
     float _k = 1f;   // texture pixels per reference pixel
     int _frame;
 
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    /// <summary>The game's own copy of DejaVu Sans (assets/fonts, with its licence), shipped with the program.</summary>
+    public static string RegularPath => GameFont.FontFile("DejaVuSans.ttf");
+    public static string BoldPath => GameFont.FontFile("DejaVuSans-Bold.ttf");
 
     /// <summary>Needs the window; the fonts may have been rasterised beforehand (<see cref="GameFont.Prepare"/>).</summary>
     public UIRenderer(Task<GameFont.Prepared?>? regular = null, Task<GameFont.Prepared?>? bold = null)
@@ -294,6 +295,18 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715 });
         return cps.ToArray();
+    }
+
+    /// <summary>
+    /// A font file of the game: in the assets folder beside the program (where the build and the
+    /// packages put it), else in the nearest assets folder found from there or the current folder.
+    /// </summary>
+    public static string FontFile(string name)
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", name);
+        if (File.Exists(beside)) return beside;
+        try { return Path.Combine(Swerve.Game.GameSetup.FindAssetsDir(), "fonts", name); }
+        catch (DirectoryNotFoundException) { return beside; }
     }
 
     /// <summary>Reads and rasterises a font file on a worker thread (so it overlaps opening the window); null when it is missing.</summary>

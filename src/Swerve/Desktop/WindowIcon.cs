@@ -1,30 +1,33 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Swerve.Desktop;
 
-/// <summary>The window's icon, drawn in code: a road in perspective with a car on it, on the sky.</summary>
+/// <summary>
+/// The window's icon: the game's icon picture (assets/icons, drawn by tools/icons/make_icons.py),
+/// the same one the desktop entry and the Windows program use.
+/// </summary>
 public static class WindowIcon
 {
-    public static unsafe Image Make(int size = 64)
+    /// <summary>The icon file of the given size beside the program, else in the nearest assets folder.</summary>
+    public static string IconFile(int size = 64)
     {
-        var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
-        float s = size / 64f;
-        Raylib.ImageDrawRectangle(ref img, (int)(4 * s), (int)(4 * s), (int)(56 * s), (int)(56 * s), new Color(90, 170, 235, 255));
-        // The road: a trapezoid narrowing to the horizon, drawn as rows.
-        for (int y = (int)(22 * s); y < (int)(60 * s); y++)
-        {
-            float t = (y - 22 * s) / (38 * s);
-            int half = (int)((4 + 22 * t) * s);
-            Raylib.ImageDrawRectangle(ref img, size / 2 - half, y, half * 2, 1, new Color(60, 60, 70, 255));
-            if (((int)(t * 6)) % 2 == 0) Raylib.ImageDrawRectangle(ref img, size / 2 - (int)(s + t * s), y, (int)(2 * s + 2 * t * s), 1, new Color(250, 250, 250, 255));
-        }
-        Raylib.ImageDrawRectangle(ref img, (int)(4 * s), (int)(18 * s), (int)(56 * s), (int)(4 * s), new Color(90, 190, 90, 255));
-        // The car: a red body with a dark window.
-        Raylib.ImageDrawRectangle(ref img, (int)(22 * s), (int)(40 * s), (int)(20 * s), (int)(14 * s), new Color(230, 50, 50, 255));
-        Raylib.ImageDrawRectangle(ref img, (int)(26 * s), (int)(42 * s), (int)(12 * s), (int)(5 * s), new Color(40, 40, 60, 255));
-        Raylib.ImageDrawRectangle(ref img, (int)(20 * s), (int)(50 * s), (int)(5 * s), (int)(6 * s), new Color(20, 20, 20, 255));
-        Raylib.ImageDrawRectangle(ref img, (int)(39 * s), (int)(50 * s), (int)(5 * s), (int)(6 * s), new Color(20, 20, 20, 255));
-        return img;
+        var name = $"swerve-{size}.png";
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets", "icons", name);
+        if (File.Exists(beside)) return beside;
+        try { return Path.Combine(Swerve.Game.GameSetup.FindAssetsDir(), "icons", name); }
+        catch (DirectoryNotFoundException) { return beside; }
+    }
+
+    /// <summary>Sets the window's icon; a missing or unreadable file leaves the system's default.</summary>
+    public static bool Apply(int size = 64)
+    {
+        var path = IconFile(size);
+        if (!File.Exists(path)) return false;
+        var img = Raylib.LoadImage(path);
+        if (img.Width == 0) return false;
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
+        return true;
     }
 }
