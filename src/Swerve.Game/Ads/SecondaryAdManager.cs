@@ -7,7 +7,7 @@ namespace Swerve.Game.Ads;
 /// The slot of a second ad network. On the desktop it plays the same simulated videos: a request
 /// shows its loading panel and then the video; a video watched to the end sets
 /// <see cref="AdCompleted"/> and reports <see cref="OnRewardReady"/>, whose dispatch pays the tag's
-/// owner (it also knows "VC", the video car).
+/// owner (it also knows <see cref="VideoTags.VideoCar"/>, the video car).
 /// </summary>
 public sealed class SecondaryAdManager : Component
 {
@@ -37,7 +37,24 @@ public sealed class SecondaryAdManager : Component
         }
     }
 
-    /// <summary>Starts a request (the caller has set the tag and the unit code).</summary>
+    /// <summary>Takes the tag and the unit code of a request made through the primary manager,
+    /// without asking for a video.</summary>
+    public void Take(VideoRequest request)
+    {
+        UNIT_CODE = request.UnitCode;
+        AdUnitTag = request.Tag;
+    }
+
+    /// <summary>Starts <paramref name="request"/> on this slot.</summary>
+    public void Request(VideoRequest request)
+    {
+        Take(request);
+        if (request.MapButton != null) LoadSceneBtn = request.MapButton;
+        if (request.CarCard != null) UiPrefabCar = request.CarCard;
+        LoadAd();
+    }
+
+    /// <summary>Starts a request for the tag and unit code already set.</summary>
     public void LoadAd()
     {
         noInternet?.SetActive(false);

@@ -4,8 +4,8 @@ using Swerve.Engine.Services;
 namespace Swerve.Game.Ads;
 
 /// <summary>
-/// The rewarded-video broker on the ad service: a caller writes a placement tag and asks for a
-/// video; the manager shows its loading panel, has a video loaded and shown, and when the service
+/// The rewarded-video broker on the ad service: a caller hands it a request (a placement tag)
+/// and the manager shows its loading panel, has a video loaded and shown, and when the service
 /// approves the reward it calls the result operation of the tag's owner. It pays nothing itself.
 /// </summary>
 public sealed class VideoAdManager : Component, IAdEventListener
@@ -24,7 +24,16 @@ public sealed class VideoAdManager : Component, IAdEventListener
 
     protected override void Start() => Service?.SetListener(Object.Name);
 
-    /// <summary>Starts a request (the caller has set the tag).</summary>
+    /// <summary>Starts <paramref name="request"/>: its tag (and its map button, if it has one) is
+    /// what an approved video pays.</summary>
+    public void Request(VideoRequest request)
+    {
+        AdUnitTag = request.Tag;
+        if (request.MapButton != null) LoadSceneBtn = request.MapButton;
+        IsVideoReady();
+    }
+
+    /// <summary>Starts a request for the tag set in <see cref="AdUnitTag"/>.</summary>
     public void IsVideoReady()
     {
         AdReady = false;

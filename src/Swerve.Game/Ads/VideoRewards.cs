@@ -11,7 +11,9 @@ namespace Swerve.Game.Ads;
 /// How the game asks for rewarded videos and who they pay. A caller asks through the primary
 /// manager (both managers get the tag, the second slot its unit code) or through the second slot
 /// only. When a video is approved, the owner of its tag is paid: the owners on the managers' own
-/// object ("CV", "3XR", "SO", "CR"), the stored map button ("TM") and the stored car card ("VC",
+/// object (<see cref="VideoTags.ContinueRace"/>, <see cref="VideoTags.FinalReward"/>,
+/// <see cref="VideoTags.SpecialOffer"/>, <see cref="VideoTags.ChanceReward"/>), the stored map
+/// button (<see cref="VideoTags.TestMap"/>) and the stored car card (<see cref="VideoTags.VideoCar"/>,
 /// which only the second slot serves). Any other tag pays nothing.
 /// </summary>
 public static class VideoRewards
@@ -20,28 +22,16 @@ public static class VideoRewards
     public static void Ask(SceneObject? managers, string tag, SceneObject? mapButton = null)
     {
         if (managers == null) return;
-        if (managers.GetComponent<SecondaryAdManager>() is { } secondary)
-        {
-            secondary.UNIT_CODE = UnitCode(managers, tag);
-            secondary.AdUnitTag = tag;
-        }
-        if (managers.GetComponent<VideoAdManager>() is { } video)
-        {
-            video.AdUnitTag = tag;
-            if (mapButton != null) video.LoadSceneBtn = mapButton;
-            video.IsVideoReady();
-        }
+        var request = new VideoRequest(tag, UnitCode(managers, tag), mapButton);
+        managers.GetComponent<SecondaryAdManager>()?.Take(request);
+        managers.GetComponent<VideoAdManager>()?.Request(request);
     }
 
     /// <summary>Asks for a video for <paramref name="tag"/> through the second network's slot only.</summary>
     public static void AskSecondSlot(SceneObject? managers, string tag, SceneObject? mapButton = null, SceneObject? carCard = null)
     {
         if (managers?.GetComponent<SecondaryAdManager>() is not { } secondary) return;
-        secondary.UNIT_CODE = UnitCode(managers, tag);
-        secondary.AdUnitTag = tag;
-        if (mapButton != null) secondary.LoadSceneBtn = mapButton;
-        if (carCard != null) secondary.UiPrefabCar = carCard;
-        secondary.LoadAd();
+        secondary.Request(new VideoRequest(tag, UnitCode(managers, tag), mapButton, carCard));
     }
 
     static string UnitCode(SceneObject managers, string tag) => managers.World.GetService<GameSettings>()?.UnitCode(tag) ?? "";
@@ -52,15 +42,15 @@ public static class VideoRewards
         var owners = manager.Object;
         switch (tag)
         {
-            case "CV": owners.GetComponent<MapMenuHandler>()?.ContinueByVideoResult(); break;
-            case "3XR": owners.GetComponent<MapMenuHandler>()?.Final3XrewardResult(); break;
-            case "SO": owners.GetComponent<SpecialOfferHandler>()?.WatchVideoResult(); break;
-            case "CR": owners.GetComponent<ChanceRewardSystem>()?.GetVideoRewardResult(); break;
-            case "TM":
+            case VideoTags.ContinueRace: owners.GetComponent<MapMenuHandler>()?.ContinueByVideoResult(); break;
+            case VideoTags.FinalReward: owners.GetComponent<MapMenuHandler>()?.Final3XrewardResult(); break;
+            case VideoTags.SpecialOffer: owners.GetComponent<SpecialOfferHandler>()?.WatchVideoResult(); break;
+            case VideoTags.ChanceReward: owners.GetComponent<ChanceRewardSystem>()?.GetVideoRewardResult(); break;
+            case VideoTags.TestMap:
                 manager.World.Store.SetInt(StoreKeys.VideoTestMap, 1);
                 mapButton?.GetComponent<LoadScene>()?.Onfly();
                 break;
-            case "VC" when servesCars: carCard?.GetComponent<UIcarPrefabManager>()?.SelectUnlocked(); break;
+            case VideoTags.VideoCar when servesCars: carCard?.GetComponent<UIcarPrefabManager>()?.SelectUnlocked(); break;
         }
     }
 }

@@ -47,11 +47,11 @@ public sealed class LoadScene : Component, IColliderPressHandler
             return;
         }
         VideoLoading?.SetActive(true);
-        VideoRewards.Ask(Canvas, "TM", mapButton: Object);
+        VideoRewards.Ask(Canvas, VideoTags.TestMap, mapButton: Object);
     }
 
     /// <summary>Asks for the video map's video through the second network's slot instead.</summary>
-    public void SecondaryLoad() => VideoRewards.AskSecondSlot(Canvas, "TM", mapButton: Object);
+    public void SecondaryLoad() => VideoRewards.AskSecondSlot(Canvas, VideoTags.TestMap, mapButton: Object);
 
     /// <summary>Starts the launch: the loading panel, then the load 0.1 s later.</summary>
     public void Onfly()

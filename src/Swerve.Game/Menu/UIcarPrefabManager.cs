@@ -135,7 +135,7 @@ public sealed class UIcarPrefabManager : Component
                 SelectUnlocked();
                 break;
             case Kind.Video:
-                VideoRewards.AskSecondSlot(MainCanvas, "VC", carCard: Object);
+                VideoRewards.AskSecondSlot(MainCanvas, VideoTags.VideoCar, carCard: Object);
                 break;
             case Kind.Daily:
                 DailyRewardPanel?.SetActive(true);

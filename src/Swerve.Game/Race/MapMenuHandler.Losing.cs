@@ -44,9 +44,9 @@ public sealed partial class MapMenuHandler
         }
     }
 
-    public void ContinueByVideo() => VideoRewards.Ask(Object, "CV");
+    public void ContinueByVideo() => VideoRewards.Ask(Object, VideoTags.ContinueRace);
 
-    public void SecondaryContinueByVideo() => VideoRewards.AskSecondSlot(Object, "CV");
+    public void SecondaryContinueByVideo() => VideoRewards.AskSecondSlot(Object, VideoTags.ContinueRace);
 
     public void ContinueByVideoResult()
     {

@@ -108,9 +108,9 @@ public sealed partial class MapMenuHandler
         FinalRankRewardLoop();
     }
 
-    public void Final3Xreward() => VideoRewards.Ask(Object, "3XR");
+    public void Final3Xreward() => VideoRewards.Ask(Object, VideoTags.FinalReward);
 
-    public void SecondaryFinal3Xreward() => VideoRewards.AskSecondSlot(Object, "3XR");
+    public void SecondaryFinal3Xreward() => VideoRewards.AskSecondSlot(Object, VideoTags.FinalReward);
 
     public void Final3XrewardResult()
     {

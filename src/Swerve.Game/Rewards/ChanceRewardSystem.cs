@@ -215,7 +215,7 @@ public sealed class ChanceRewardSystem : Component
         MapElemnts?.SetActive(true);
     }
 
-    public void GetVideoRewardBtn() => VideoRewards.Ask(Object, "CR");
+    public void GetVideoRewardBtn() => VideoRewards.Ask(Object, VideoTags.ChanceReward);
 
-    public void SecondaryGetVideoRewardBtn() => VideoRewards.AskSecondSlot(Object, "CR");
+    public void SecondaryGetVideoRewardBtn() => VideoRewards.AskSecondSlot(Object, VideoTags.ChanceReward);
 }

@@ -103,9 +103,9 @@ public sealed class SpecialOfferHandler : Component
         }
     }
 
-    public void WatchVideoBtn() => VideoRewards.Ask(Object, "SO");
+    public void WatchVideoBtn() => VideoRewards.Ask(Object, VideoTags.SpecialOffer);
 
-    public void SecondaryWatchVideoBtn() => VideoRewards.AskSecondSlot(Object, "SO");
+    public void SecondaryWatchVideoBtn() => VideoRewards.AskSecondSlot(Object, VideoTags.SpecialOffer);
 
     public void WatchVideoResult()
     {

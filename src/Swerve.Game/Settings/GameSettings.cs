@@ -11,7 +11,7 @@ namespace Swerve.Game.Settings;
 public sealed partial class GameSettings
 {
     /// <summary>The placement tags that have a unit code.</summary>
-    public static readonly string[] Placements = { "CR", "SO", "CV", "3XR", "TM", "VC" };
+    public static readonly string[] Placements = Ads.VideoTags.All;
     public static readonly string[] LinkNames = { "promotedGame", "picturePage", "storePage", "storeComment" };
 
     readonly Dictionary<string, string> _unitCodes = new(StringComparer.Ordinal);

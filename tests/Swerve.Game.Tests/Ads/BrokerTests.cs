@@ -72,6 +72,35 @@ public class BrokerTests
         Assert.Equal((cv, coin, tm), f.Paid());
     }
 
+    public static TheoryData<bool, string> Requests() => new()
+    {
+        { true, "CV" }, { true, "3XR" }, { true, "TM" },
+        { false, "CV" }, { false, "3XR" }, { false, "SO" }, { false, "CR" }, { false, "TM" }, { false, "VC" },
+    };
+
+    /// <summary>A request hands its own tag and the unit code of that tag to the managers, and a
+    /// request without a map button or car card leaves the ones the managers hold.</summary>
+    [Theory, MemberData(nameof(Requests))]
+    public void A_request_hands_its_tag_and_that_tags_unit_code_to_the_managers(bool primary, string tag)
+    {
+        var f = new Fixture();
+        var button = f.Run.At("Canvas/LoadingAd");
+        f.Primary.LoadSceneBtn = button;
+        f.Secondary.LoadSceneBtn = button;
+        f.Secondary.UiPrefabCar = button;
+        if (primary) VideoRewards.Ask(f.Canvas, tag);
+        else VideoRewards.AskSecondSlot(f.Canvas, tag);
+
+        string code = f.Run.World.GetService<Swerve.Game.Settings.GameSettings>()!.UnitCode(tag);
+        Assert.Matches("^[0-9A-F]{30}$", code);
+        Assert.Equal((tag, code), (f.Secondary.AdUnitTag, f.Secondary.UNIT_CODE));
+        if (primary) Assert.Equal(tag, f.Primary.AdUnitTag);
+        else Assert.Equal("", f.Primary.AdUnitTag);
+        Assert.Same(button, f.Primary.LoadSceneBtn);
+        Assert.Same(button, f.Secondary.LoadSceneBtn);
+        Assert.Same(button, f.Secondary.UiPrefabCar);
+    }
+
     [Fact]
     public void The_second_slot_pays_nothing_without_a_completed_video_but_still_clears_its_request()
     {
