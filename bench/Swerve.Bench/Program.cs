@@ -4,17 +4,23 @@ using Swerve.Bench;
 // dotnet run -c Release --project bench/Swerve.Bench -- store-latency [folder]
 //     plain per-write latency of the store and of a bare SQLite loop (median, p99, max).
 // dotnet run -c Release --project bench/Swerve.Bench -- race [map] [runs]
-//     a whole race of a map (default Map-10) driven by the lane bot on a real store: game seconds
-//     per wall-clock second, managed bytes allocated per racing frame, and the longest frame.
+//     whole races of a map (default Map-10) driven by the lane bot, SQLite and memory stores
+//     interleaved: the first race of the process, then steady races once warm (game seconds per
+//     wall-clock second, bytes per racing frame, collections, longest and p99 frame, store writes).
+// dotnet run -c Release --project bench/Swerve.Bench -- report [map]
+//     one JSON line of the headline figures (steady and first-race real-time factors, bytes per
+//     racing frame, collections, longest frame, per-object step cost) for scripts.
+// dotnet run -c Release --project bench/Swerve.Bench -- record-script [map] [file] | trace [map] [file]
+//     record a bot-driven race of a fresh install as an input script; replay one and print a
+//     fingerprint of every frame's placements and the store (bench/race-check.sh).
 // dotnet run -c Release --project bench/Swerve.Bench -- [BenchmarkDotNet arguments, e.g. --filter '*Store*']
-if (args is ["store-latency", ..])
+string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
+switch (args.FirstOrDefault())
 {
-    StoreLatency.Run(args.Length > 1 ? args[1] : null);
-    return;
-}
-if (args is ["race", ..])
-{
-    RaceBenchmark.Run(args.Length > 1 ? args[1] : "Map-10", args.Length > 2 ? int.Parse(args[2]) : 5);
-    return;
+    case "store-latency": StoreLatency.Run(args.Length > 1 ? args[1] : null); return;
+    case "race": RaceBenchmark.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "5"))); return;
+    case "report": RaceBenchmark.Report(Arg(1, "Map-10")); return;
+    case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
+    case "trace": RaceCheck.Trace(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using Swerve.Engine.Core;
+using Swerve.Engine.Data;
 using Swerve.Engine.Host;
 using Swerve.Engine.Storage;
 using Swerve.Game;
 using Swerve.Game.Race;
+using Swerve.Game.Settings;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
 using Swerve.MapBuilder;
@@ -11,76 +14,171 @@ using Swerve.MapBuilder;
 namespace Swerve.Bench;
 
 /// <summary>
-/// A whole race of one map, headless, at the fixed 1/60 s of a scripted run, driven by the lane
-/// bot, on a real SQLite store (every coin and rank point is a committed write). Each run opens
-/// the map on a fresh store, starts the race and times every frame until the win is settled. The
-/// first run warms the code up and is not counted.
+/// Whole races of one map, headless, at the fixed 1/60 s of a scripted run, driven by the lane bot.
+/// Each race opens the map on a fresh store (SQLite in a temporary folder, or the same values in
+/// memory), starts the race and times every frame until the win is settled. The first race of the
+/// process is reported on its own (the code is still being compiled); then races run, the two
+/// stores taking turns, until each store's last races agree (the runtime has finished
+/// recompiling the hot code), and only then the counted races, again taking turns.
 /// </summary>
 static class RaceBenchmark
 {
-    public static void Run(string map, int runs)
+    const int MinWarmRaces = 16, MaxWarmRaces = 60;
+
+    public sealed record Race(bool Memory, double GameSeconds, double WallMs, int Frames, long Bytes, int AllocatingFrames,
+        double LongestMs, double P99Ms, double MedianUs, int Writes, int Gen0, int Gen1, int Gen2, bool Lost)
     {
-        Run(map, runs, memory: false);
-        Run(map, runs, memory: true);
+        public double RealTime => GameSeconds / (WallMs / 1000);
+        public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
+        public string Store => Memory ? "memory" : "SQLite";
     }
 
-    static void Run(string map, int runs, bool memory)
+    sealed class Bench(string map)
     {
-        var assets = GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank());
-        var settings = GameSetup.LoadSettings(GameSetup.FindAssetsDir());
-        var plan = Maps.Plan(Maps.All.Single(s => s.Name == map));
-        Console.WriteLine($"{map}: {plan.Map.Length} long, {plan.Rows.Count} rows; a race driven by the lane bot, 1/60 s frames, {(memory ? "memory store" : "SQLite store")}");
-        Console.WriteLine("run  game s  wall ms  × real time  frames  bytes/frame  longest ms  p99 ms  store writes");
-        for (int run = 0; run <= runs; run++)
+        readonly AssetDatabase _assets = GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank());
+        readonly GameSettings _settings = GameSetup.LoadSettings(GameSetup.FindAssetsDir());
+        public readonly MapPlan Plan = Maps.Plan(Maps.All.Single(s => s.Name == map));
+        readonly double[] _times = new double[20_000];
+
+        public Race RunOne(bool memory)
         {
             var dir = Directory.CreateTempSubdirectory("swerve-race-bench-").FullName;
             try
             {
-                using var store = SqliteStore.Open(Path.Combine(dir, "store.db"), _ => { });
+                using var sqlite = SqliteStore.Open(Path.Combine(dir, "store.db"), _ => { });
+                IPlayerStore inner = memory ? new MemoryStore() : sqlite;
                 foreach (var (k, v) in new[] { ("Coin", 500), ("Shield", 5), ("SlowMo", 5), ("ShieldPrice", 100), ("SlowMoPrice", 80), ("Tutorial", 1) })
-                    store.SetInt(k, v);
-                store.SetString("Control", "LeftRight");
-                var counting = new CountingStore(memory ? Copy(store) : store);
-                var host = new HeadlessHost(assets, counting, 1);
-                GameServices.Install(host.World, settings);
+                    inner.SetInt(k, v);
+                inner.SetString("Control", "LeftRight");
+                var counting = new CountingStore(inner);
+                var host = new HeadlessHost(_assets, counting, 1);
+                GameServices.Install(host.World, _settings);
                 host.Boot(map);
                 host.Step();
                 var world = host.World;
                 var race = world.FindComponents<MapMenuHandler>().Single();
                 var car = world.Find("Player")!.GetComponent<CarEngine>()!;
-                var bot = new LaneBot(plan, car);
+                var bot = new LaneBot(Plan, car);
                 race.StartRace();
                 host.Step();
-                var times = new List<double>(6000);
+                int frames = 0, allocating = 0;
                 double start = world.Time.UnscaledTime;
                 int writes0 = counting.Writes;
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-                var sw = new Stopwatch();
-                var total = Stopwatch.StartNew();
-                while (!race.mapFinished && !car.Lose)
+                long last = bytes0;
+                long t0 = Stopwatch.GetTimestamp();
+                while (!race.mapFinished && !car.Lose && frames < _times.Length)
                 {
                     bot.Drive();
-                    sw.Restart();
+                    long a = Stopwatch.GetTimestamp();
                     host.Step();
-                    times.Add(sw.Elapsed.TotalMilliseconds);
+                    long b = Stopwatch.GetTimestamp();
+                    _times[frames++] = (b - a) * 1000.0 / Stopwatch.Frequency;
+                    long now = GC.GetAllocatedBytesForCurrentThread();
+                    if (now != last) allocating++;
+                    last = now;
                 }
-                total.Stop();
+                long t1 = Stopwatch.GetTimestamp();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                int c0 = GC.CollectionCount(0) - g0, c1 = GC.CollectionCount(1) - g1, c2 = GC.CollectionCount(2) - g2;
                 double game = world.Time.UnscaledTime - start;
-                if (car.Lose) { Console.WriteLine($"run {run}: the bot crashed at z {car.Transform.Position.Z:0}"); continue; }
-                if (run == 0) { Console.WriteLine($"warm-up: {game:0.0} game s in {total.Elapsed.TotalMilliseconds:0} ms"); continue; }
-                times.Sort();
-                Console.WriteLine($"{run,3}  {game,6:0.0}  {total.Elapsed.TotalMilliseconds,7:0}  {game / total.Elapsed.TotalSeconds,10:0}  {times.Count,6}  {bytes / (double)times.Count,11:0}  {times[^1],10:0.000}  {times[(int)(times.Count * 0.99)],6:0.000}  {counting.Writes - writes0,12}");
+                var sorted = _times.AsSpan(0, frames);
+                sorted.Sort();
+                return new Race(memory, game, (t1 - t0) * 1000.0 / Stopwatch.Frequency, frames, bytes, allocating,
+                    frames > 0 ? sorted[^1] : 0, frames > 0 ? sorted[(int)(frames * 0.99)] : 0, frames > 0 ? sorted[frames / 2] * 1000 : 0,
+                    counting.Writes - writes0, c0, c1, c2, car.Lose);
             }
             finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         }
+
+        /// <summary>Races, the stores taking turns, until each store's last three races lie within 5 % of each other.</summary>
+        public int Warm(Action<Race>? each = null)
+        {
+            var wall = new Dictionary<bool, List<double>> { [false] = new(), [true] = new() };
+            int n = 0;
+            while (n < MaxWarmRaces)
+            {
+                foreach (bool memory in new[] { n % 4 < 2, n % 4 >= 2 })
+                {
+                    var r = RunOne(memory);
+                    each?.Invoke(r);
+                    wall[memory].Add(r.WallMs);
+                    n++;
+                }
+                if (n >= MinWarmRaces && Steady(wall[false]) && Steady(wall[true])) break;
+            }
+            return n;
+
+            static bool Steady(List<double> xs)
+            {
+                if (xs.Count < 3) return false;
+                var last = xs.TakeLast(3).ToList();
+                return last.Max() <= last.Min() * 1.05;
+            }
+        }
+
+        /// <summary><paramref name="pairs"/> races on each store, taking turns (and turning the order round each pair).</summary>
+        public List<Race> Measure(int pairs)
+        {
+            var races = new List<Race>();
+            for (int i = 0; i < pairs; i++)
+            {
+                bool memoryFirst = i % 2 == 1;
+                races.Add(RunOne(memoryFirst));
+                races.Add(RunOne(!memoryFirst));
+            }
+            return races;
+        }
     }
 
-    static MemoryStore Copy(IPlayerStore from)
+    const string Header = "store    game s  wall ms  × real time  frames  bytes/frame  alloc frames  gen0/1/2  median µs  longest ms  p99 ms  writes";
+
+    static string Row(Race r) => string.Create(CultureInfo.InvariantCulture,
+        $"{r.Store,-7}  {r.GameSeconds,6:0.0}  {r.WallMs,7:0.0}  {r.RealTime,11:0}  {r.Frames,6}  {r.BytesPerFrame,11:0.0}  {r.AllocatingFrames,12}  {r.Gen0,3}/{r.Gen1}/{r.Gen2}  {r.MedianUs,9:0.00}  {r.LongestMs,10:0.000}  {r.P99Ms,6:0.000}  {r.Writes,6}{(r.Lost ? "  LOST" : "")}");
+
+    static double Median(IEnumerable<double> xs)
     {
-        var m = new MemoryStore();
-        foreach (var (k, v) in from.Snapshot()) { if (v is int i) m.SetInt(k, i); else m.SetString(k, (string)v); }
-        return m;
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count == 0 ? 0 : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    public static void Run(string map, int runs)
+    {
+        var bench = new Bench(map);
+        Console.WriteLine($"{map}: {bench.Plan.Map.Length} long, {bench.Plan.Rows.Count} rows; races driven by the lane bot, 1/60 s frames");
+        Console.WriteLine(Header);
+        var first = bench.RunOne(memory: false);
+        Console.WriteLine(Row(first) + "   <- first race of the process");
+        int warm = bench.Warm();
+        Console.WriteLine($"steady after {warm + 1} races; counted races, the stores taking turns:");
+        var races = bench.Measure(runs);
+        foreach (var r in races) Console.WriteLine(Row(r));
+        foreach (bool memory in new[] { true, false })
+        {
+            var rs = races.Where(r => r.Memory == memory).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"median {(memory ? "memory" : "SQLite")}: {Median(rs.Select(r => r.RealTime)):0}× real time, {Median(rs.Select(r => r.MedianUs)):0.00} µs a frame, {Median(rs.Select(r => r.BytesPerFrame)):0.0} bytes a frame, longest frame {rs.Max(r => r.LongestMs):0.000} ms, {rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)} collections in {rs.Count} races"));
+        }
+    }
+
+    /// <summary>One JSON line: the first race of the process, ten steady races per store, and the
+    /// per-object cost of a fixed step on a track of animated obstacles against a plain loop.</summary>
+    public static void Report(string map)
+    {
+        var bench = new Bench(map);
+        var first = bench.RunOne(memory: false);
+        int warm = bench.Warm();
+        var races = bench.Measure(10);
+        var (ours, plain) = ObstacleStep.Measure();
+        var inv = CultureInfo.InvariantCulture;
+        string Store(bool memory)
+        {
+            var rs = races.Where(r => r.Memory == memory).ToList();
+            return string.Create(inv, $"{{\"realTime\":{Median(rs.Select(r => r.RealTime)):0},\"frameUs\":{Median(rs.Select(r => r.MedianUs)):0.000},\"bytesPerFrame\":{rs.Max(r => r.BytesPerFrame):0.0},\"allocatingFrames\":{rs.Sum(r => r.AllocatingFrames)},\"collections\":{rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)},\"longestFrameMs\":{rs.Max(r => r.LongestMs):0.000},\"p99FrameMs\":{Median(rs.Select(r => r.P99Ms)):0.000},\"writes\":{rs[0].Writes},\"races\":{rs.Count},\"lost\":{rs.Count(r => r.Lost)}}}");
+        }
+        Console.WriteLine(string.Create(inv,
+            $"{{\"map\":\"{map}\",\"warmRaces\":{warm + 1},\"firstRace\":{{\"store\":\"sqlite\",\"realTime\":{first.RealTime:0},\"bytesPerFrame\":{first.BytesPerFrame:0.0},\"collections\":{first.Gen0 + first.Gen1 + first.Gen2},\"longestFrameMs\":{first.LongestMs:0.000}}},\"steady\":{{\"memory\":{Store(true)},\"sqlite\":{Store(false)}}},\"obstacleStepNsPerObject\":{ours:0.0},\"plainLoopNsPerObject\":{plain:0.0}}}"));
     }
 
     /// <summary>Counts the writes that reach the store.</summary>

@@ -15,7 +15,8 @@ namespace Swerve.RenderBench;
 /// virtual X screen the drawing is software, so absolute times mean little):
 /// <list type="bullet">
 /// <item>4,000 boxes through the game's renderer vs a bare Raylib loop drawing the same boxes with
-///   instancing and the same shader (median and p95 frame time);</item>
+///   instancing and the same shader into the same letterboxed play-area texture (median and p95
+///   frame time; the two take turns, three runs each);</item>
 /// <item>objects drawn per frame vs in the scene, on a 4,000-object track (culling);</item>
 /// <item>time from process start to the first drawn frame vs a bare Raylib program;</item>
 /// <item>managed bytes allocated per frame in steady state and the longest GC pause.</item>
@@ -40,9 +41,18 @@ public static class RenderBenchmarks
             case "play": return Play(args.Length > 1 ? double.Parse(args[1]) : 20);
         }
         // The driver: each case in its own process (one window per process), then the ratios.
-        var ours = Child("ours"); var bare = Child("bare");
-        Console.WriteLine($"4000 boxes, {W}x{H}: ours median {ours["median"]:0.00} ms p95 {ours["p95"]:0.00} ms ({ours["calls"]} draws); bare instanced median {bare["median"]:0.00} ms p95 {bare["p95"]:0.00} ms");
-        Console.WriteLine($"  ratio ours/bare: median {ours["median"] / bare["median"]:0.00}x, p95 {ours["p95"] / bare["p95"]:0.00}x (goal <= 1.1x)");
+        // Ours and the bare loop take turns, three processes each, so a busy moment of the machine
+        // falls on both; each figure is the median of its three runs.
+        var oursRuns = new List<Dictionary<string, double>>(); var bareRuns = new List<Dictionary<string, double>>();
+        for (int i = 0; i < 3; i++)
+        {
+            if (i % 2 == 0) { oursRuns.Add(Child("ours")); bareRuns.Add(Child("bare")); }
+            else { bareRuns.Add(Child("bare")); oursRuns.Add(Child("ours")); }
+        }
+        double om = Median(oursRuns.Select(r => r["median"]).ToList()), op = Median(oursRuns.Select(r => r["p95"]).ToList());
+        double bm = Median(bareRuns.Select(r => r["median"]).ToList()), bp = Median(bareRuns.Select(r => r["p95"]).ToList());
+        Console.WriteLine($"4000 boxes, {W}x{H}, both into a letterboxed play-area texture: ours median {om:0.00} ms p95 {op:0.00} ms ({oursRuns[0]["calls"]} draws); bare instanced median {bm:0.00} ms p95 {bp:0.00} ms (medians of 3 runs each, taking turns)");
+        Console.WriteLine($"  ratio ours/bare: median {om / bm:0.00}x, p95 {op / bp:0.00}x (goal <= 1.1x)");
         var cull = Child("cull");
         Console.WriteLine($"culling: {cull["drawn"]} of {cull["inScene"]} objects drawn per frame ({cull["drawn"] / cull["inScene"]:P1})");
         var firstOurs = new List<double>(); var firstBare = new List<double>();
@@ -148,11 +158,18 @@ public static class RenderBenchmarks
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var arrays = groups.Select(kv => (color: SceneRenderer.ToRaylib(kv.Key), m: kv.Value.ToArray())).ToList();
+        // The same play area as the game: drawn into a texture at the letterboxed size, then that
+        // texture drawn into the window with the bars around it.
+        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var dpi = Raylib.GetWindowScaleDPI();
+        int tw = Math.Max(1, (int)MathF.Round(area.Width * dpi.X)), th = Math.Max(1, (int)MathF.Round(area.Height * dpi.Y));
+        var target = Raylib.LoadRenderTexture(tw, th);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var times = new List<double>();
         var sw = Stopwatch.StartNew();
         for (int f = 1; f <= frames && !Raylib.WindowShouldClose(); f++)
         {
-            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Raylib_cs.Color(140, 199, 242, 255));
             Raylib.BeginMode3D(camera);
             foreach (var (color, m) in arrays)
@@ -161,10 +178,15 @@ public static class RenderBenchmarks
                 fixed (Matrix4x4* p = m) Raylib.DrawMeshInstanced(mesh, material, p, m.Length);
             }
             Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndDrawing();
             if (f > Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
             sw.Restart();
         }
+        Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
         return new() { ["median"] = Median(times), ["p95"] = P95(times) };
     }
