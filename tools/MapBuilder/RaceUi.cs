@@ -248,8 +248,8 @@ static class RaceUi
                 new[]
                 {
                     Obj("Picture", new[] { AtTop(250, 170, 24) }, picture),
-                    Label("Name", AtTop(260, 60, 210), title, 42, White, bold: true),
-                    Label("What", AtTop(250, 110, 272), what, 28, Soft),
+                    Label("Name", AtTop(260, 60, 200), title, 42, White, bold: true),
+                    Label("What", AtTop(250, 110, 254), what, 26, Soft),
                     Obj("Pick", new[] { AtBottom(230, 76, -22), Img(Green, 30, raycast: false) }, new[] { Label("Label", Fill(), "Choose", 34, White, bold: true) }),
                 });
         var drag = new[]
@@ -268,8 +268,8 @@ static class RaceUi
         };
         return Panel("ControlChoice", 660, 700, "How do you steer?", new[]
         {
-            Choice("Drag", -155, "Drag", "Slide a finger across the screen", "BtnSliderCtrlOn", drag),
-            Choice("Buttons", 155, "Buttons", "Hold the arrows (or the keys A and D)", "BtnleftRightCtrlOn", buttons),
+            Choice("Drag", -155, "Drag", "Drag across the screen; the keys A and D steer too", "BtnSliderCtrlOn", drag),
+            Choice("Buttons", 155, "Buttons", "Hold the arrows or A and D; a short tap moves a lane", "BtnleftRightCtrlOn", buttons),
             Label("Later", AtBottom(600, 50, -24), "You can change it in the pause menu.", 26, Soft),
         }, active: false);
     }

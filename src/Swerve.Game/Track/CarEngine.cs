@@ -9,7 +9,8 @@ namespace Swerve.Game.Track;
 /// The player's car, on the rig object "Player" with its rigid body. Every physics step the rig is
 /// pushed along +z and steered by turning it about the forward axis (the car body hangs below the
 /// rig, so turning moves it sideways): by a finger dragged from where it touched down (slider
-/// scheme), or by the two steering buttons and the keys A and D. The car body leans while steering
+/// scheme), or by the two steering buttons and the keys A and D; the keys steer in the slider
+/// scheme as well, except while a finger drags. The car body leans while steering
 /// and eases back to its neutral rotation. Contacts: obstacles and bounds are hits (lose, or spend
 /// the shield, or only show the crash with <see cref="DontLose"/>); pickups pay a coin and a rank
 /// point; stars count for the race and pay their rank points one at a time.
@@ -59,6 +60,8 @@ public sealed class CarEngine : Component
     /// <summary>The pickup or star taken last: a rig with several colliders can meet it twice in one step.</summary>
     SceneObject? _taken;
     Rigidbody? _body;
+    /// <summary>In the slider scheme, the keys steer (no finger has gone down since they were pressed).</summary>
+    bool _keysSteer;
 
     public CarEngine() => activeTouches = new Dictionary<int, Vector2>();
 
@@ -136,9 +139,16 @@ public sealed class CarEngine : Component
         if (!Lose && !_consumeShield)
         {
             _body?.AddForce(new Vector3(0f, 0f, ForwardSpeed));
+            // The keys steer in the slider scheme too: a drag takes over while it lasts, and the keys
+            // take over again once they are pressed with no finger down.
+            float u = SliderTouchCtrl ? GetPlayerInput().X : 0f;
             if (SliderTouchCtrl)
             {
-                float u = GetPlayerInput().X;
+                if (activeTouches.Count > 0) _keysSteer = false;
+                else if (RotateLeft || RotateRight) _keysSteer = true;
+            }
+            if (SliderTouchCtrl && !_keysSteer)
+            {
                 var target = new Quaternion(0f, 0f, 0.08f * u, 1f);   // 2·atan(0.08·u) about +z, from the world axes
                 rig.Rotation = Rotations.Lerp(rig.Rotation, target, 0.15f);
                 float lean = GetPlayerInput().X;

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Xunit;
+
+namespace Swerve.Game.Tests.Track;
+
+/// <summary>The keys steer in both schemes; in the slider scheme a finger that drags wins while it is down.</summary>
+public class KeySteeringTests
+{
+    public enum Finger { None, DragsLeft }
+
+    [Theory]
+    [InlineData(false, Finger.None, false, true, 1)]
+    [InlineData(false, Finger.None, true, false, -1)]
+    [InlineData(true, Finger.None, false, true, 1)]
+    [InlineData(true, Finger.None, true, false, -1)]
+    [InlineData(true, Finger.DragsLeft, false, true, -1)]
+    [InlineData(false, Finger.DragsLeft, false, true, 1)]
+    public void Keys_steer_in_either_scheme_and_a_drag_wins_in_the_slider_scheme(bool slider, Finger finger, bool a, bool d, int sign)
+    {
+        var t = new TrackWorld();
+        var car = t.Car(slider);
+        if (finger == Finger.DragsLeft) { t.Input.Finger = new Vector2(400, 900); t.Step(); t.Input.Finger = new Vector2(250, 900); }
+        t.Input.A = a; t.Input.D = d;
+        t.Step(30);
+        Assert.Equal(sign, MathF.Sign(MathF.Round(car.CarObject!.Transform.Position.X, 3)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_short_tap_moves_the_car_about_a_lane_and_it_stays_there(bool slider)
+    {
+        var t = new TrackWorld();
+        var car = t.Car(slider);
+        t.Input.D = true; t.Step(9);
+        t.Input.D = false; t.Step(60);
+        float x = car.CarObject!.Transform.Position.X;
+        t.Step(60);
+        // A tenth and a half of a second: about one car's width, as the steering choice says.
+        Assert.InRange(x, 1.5f, 2.6f);
+        Assert.Equal(x, car.CarObject!.Transform.Position.X, 1);
+    }
+}
