@@ -71,12 +71,15 @@ public sealed class DesktopHost : IDisposable
         var (w, h) = _options.WindowSize ?? (_settings.WindowWidth, _settings.WindowHeight);
         Trace(clock, "before window");
         // Without a display the window library would end the process with a segmentation fault.
-        if (!NativeChecks.CanOpenDisplay())
+        using (var display = NativeChecks.TryDisplay())
         {
-            Console.Error.WriteLine("swerve: " + NativeChecks.NoDisplayMessage);
-            return Launcher.ExitNoDisplay;
+            if (display == null)
+            {
+                Console.Error.WriteLine("swerve: " + NativeChecks.NoDisplayMessage);
+                return Launcher.ExitNoDisplay;
+            }
+            Raylib.InitWindow(w, h, "Swerve");
         }
-        Raylib.InitWindow(w, h, "Swerve");
         Trace(clock, "window");
         if (!Raylib.IsWindowReady()) { _world.Log.Error("the window could not be opened"); return 1; }
         Raylib.SetWindowMinSize(180, 320);

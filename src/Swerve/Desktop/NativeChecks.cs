@@ -14,28 +14,37 @@ public static class NativeChecks
     public const string NoDisplayMessage = "no display: set DISPLAY or run with --headless";
 
     /// <summary>
-    /// Whether a window can be opened. On Linux that is an X display the window library can reach
-    /// (a Wayland session provides one too): DISPLAY must name a server that answers. Elsewhere the
-    /// platform always has a desktop.
+    /// Whether a window can be opened: null when not, else a connection to the display to be
+    /// disposed once the window is open. On Linux that is an X display the window library can reach
+    /// (a Wayland session provides one too): DISPLAY must name a server that answers. The connection
+    /// is held until the window has its own, because a virtual X server resets itself when its last
+    /// client leaves and refuses connections meanwhile. Elsewhere the platform always has a desktop.
     /// </summary>
-    public static bool CanOpenDisplay()
+    public static IDisposable? TryDisplay()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) && !NativeLibrary.TryLoad("libX11.so", out x11)) return false;
-        try
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayProbe(0, 0, 0);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) && !NativeLibrary.TryLoad("libX11.so", out x11)) return null;
+        if (NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) && NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return false;
-            unsafe
-            {
-                var display = ((delegate* unmanaged<nint, nint>)open)(0);
-                if (display == 0) return false;
-                ((delegate* unmanaged<nint, int>)close)(display);
-                return true;
-            }
+            nint display;
+            unsafe { display = ((delegate* unmanaged<nint, nint>)open)(0); }
+            if (display != 0) return new DisplayProbe(x11, display, close);
         }
-        finally { NativeLibrary.Free(x11); }
+        NativeLibrary.Free(x11);
+        return null;
+    }
+
+    sealed class DisplayProbe(nint library, nint display, nint close) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done || library == 0) return;
+            _done = true;
+            unsafe { ((delegate* unmanaged<nint, int>)close)(display); }
+            NativeLibrary.Free(library);
+        }
     }
 
     /// <summary>
