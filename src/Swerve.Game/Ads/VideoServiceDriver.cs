@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Swerve.Engine.Core;
+using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 
 namespace Swerve.Game.Ads;
@@ -35,13 +36,13 @@ public sealed class VideoServiceDriver : Component
         back.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.05f, 0.96f);
 
         var title = Element("Title", _overlay, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 90), new Vector2(0, 120));
-        Label(title, "Sponsored video", 40, bold: true);
+        Label(title, "Sponsored video", 40, bold: true, key: "video.sponsored");
 
         var screen = Element("Screen", _overlay, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 640), new Vector2(0, -60));
         _screen = screen.AddComponent<Image>();
         _screen.CornerRadius = 24;
         var caption = Element("Caption", screen, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-60, 120), new Vector2(0, 70));
-        _caption = Label(caption, "Drive further with Swerve!", 38, bold: true);
+        _caption = Label(caption, "Drive further with Swerve!", 38, bold: true, key: "video.caption");
         var count = Element("Countdown", screen, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(400, 260), new Vector2(0, 40));
         _countdown = Label(count, "5", 200, bold: true);
 
@@ -54,7 +55,7 @@ public sealed class VideoServiceDriver : Component
         close.GetComponent<Image>()!.CornerRadius = 55;
         var button = close.AddComponent<Button>();
         button.OnClick.Add(new BoundCall(this, typeof(VideoServiceDriver).GetMethod(nameof(CloseVideo))!, null));
-        _closeLabel = Label(close, "Close", 40, bold: true);
+        _closeLabel = Label(close, "Close", 40, bold: true, key: "common.close");
 
         _overlay.SetActive(false);
     }
@@ -71,11 +72,12 @@ public sealed class VideoServiceDriver : Component
         return o;
     }
 
-    static TextLabel Label(SceneObject o, string text, float size, bool bold = false)
+    static TextLabel Label(SceneObject o, string text, float size, bool bold = false, string key = "")
     {
         var holder = o.GetComponent<TextLabel>() == null && o.GetComponent<Image>() == null ? o : o.World.CreateObject(o.Name + "Text", o.Transform);
         var label = holder.AddComponent<TextLabel>();
         label.Text = text;
+        label.Key = key;
         label.FontSize = size;
         label.Bold = bold;
         return label;
@@ -93,8 +95,12 @@ public sealed class VideoServiceDriver : Component
         if (!Service.IsShowing) return;
         double left = Service.SecondsLeft;
         _countdown!.Text = Service.RewardEarned ? "✓" : Math.Ceiling(left).ToString(CultureInfo.InvariantCulture);
-        _closeLabel!.Text = Service.RewardEarned ? "Reward earned — close" : "Close (no reward)";
-        _caption!.Text = Service.RewardEarned ? "Thanks for watching!" : "Drive further with Swerve!";
+        _closeLabel!.Text = Service.RewardEarned
+            ? Localization.Text(World, "video.closeRewarded", "Reward earned — close")
+            : Localization.Text(World, "video.closeNoReward", "Close (no reward)");
+        _caption!.Text = Service.RewardEarned
+            ? Localization.Text(World, "video.thanks", "Thanks for watching!")
+            : Localization.Text(World, "video.caption", "Drive further with Swerve!");
         _progress!.Value = Service.WatchSeconds > 0 ? (float)(1 - left / Service.WatchSeconds) : 1f;
         int band = (int)(Time.UnscaledTime * 1.5) % Palette.Length;
         _screen!.Color = Palette[band];

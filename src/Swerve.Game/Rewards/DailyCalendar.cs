@@ -2,6 +2,7 @@ using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
 using Swerve.Engine.Services;
+using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 using Swerve.Game.State;
 
@@ -147,9 +148,9 @@ public sealed class DailyCalendar : Component
             // claimed in this round of the row; once the last day was claimed, a new round begins when the next prize is due
             bool claimed = day <= last && !(due && last >= Prizes.Count);
             if (card.GetComponent<Image>() is { } img) img.Color = day == next && due ? DueColor : claimed ? ClaimedColor : LaterColor;
-            Set(card, "Day", "Day " + day.ToString(inv));
+            Set(card, "Day", Localization.Text(World, "daily.day", "Day {0}").Replace("{0}", day.ToString(inv), StringComparison.Ordinal));
             Set(card, "Amount", prize.Amount >= 1 ? prize.Amount.ToString(inv) : "");
-            Set(card, "Caption", prize.Caption);
+            Set(card, "Caption", Localization.English(World, prize.Caption));
             if (card.Transform.Find("Picture")?.Object.GetComponent<Image>() is { } pic)
             {
                 pic.Sprite = prize.Picture;
@@ -159,7 +160,9 @@ public sealed class DailyCalendar : Component
         }
         ClaimButton?.SetActive(due);
         if (StatusText != null)
-            StatusText.Text = due ? $"Day {next.ToString(inv)}: your prize is ready!" : "Come back tomorrow for the next prize";
+            StatusText.Text = due
+                ? Localization.Text(World, "daily.ready", "Day {0}: your prize is ready!").Replace("{0}", next.ToString(inv), StringComparison.Ordinal)
+                : Localization.Text(World, "daily.tomorrow", "Come back tomorrow for the next prize");
     }
 
     static void Set(SceneObject card, string child, string text)

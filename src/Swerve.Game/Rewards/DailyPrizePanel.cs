@@ -1,5 +1,6 @@
 using System.Globalization;
 using Swerve.Engine.Core;
+using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 using Swerve.Game.State;
 
@@ -51,7 +52,7 @@ public sealed class DailyPrizePanel : Component
         if (PrizeImage != null) { PrizeImage.Sprite = prize.Picture; PrizeImage.Color = prize.PictureColor; }
         if (PrizeText != null)
             PrizeText.Text = prize.Amount >= 1 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", prize.Amount, "") : string.Format(CultureInfo.InvariantCulture, "{0}", "");
-        if (PrizeCaption != null) PrizeCaption.Text = prize.Caption;
+        if (PrizeCaption != null) PrizeCaption.Text = Localization.English(World, prize.Caption);
         var logged = DailyCalendar.Instance(World)!.Prize(day);
         World.Log.Info(logged.Unit);
         World.Log.Info(logged.Amount.ToString(CultureInfo.InvariantCulture));
