@@ -25,6 +25,8 @@ internal sealed class ObjectDef
     /// <summary>Set when this object is a copy of a template.</summary>
     public ObjectTemplate? Template;
     public string? TemplateName;
+    /// <summary>Where the "template" name stood.</summary>
+    public SourceSpot TemplateSpot;
     /// <summary>Field values set on components inside a template copy.</summary>
     public readonly List<OverrideDef> Overrides = new();
     public SourceSpot Spot;
@@ -46,19 +48,14 @@ internal sealed class OverrideDef
     public SourceSpot Spot;
 }
 
-/// <summary>A value for a public field, or for a public property with a public setter (an audio source's clip).</summary>
+/// <summary>A value the data gives one field.</summary>
 internal sealed class FieldSet
 {
-    public MemberInfo Field = null!;
+    public DataField Field = null!;
     public ValueDef Value = null!;
 
-    public Type FieldType => Field is PropertyInfo p ? p.PropertyType : ((FieldInfo)Field).FieldType;
-
-    public void SetValue(object target, object? value)
-    {
-        if (Field is PropertyInfo p) p.SetValue(target, value);
-        else ((FieldInfo)Field).SetValue(target, value);
-    }
+    public Type FieldType => Field.Type;
+    public void SetValue(object target, object? value) => Field.Set(target, value);
 }
 
 /// <summary>A field value: a ready value, or one that needs the built objects (a reference).</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Swerve.Engine.Core;
 
@@ -87,7 +86,7 @@ internal static class ObjectBuilder
     {
         foreach (var cd in def.Components)
         {
-            var c = (Component)Activator.CreateInstance(cd.Type)!;
+            var c = DataMembers.CreateComponent(cd.Type);
             o.Attach(c);
             if (!cd.Enabled) c.Enabled = false;
             foreach (var f in cd.Fields) Set(c, f, scope, b);
@@ -129,15 +128,15 @@ internal static class ObjectBuilder
             case ArrayValue a:
                 if (a.IsList)
                 {
-                    var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(a.ElementType))!;
+                    var list = DataMembers.CreateList(a.ElementType);
                     foreach (var item in a.Items) list.Add(Make(item, scope, a.ElementType));
                     return list;
                 }
-                var array = Array.CreateInstance(a.ElementType, a.Items.Count);
+                var array = DataMembers.CreateArray(a.ElementType, a.Items.Count);
                 for (int i = 0; i < a.Items.Count; i++) array.SetValue(Make(a.Items[i], scope, a.ElementType), i);
                 return array;
             case RecordValue rec:
-                var obj = Activator.CreateInstance(rec.Type)!;
+                var obj = DataMembers.CreateRecord(rec.Type);
                 foreach (var f in rec.Fields) f.SetValue(obj, Make(f.Value, scope, f.FieldType));
                 return obj;
             case CallValue call:

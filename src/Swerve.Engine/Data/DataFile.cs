@@ -1,0 +1,48 @@
+namespace Swerve.Engine.Data;
+
+/// <summary>Reads one JSON data file whole: a folder, an unreadable file, a file larger than
+/// <see cref="MaxBytes"/>, invalid UTF-8 and bad JSON are each one problem line naming the file
+/// (and, where there is one, the line and column).</summary>
+public static class DataFile
+{
+    /// <summary>No data file of the game comes near this; anything larger is not game data
+    /// (or a device that never ends).</summary>
+    public const int MaxBytes = 64 << 20;
+
+    /// <summary>The file's JSON, or null with <paramref name="problem"/> set. <paramref name="shownName"/>
+    /// is how messages name the file.</summary>
+    public static JsonValue? Read(string path, string shownName, out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            if (Directory.Exists(path)) { problem = $"{shownName}: is a folder, not a file"; return null; }
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            bytes = ReadAtMost(f, MaxBytes + 1);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"{shownName}: cannot be read: {ex.Message}";
+            return null;
+        }
+        if (bytes.Length > MaxBytes) { problem = $"{shownName}: larger than {MaxBytes >> 20} MB, too large for a data file"; return null; }
+        try { return Json.Parse(bytes); }
+        catch (JsonSyntaxException ex) { problem = $"{shownName}:{ex.Line}:{ex.Column}: JSON syntax error: {ex.Message}"; return null; }
+    }
+
+    static byte[] ReadAtMost(Stream s, int limit)
+    {
+        long known = s.CanSeek ? s.Length : 0;
+        var buffer = new byte[known > 0 ? (int)Math.Min(known + 1, limit) : 64 * 1024];
+        int n = 0;
+        while (n < limit)
+        {
+            if (n == buffer.Length) Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, limit));
+            int got = s.Read(buffer, n, buffer.Length - n);
+            if (got == 0) break;
+            n += got;
+        }
+        return n == buffer.Length ? buffer : buffer[..n];
+    }
+}
