@@ -195,5 +195,9 @@ static class RaceBenchmark
         public void DeleteKey(string key) => _inner.DeleteKey(key);
         public void Save() => _inner.Save();
         public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => _inner.Snapshot();
+        public void Commit() => _inner.Commit();
+        public bool HasPending => _inner.HasPending;
+        public StoreProblem? Problem => _inner.Problem;
+        public IStoreTable Table(string name) => _inner.Table(name);
     }
 }

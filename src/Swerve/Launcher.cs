@@ -19,6 +19,8 @@ public static class Launcher
     public const int ExitBadArguments = 2;
     public const int ExitBadData = 3;
     public const int ExitStore = 4;
+    public const int ExitStoreUnusable = 5;
+    public const int ExitUnsaved = 6;
     public const int ExitFailure = 1;
     public const int ExitNoDisplay = 7;
 
@@ -44,6 +46,11 @@ public static class Launcher
             Console.Error.WriteLine("swerve: " + ex.Message);
             return ExitStore;
         }
+        catch (StoreOpenException ex)
+        {
+            Console.Error.WriteLine("swerve: " + ex.Message);
+            return ExitStoreUnusable;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DirectoryNotFoundException)
         {
             Console.Error.WriteLine("swerve: " + ex.Message);
@@ -58,7 +65,7 @@ public static class Launcher
             Console.Error.WriteLine("swerve: --capture needs --frames N (the last frame is captured)");
             return ExitBadArguments;
         }
-        var storePath = Path.GetFullPath(o.StorePath ?? StorePaths.DefaultStorePath());
+        var storePath = SqliteStore.ResolvePath(o.StorePath ?? StorePaths.DefaultStorePath());
         if (o.DumpStore)
         {
             // A store that was never made is empty: print that without creating one.
@@ -86,13 +93,26 @@ public static class Launcher
         var script = o.InputScript != null ? InputScript.Load(o.InputScript) : null;
 
         var log = GameLog.Console();
-        using var store = SqliteStore.Open(storePath, line => log.Info("store: " + line));
+        using var store = SqliteStore.Open(storePath, StoreLog.To(log));
         var world = new World(assets, store, log, new GameRandom(o.Seed));
         GameServices.Install(world, settings);
         if (!o.Headless) world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log));
 
-        if (o.Headless) return RunHeadless(world, o, script, storePath);
-        return WindowHost.Run(world, o, storePath);
+        int code = o.Headless ? RunHeadless(world, o, script, storePath) : WindowHost.Run(world, o, storePath);
+        return FinishStore(store, code);
+    }
+
+    /// <summary>Quitting commits what is still pending; progress that cannot be saved ends with its own code.</summary>
+    static int FinishStore(SqliteStore store, int code)
+    {
+        try { store.Save(); }
+        catch (IOException ex) { Console.Error.WriteLine("swerve: warning: " + ex.Message); }
+        if (store.HasPending && store.Problem is { } problem)
+        {
+            Console.Error.WriteLine($"swerve: progress could not be saved to {store.StorePath}: {problem.Reason}; the last changes are lost");
+            return ExitUnsaved;
+        }
+        return code;
     }
 
     static int RunHeadless(World world, LaunchOptions o, InputScript? script, string storePath)

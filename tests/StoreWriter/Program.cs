@@ -1,7 +1,7 @@
 // Child process for the store tests.
 //   StoreWriter write <store>   opens the store, then writes int key i{n} = n*7 and string key s{n} = "v{n}"
-//                               for n = 0, 1, 2, ... forever, printing "wrote {n}" after both writes
-//                               returned; never saves or closes: the test kills it.
+//                               for n = 0, 1, 2, ... forever, one commit (one frame) each, printing
+//                               "wrote {n}" after the commit returned; never saves or closes: the test kills it.
 //   StoreWriter hold <store>    opens the store, prints "open", and waits until stdin closes.
 using Swerve.Engine.Storage;
 
@@ -24,5 +24,6 @@ for (int n = 0; ; n++)
 {
     store.SetInt($"i{n}", n * 7);
     store.SetString($"s{n}", $"v{n}");
+    store.Commit();
     Console.WriteLine($"wrote {n}");
 }

@@ -26,6 +26,7 @@ public sealed class MenuWindowTests : IDisposable
         s.SetString("SelectedCar", "CarRed");
         s.SetString("LastRewardTime", DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         more?.Invoke(s);
+        s.Commit();
     }
 
     Png Run(string name, string script, int frames)

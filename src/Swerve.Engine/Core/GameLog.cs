@@ -1,18 +1,26 @@
 namespace Swerve.Engine.Core;
 
 /// <summary>
-/// The development log: one line per event on standard output (or wherever the host sends it).
-/// Tests read the lines back from <see cref="Lines"/>.
+/// The development log: one line per event. Progress lines (<see cref="Info"/>, such as
+/// <c>scene: NAME</c>) go to one sink, warnings and errors to another: on the console standard
+/// output and standard error. Tests read every line back from <see cref="Lines"/>.
 /// </summary>
 public sealed class GameLog
 {
     readonly List<string> _lines = new();
     readonly Action<string>? _sink;
+    readonly Action<string>? _problems;
 
-    public GameLog(Action<string>? sink = null) => _sink = sink;
+    /// <param name="sink">Where progress lines go.</param>
+    /// <param name="problems">Where warnings and errors go (default: <paramref name="sink"/>).</param>
+    public GameLog(Action<string>? sink = null, Action<string>? problems = null)
+    {
+        _sink = sink;
+        _problems = problems ?? sink;
+    }
 
-    /// <summary>A log that writes to standard output.</summary>
-    public static GameLog Console() => new(line => System.Console.Out.WriteLine(line));
+    /// <summary>A log that writes progress to standard output and warnings and errors to standard error.</summary>
+    public static GameLog Console() => new(line => System.Console.Out.WriteLine(line), line => System.Console.Error.WriteLine(line));
 
     public IReadOnlyList<string> Lines => _lines;
 
@@ -21,11 +29,22 @@ public sealed class GameLog
 
     public void Info(string line)
     {
-        if (_lines.Count >= Keep) _lines.RemoveRange(0, _lines.Count / 2);
-        _lines.Add(line);
+        Add(line);
         _sink?.Invoke(line);
     }
 
-    public void Warn(string line) => Info("warning: " + line);
-    public void Error(string line) => Info("error: " + line);
+    public void Warn(string line) => Problem("warning: " + line);
+    public void Error(string line) => Problem("error: " + line);
+
+    void Problem(string line)
+    {
+        Add(line);
+        _problems?.Invoke(line);
+    }
+
+    void Add(string line)
+    {
+        if (_lines.Count >= Keep) _lines.RemoveRange(0, _lines.Count / 2);
+        _lines.Add(line);
+    }
 }

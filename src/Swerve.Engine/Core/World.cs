@@ -223,7 +223,7 @@ public sealed class World
 
     // ---- The frame ----
 
-    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds (steps 1 to 8; the host draws).</summary>
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds (steps 1 to 8 and the store's commit; the host draws).</summary>
     public void Frame(float realDeltaTime)
     {
         // 1. Input.
@@ -269,8 +269,9 @@ public sealed class World
         // 7. Late frame callbacks.
         Dispatch(_late, default(LateCall));
 
-        // 8. Removals and scene switch.
+        // 8. Removals and scene switch, then everything the frame wrote to the store, in one transaction.
         EndOfFrame();
+        Store.Commit();
     }
 
     void RunStarts()

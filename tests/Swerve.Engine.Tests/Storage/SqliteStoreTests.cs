@@ -45,7 +45,7 @@ public sealed class SqliteStoreTests : IDisposable
 
         // Only the main file, without the -wal that still holds the commits before a checkpoint.
         string copy = _folder.File("copy.db");
-        File.Copy(StoreFile, copy);
+        CopyLockedFile(StoreFile, copy);
         using var copied = SqliteStore.Open(copy, _ => { });
         Assert.Equal(50, copied.Snapshot().Count);
         Assert.Equal(49, copied.GetInt("k49"));
@@ -65,6 +65,7 @@ public sealed class SqliteStoreTests : IDisposable
             var error = Assert.Throws<StoreLockedException>(Open);
             Assert.Equal($"Another Swerve is already running on the store {StoreFile}; close it first.", error.Message);
             first?.SetInt("still works", 1);
+            first?.Commit();
         }
         finally
         {
@@ -103,7 +104,10 @@ public sealed class SqliteStoreTests : IDisposable
     public void A_damaged_store_is_moved_aside_and_the_backup_restored(string damage, string backup)
     {
         using (var store = Open())
+        {
             for (int n = 0; n < 200; n++) store.SetString($"key{n}", new string('p', 100));   // several pages
+            store.Commit();
+        }
         Open().Dispose();   // this open backs up the 200 keys
         _log.Clear();
 
@@ -137,13 +141,27 @@ public sealed class SqliteStoreTests : IDisposable
     [Fact]
     public void A_missing_store_is_restored_from_its_backup()
     {
-        using (var store = Open()) store.SetInt("trophies", 12);
+        using (var store = Open())
+        {
+            store.SetInt("trophies", 12);
+            store.Commit();
+        }
         Open().Dispose();
         File.Delete(StoreFile);
         _log.Clear();
 
         using (var store = Open()) Assert.Equal(12, store.GetInt("trophies"));
         Assert.Contains(_log, line => line.Contains("missing") && line.Contains("restored"));
+    }
+
+    /// <summary>Copies a file the open store holds locked: .NET's own copy asks for a shared lock,
+    /// which the store's exclusive one refuses, so the copy goes through cp.</summary>
+    private static void CopyLockedFile(string from, string to)
+    {
+        if (OperatingSystem.IsWindows()) { File.Copy(from, to); return; }
+        using var cp = System.Diagnostics.Process.Start("cp", [from, to]);
+        cp.WaitForExit();
+        Assert.Equal(0, cp.ExitCode);
     }
 
     private byte[] Damage(string how, byte[] store)

@@ -5,7 +5,8 @@ namespace Swerve.Engine.Tests.Storage;
 
 /// <summary>
 /// The rules every <see cref="IPlayerStore"/> keeps, run against both stores. For the SQLite store,
-/// <see cref="Reopen"/> closes and opens the file again, so each case also checks what reached the disk.
+/// <see cref="Reopen"/> ends the frame (commits), closes and opens the file again, so each case also
+/// checks what reached the disk.
 /// </summary>
 public sealed class StoreContractTests : IDisposable
 {
@@ -14,18 +15,24 @@ public sealed class StoreContractTests : IDisposable
 
     public static TheoryData<string> Kinds => ["memory", "sqlite"];
 
+    private readonly List<string> _warnings = [];
+
     private IPlayerStore Create(string kind) => kind switch
     {
-        "memory" => new MemoryStore(),
-        "sqlite" => Track(SqliteStore.Open(_folder.File("store.db"), _ => { })),
+        "memory" => new MemoryStore(_warnings.Add),
+        "sqlite" => Track(SqliteStore.Open(_folder.File("store.db"), Log)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
+    private StoreLog Log => new(_ => { }, _warnings.Add, line => throw new Xunit.Sdk.XunitException("store error: " + line));
+
     private IPlayerStore Reopen(IPlayerStore store)
     {
+        store.Commit();
+        Assert.False(store.HasPending);
         if (store is not SqliteStore sqlite) return store;
         sqlite.Dispose();
-        return Track(SqliteStore.Open(sqlite.StorePath, _ => { }));
+        return Track(SqliteStore.Open(sqlite.StorePath, Log));
     }
 
     private SqliteStore Track(SqliteStore store)
@@ -116,34 +123,51 @@ public sealed class StoreContractTests : IDisposable
     {
         var data = new TheoryData<string, string>();
         foreach (var kind in new[] { "memory", "sqlite" })
-            foreach (var op in new[] { "SetInt on string", "SetString on int", "GetInt on string", "GetString on int" })
+            foreach (var op in new[] { "GetInt on string", "GetString on int", "SetInt on string", "SetString on int" })
                 data.Add(kind, op);
         return data;
     }
 
+    /// <summary>A key found with the other type (an old or edited file) reads as missing, is told
+    /// once, and takes the right type at its next write; the game never sees an exception.</summary>
     [Theory, MemberData(nameof(Mismatches))]
-    public void A_key_never_holds_both_types(string kind, string op)
+    public void A_key_found_with_the_other_type_reads_as_missing_and_is_rewritten(string kind, string op)
     {
         var store = Create(kind);
         store.SetInt("laps", 3);
         store.SetString("driver", "Ann");
         store = Reopen(store);   // the types must come back from the disk too
 
-        Action use = op switch
+        string key = op.EndsWith("string") ? "driver" : "laps";
+        switch (op)
         {
-            "SetInt on string" => () => store.SetInt("driver", 1),
-            "SetString on int" => () => store.SetString("laps", "x"),
-            "GetInt on string" => () => store.GetInt("driver"),
-            "GetString on int" => () => store.GetString("laps"),
-            _ => throw new ArgumentOutOfRangeException(nameof(op)),
-        };
-        var error = Assert.Throws<StoreTypeException>(use);
-        Assert.Contains(op.EndsWith("string") ? "'driver'" : "'laps'", error.Message);
-        Assert.Contains("int", error.Message);
-        Assert.Contains("string", error.Message);
+            case "GetInt on string":
+                Assert.Equal(0, store.GetInt("driver"));
+                Assert.Equal(0, store.GetInt("driver"));
+                break;
+            case "GetString on int":
+                Assert.Equal("", store.GetString("laps"));
+                Assert.Equal("", store.GetString("laps"));
+                break;
+            case "SetInt on string":
+                store.SetInt("driver", store.GetInt("driver") + 7);
+                break;
+            case "SetString on int":
+                store.SetString("laps", store.GetString("laps") + "x");
+                break;
+        }
+        Assert.Contains($"'{key}'", Assert.Single(_warnings));   // once, however often it is read
 
         store = Reopen(store);
-        Assert.Equal([new("driver", "Ann"), new("laps", 3)], store.Snapshot());
+        var expected = op switch
+        {
+            "SetInt on string" => new KeyValuePair<string, object>[] { new("driver", 7), new("laps", 3) },
+            "SetString on int" => [new("driver", "Ann"), new("laps", "x")],
+            _ => [new("driver", "Ann"), new("laps", 3)],   // a read alone changes nothing
+        };
+        Assert.Equal(expected, store.Snapshot());
+        if (op == "SetInt on string") Assert.Equal(7, store.GetInt("driver"));
+        if (op == "SetString on int") Assert.Equal("x", store.GetString("laps"));
     }
 
     [Theory, MemberData(nameof(Kinds))]
@@ -176,4 +200,48 @@ public sealed class StoreContractTests : IDisposable
     [Fact]
     public void Json_of_an_empty_store_is_an_empty_object() =>
         Assert.Equal("{}", StoreDump.ToJson(new MemoryStore()));
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Tables_keep_text_and_blob_rows_beside_the_keys(string kind)
+    {
+        var store = Create(kind);
+        store.SetInt("Coin", 10);
+        var records = store.Table("records");
+        records.SetText("Map-02", "{\"time\":41.5}");
+        records.SetBlob("Map-01", [0, 1, 2, 255]);
+        records.SetText("gone", "soon");
+        Assert.Equal("{\"time\":41.5}", records.GetText("Map-02"));   // visible before the commit
+        Assert.True(records.Delete("gone"));
+        Assert.False(records.Delete("gone"));
+        store.Table("ghosts").SetBlob("Map-01", new byte[20_000]);
+
+        store = Reopen(store);
+        records = store.Table("records");
+        Assert.Equal(["Map-01", "Map-02"], records.Keys());
+        Assert.Equal(new byte[] { 0, 1, 2, 255 }, records.GetBlob("Map-01"));
+        Assert.Null(records.GetText("Map-01"));      // a blob row has no text
+        Assert.Null(records.GetBlob("Map-02"));
+        Assert.Null(records.GetText("gone"));
+        Assert.Equal(20_000, store.Table("ghosts").GetBlob("Map-01")!.Length);
+        Assert.Same(store.Table("records"), store.Table("records"));
+
+        // The rows are not keys: the snapshot, the dump and the reset switch leave them out.
+        store.DeleteAll();
+        store = Reopen(store);
+        Assert.Equal("{}", StoreDump.ToJson(store));
+        Assert.Equal(["Map-01", "Map-02"], store.Table("records").Keys());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Records")]
+    [InlineData("1st")]
+    [InlineData("kv; DROP TABLE kv")]
+    [InlineData("a-b")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456")]
+    public void A_table_name_is_a_code_name(string name)
+    {
+        foreach (var kind in new[] { "memory", "sqlite" })
+            Assert.Throws<ArgumentException>(() => Create(kind).Table(name));
+    }
 }

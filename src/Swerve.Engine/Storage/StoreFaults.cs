@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
+
+namespace Swerve.Engine.Storage;
+
+/// <summary>Turns what SQLite and the file system say into the player's words.</summary>
+internal static partial class StoreFaults
+{
+    private const int SqliteFull = 13, SqliteReadOnly = 8, SqliteIoError = 10, SqliteCantOpen = 14,
+        SqlitePerm = 3, SqliteAuth = 23, SqliteBusy = 5, SqliteLocked = 6;
+    private const int ENOSPC = 28, EROFS = 30, EACCES = 13;
+
+    /// <summary>Why a commit failed.</summary>
+    public static StoreProblem OfWrite(SqliteException e)
+    {
+        string detail = OneLine(e.Message);
+        return (e.SqliteErrorCode & 0xFF) switch
+        {
+            SqliteFull => new(StoreProblemKind.DiskFull, "the disk is full", detail),
+            SqliteReadOnly => new(StoreProblemKind.ReadOnly, "the save file is read-only", detail),
+            SqlitePerm or SqliteAuth => new(StoreProblemKind.ReadOnly, "the save file may not be written", detail),
+            SqliteBusy or SqliteLocked => new(StoreProblemKind.Busy, "another program is using the save file", detail),
+            SqliteIoError or SqliteCantOpen => new(StoreProblemKind.WriteError, "the disk could not be written", detail),
+            _ => new(StoreProblemKind.Other, "the save file refused the change", detail),
+        };
+    }
+
+    public static StoreProblem OfWrite(IOException e) =>
+        (e.HResult & 0xFFFF) == ENOSPC && !OperatingSystem.IsWindows()
+            ? new(StoreProblemKind.DiskFull, "the disk is full", OneLine(e.Message))
+            : new(StoreProblemKind.WriteError, "the disk could not be written", OneLine(e.Message));
+
+    /// <summary>Why the store at <paramref name="path"/> could not be opened, as one line.</summary>
+    public static StoreOpenException AtOpen(string path, Exception e)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        string detail = OneLine(e.Message);
+        int code = e is SqliteException s ? s.SqliteErrorCode & 0xFF : 0;
+        if (code == SqliteFull || (e is IOException && (e.HResult & 0xFFFF) == ENOSPC && !OperatingSystem.IsWindows()))
+            return new($"the disk holding {path} is full ({detail})", e);
+
+        if (File.Exists(path))
+        {
+            if (Access(path, read: true) is EACCES) return new($"the store file {path} cannot be read: permission denied", e);
+            switch (Access(path, read: false))
+            {
+                case EROFS: return new($"the store file {path} is on a read-only file system", e);
+                case EACCES: return new($"the store file {path} is read-only", e);
+            }
+        }
+        string existing = folder;
+        while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { } up) existing = up;
+        switch (Access(existing, read: false))
+        {
+            case EROFS: return new($"the folder {existing} of the store is on a read-only file system", e);
+            case EACCES: return new($"the folder {existing} of the store cannot be written: permission denied", e);
+        }
+        foreach (string companion in new[] { "-wal", "-shm" })
+            if (File.Exists(path + companion) && Access(path + companion, read: false) is EACCES or EROFS)
+                return new($"the file {path}{companion} beside the store is read-only", e);
+        if (code == SqliteReadOnly) return new($"the store file {path} is read-only ({detail})", e);
+        if (e is UnauthorizedAccessException) return new($"the store {path} cannot be used: permission denied ({detail})", e);
+        return new($"the store {path} cannot be opened ({detail})", e);
+    }
+
+    /// <summary>True when this process may write <paramref name="path"/> (always true on Windows, which has no access()).</summary>
+    public static bool CanWrite(string path) => Access(path, read: false) == 0;
+
+    /// <summary>0 when allowed, else the errno of access(2); 0 on Windows.</summary>
+    private static int Access(string path, bool read)
+    {
+        if (OperatingSystem.IsWindows()) return 0;
+        return access(path, read ? 4 : 2) == 0 ? 0 : Marshal.GetLastPInvokeError();
+    }
+
+    [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int access(string path, int mode);
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}
+
+/// <summary>Real SQLite faults, for tests: a store opened read-only, or with too few pages to grow (a full disk).</summary>
+public sealed class StoreFaultInjection
+{
+    public bool ReadOnly { get; init; }
+    /// <summary>Pages the file may grow beyond its size when opened (PRAGMA max_page_count); null: no limit.</summary>
+    public long? ExtraPages { get; init; }
+
+    internal void Apply(SqliteConnection db)
+    {
+        if (ExtraPages is not long extra) return;
+        using var count = db.CreateCommand();
+        count.CommandText = "PRAGMA page_count";
+        long pages = (long)count.ExecuteScalar()! + extra;
+        using var limit = db.CreateCommand();
+        limit.CommandText = "PRAGMA max_page_count = " + pages.ToString(CultureInfo.InvariantCulture);
+        limit.ExecuteNonQuery();
+    }
+}
