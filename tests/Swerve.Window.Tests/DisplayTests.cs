@@ -23,7 +23,7 @@ public sealed class DisplayTests : IDisposable
     [InlineData("unset")]
     [InlineData("empty")]
     [InlineData("no server")]
-    public void Without_a_display_the_game_says_so_in_one_line_and_exits_7(string display)
+    public async Task Without_a_display_the_game_says_so_in_one_line_and_exits_7(string display)
     {
         if (!OperatingSystem.IsLinux()) return;   // other desktops always have a display
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -41,9 +41,11 @@ public sealed class DisplayTests : IDisposable
         var e = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
 
+        string output = await o, errors = await e;
+
         Assert.Equal(7, p.ExitCode);
-        Assert.Equal("swerve: no display: set DISPLAY or run with --headless", Assert.Single(e.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        Assert.DoesNotContain("GLFW", o.Result + e.Result);
+        Assert.Equal("swerve: no display: set DISPLAY or run with --headless", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.DoesNotContain("GLFW", output + errors);
     }
 }
 
