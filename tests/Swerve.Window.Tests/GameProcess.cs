@@ -42,12 +42,23 @@ public static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/> and waits for it to end.</summary>
     public static Result Run(params string[] args)
     {
+        var result = RunOnce(args);
+        // Virtual screens started at the same moment (other test processes on this machine) can
+        // take the same display number, and the loser's game then finds no screen: try once more
+        // on another number.
+        if (!HasDisplay && result.Output.Contains("Failed to open display", StringComparison.Ordinal)) result = RunOnce(args);
+        return result;
+    }
+
+    static Result RunOnce(string[] args)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (HasDisplay) psi.FileName = "dotnet";
         else
         {
             psi.FileName = XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "dotnet" })
+                psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -56,6 +67,18 @@ public static class GameProcess
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the game did not finish in 2 minutes"); }
         return new Result(p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>A display number no X server holds, picked at random from a wide range so that
+    /// test runs started together rarely pick the same one (xvfb-run -a takes the lowest free one,
+    /// which parallel runs race for).</summary>
+    static int FreeDisplayNumber()
+    {
+        while (true)
+        {
+            int n = Random.Shared.Next(1000, 50000);
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+        }
     }
 }
 
