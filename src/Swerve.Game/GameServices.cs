@@ -1,6 +1,7 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.Services;
 using Swerve.Game.Ads;
+using Swerve.Game.Records;
 using Swerve.Game.Settings;
 
 namespace Swerve.Game;
@@ -20,6 +21,7 @@ public static class GameServices
         // The local clock and the link opener: the window replaces the opener by the browser's.
         world.SetService<IClock>(SystemClock.Instance);
         world.SetService<ILinkOpener>(new LoggedLinkOpener(world.Log));
+        world.SetService(new RecordBook(RecordTables.For(world.Store)));
         return video;
     }
 }

@@ -9,6 +9,7 @@ public sealed class LaunchOptions
     public string? AssetsDir { get; init; }
     public int? Seed { get; init; }
     public bool DumpStore { get; init; }
+    public bool DumpRecords { get; init; }
     public string? Scene { get; init; }
     public string? InputScript { get; init; }
     public string? CapturePath { get; init; }

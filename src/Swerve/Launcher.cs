@@ -78,6 +78,7 @@ public static class Launcher
             Console.Out.WriteLine(StoreDump.ToJson(dumpStore));
             return 0;
         }
+        if (o.DumpRecords) return DumpRecords(storePath);
 
         // Everything that can be wrong with the data or the options is found before the store is opened.
         var sounds = new SoundBank();
@@ -113,6 +114,19 @@ public static class Launcher
             return ExitUnsaved;
         }
         return code;
+    }
+
+    /// <summary>Prints the records and ghosts beside the store's keys, without creating a store that was never made.</summary>
+    static int DumpRecords(string storePath)
+    {
+        if (!File.Exists(storePath) && !File.Exists(storePath + ".bak"))
+        {
+            Console.Out.WriteLine(Swerve.Game.Records.RecordDump.ToJson(new Swerve.Game.Records.RecordBook(new Swerve.Game.Records.MemoryRecordTables())));
+            return 0;
+        }
+        using var store = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line));
+        Console.Out.WriteLine(Swerve.Game.Records.RecordDump.ToJson(new Swerve.Game.Records.RecordBook(Swerve.Game.Records.RecordTables.For(store))));
+        return 0;
     }
 
     static int RunHeadless(World world, LaunchOptions o, InputScript? script, string storePath)

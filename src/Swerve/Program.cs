@@ -9,6 +9,7 @@ var store = new Option<string?>("--store") { Description = "The store file to pl
 var assets = new Option<string?>("--assets") { Description = "The game data folder (default: the assets beside the program)." };
 var seed = new Option<int?>("--seed") { Description = "Fix the random generator, so a run repeats exactly." };
 var dump = new Option<bool>("--dump-store") { Description = "Print the whole store as one JSON object and exit." };
+var dumpRecords = new Option<bool>("--dump-records") { Description = "Print every record and each ghost's size as one JSON object and exit." };
 var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the start-up scene (development)." };
 var input = new Option<string?>("--input") { Description = "Replay a script of timed input (format in the README)." };
 var capture = new Option<string?>("--capture") { Description = "With --frames: write the last frame to this PNG file." };
@@ -24,7 +25,7 @@ window.Validators.Add(r =>
 
 var root = new RootCommand("Swerve: a 3D arcade driving game. Steer with the mouse, the on-screen buttons or A and D.")
 {
-    headless, frames, store, assets, seed, dump, scene, input, capture, settings, window,
+    headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window,
 };
 
 var parse = root.Parse(args);
@@ -42,6 +43,7 @@ root.SetAction(p => Launcher.Run(new LaunchOptions
     AssetsDir = p.GetValue(assets),
     Seed = p.GetValue(seed),
     DumpStore = p.GetValue(dump),
+    DumpRecords = p.GetValue(dumpRecords),
     Scene = p.GetValue(scene),
     InputScript = p.GetValue(input),
     CapturePath = p.GetValue(capture),

@@ -284,24 +284,26 @@ static class RaceUi
         }, active: false);
 
     static JsonObject LoseMenu() =>
-        Panel("LoseMenu", 620, 700, "Crashed!", new[]
+        Panel("LoseMenu", 620, 800, "Crashed!", new[]
         {
             Label("Hint", AtTop(560, 50, 110), "Keep going from where you crashed?", 30, Soft),
-            Button("Video", AtTop(520, 130, 180), Orange, "", new[] { Race("ContinueByVideo") }, 40, active: false, extra: new[]
+            Label("Record", AtTop(580, 44, 170), "", 28, White, bold: true),
+            NewRecord(AtTop(260, 46, 222)),
+            Button("Video", AtTop(520, 130, 284), Orange, "", new[] { Race("ContinueByVideo") }, 40, active: false, extra: new[]
             {
                 Obj("Play", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 74, 74, 26, 0), Img(White, sprite: "Circle", raycast: false) },
                     new[] { Obj("Arrow", new[] { Fill(18), Img(Orange, sprite: "ArrowRight", raycast: false) }) }),
                 Label("Text", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -130, 0, 50, 0), "Continue\nwatch a video", 36, White, bold: true),
             }),
-            Button("Coins", AtTop(520, 130, 180), Green, "", new[] { Race("ContinueByCoin") }, 40, active: false, extra: new[]
+            Button("Coins", AtTop(520, 130, 284), Green, "", new[] { Race("ContinueByCoin") }, 40, active: false, extra: new[]
             {
                 Label("Text", Rect(new float[] { 0, 0 }, new float[] { 0, 1 }, new[] { 0, .5f }, 250, 0, 30, 0), "Continue for", 38, White, bold: true, align: "Left"),
                 Obj("Coin", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 54, 54, -150, 0), Img(Gold, sprite: "Coin", raycast: false) }),
                 Label("Price", Rect(new float[] { 1, 0 }, new float[] { 1, 1 }, new[] { 1, .5f }, 120, 0, -24, 0), "200", 44, White, bold: true, align: "Left"),
             }),
-            Button("Restart", AtTop(480, 100, 350), Blue, "Restart", new[] { Race("RestartScene") }),
-            Button("Menu", AtTop(480, 90, 470), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
-            Label("Note", AtTop(560, 90, 580), "A video continue is offered from 20 % to 70 % of the track, a coin continue after that.", 26, Soft),
+            Button("Restart", AtTop(480, 100, 450), Blue, "Restart", new[] { Race("RestartScene") }),
+            Button("Menu", AtTop(480, 90, 570), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+            Label("Note", AtTop(560, 90, 680), "A video continue is offered from 20 % to 70 % of the track, a coin continue after that.", 26, Soft),
         }, active: false);
 
     static JsonObject VideoMapStart() =>
@@ -321,7 +323,7 @@ static class RaceUi
         }, active: false);
 
     static JsonObject FinalMenu(MapDescription map) =>
-        Panel("FinalMenu", 620, 860, "Finished!", new[]
+        Panel("FinalMenu", 620, 960, "Finished!", new[]
         {
             Label("Map", AtTop(560, 50, 108), $"Map {map.Number} complete", 32, Soft),
             Obj("Won", new[] { AtTop(420, 100, 172), Img(new[] { 0f, 0f, 0f, 0.35f }, 50, raycast: false) }, new[]
@@ -330,16 +332,34 @@ static class RaceUi
                 Label("Amount", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -150, 0, 30, 0), "0", 60, White, bold: true),
             }),
             Label("WonCaption", AtTop(420, 40, 276), "coins won", 28, Soft),
-            Button("Triple", AtTop(540, 130, 336), Orange, "", new[] { Race("Final3Xreward") }, 40, active: false, extra: new[]
+            Label("Record", AtTop(580, 44, 326), "", 28, White, bold: true),
+            NewRecord(AtTop(260, 46, 376)),
+            Button("Triple", AtTop(540, 130, 436), Orange, "", new[] { Race("Final3Xreward") }, 40, active: false, extra: new[]
             {
                 Label("Text", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -190, 0, -70, 0), "Triple it!\nwatch a video", 34, White, bold: true),
                 Obj("Coin", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 46, 46, -130, 0), Img(Gold, sprite: "Coin", raycast: false) }),
                 Label("Amount", Rect(new float[] { 1, 0 }, new float[] { 1, 1 }, new[] { 1, .5f }, 110, 0, -18, 0), "300", 40, White, bold: true, align: "Left"),
             }),
-            Button("Next", AtTop(480, 110, 500), Green, map.LastMap ? "Main menu" : "Next map", new[] { Race("NextScene") }, 44),
-            Button("Restart", AtTop(480, 96, 626), Blue, "Race again", new[] { Race("RestartScene") }),
-            Button("Menu", AtTop(480, 90, 740), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+            Button("Next", AtTop(480, 110, 600), Green, map.LastMap ? "Main menu" : "Next map", new[] { Race("NextScene") }, 44),
+            Button("Restart", AtTop(480, 96, 726), Blue, "Race again", new[] { Race("RestartScene") }),
+            Button("Menu", AtTop(480, 90, 840), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
         }, active: false);
+
+    /// <summary>The mark of a beaten record, shown by the race's records.</summary>
+    static JsonObject NewRecord(JsonObject rect) =>
+        Obj("NewRecord", new[] { rect, Img(Gold, 23, raycast: false) },
+            new[] { Label("Label", Fill(), "NEW RECORD", 30, new[] { 0.12f, 0.08f, 0.02f, 1f }, bold: true) }, active: false);
+
+    /// <summary>
+    /// The race's records and the map's ghost. The first object of the scene, so its fixed step
+    /// reads the car's placement before the car moves it.
+    /// </summary>
+    public static JsonObject Records() =>
+        Obj("Records", new[]
+        {
+            C("RaceRecords", ("race", Root), ("finalRecord", Root + "/FinalMenu/Card/Record"), ("finalNewRecord", Root + "/FinalMenu/Card/NewRecord"),
+                ("loseRecord", Root + "/LoseMenu/Card/Record"), ("loseNewRecord", Root + "/LoseMenu/Card/NewRecord")),
+        });
 
     static JsonObject LoadingAd() =>
         Panel("LoadingAd", 560, 480, "Loading video…", new[]

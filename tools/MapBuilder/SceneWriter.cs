@@ -16,6 +16,7 @@ public static class SceneWriter
         var map = plan.Map;
         var objects = new JsonArray
         {
+            RaceUi.Records(),
             Obj("Sun", new[] { C("DirectionalLight", ("Intensity", 1.0f), ("Ambient", 0.5f)) }, rotation: new[] { 50f, -30f, 0f }),
             PlayerSet(map),
             Obj("CameraRig", new[] { C("FollowTarget", ("target", "PlayerSet/Player")) }, new[]

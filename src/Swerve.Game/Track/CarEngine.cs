@@ -53,6 +53,8 @@ public sealed class CarEngine : Component
     public bool Lose;
     public bool _shield;
     internal bool _consumeShield;
+    /// <summary>Coins picked up and crashes a shield took in this race (the race's records).</summary>
+    internal int CoinsTaken, ShieldCrashes;
 
     /// <summary>Star rank points still to pay, of every star so far (the latest star's come last).</summary>
     internal int _starPointsDue;
@@ -193,6 +195,7 @@ public sealed class CarEngine : Component
                     Hide(ShieldObject);
                     _shield = false;
                     _consumeShield = true;
+                    ShieldCrashes++;
                     SetCarCollider(false);
                     Invoke(nameof(ShieldUsed), ShieldTime);
                 }
@@ -207,6 +210,7 @@ public sealed class CarEngine : Component
             _taken = x;
             var store = World.Store;
             store.SetInt("Coin", store.GetInt("Coin") + 1);
+            CoinsTaken++;
             store.SetInt("Rank", store.GetInt("Rank") + 1);
             if (PickUpSound != null) World.Instantiate(PickUpSound, Vector3.Zero, Quaternion.Identity, Transform);
             Show(PickUpEffect);

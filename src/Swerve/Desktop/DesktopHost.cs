@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         if (!WindowIcon.Apply()) _world.Log.Info("icon: the game's icon picture was not found");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never quit
         ApplyFrameCap();
+        ApplyGhosts();
 
         _scene = new SceneRenderer();
         Trace(clock, "scene renderer");
@@ -211,6 +212,7 @@ public sealed class DesktopHost : IDisposable
 
     void SettingsChanged()
     {
+        ApplyGhosts();
         ApplyVolumes();
         ApplyFrameCap();
         _settings.Save(_world.Log.Warn);
@@ -222,6 +224,11 @@ public sealed class DesktopHost : IDisposable
         _audio.Master = _settings.MasterVolume;
         _audio.Music = _settings.MusicVolume;
         _audio.Effects = _settings.EffectsVolume;
+    }
+
+    void ApplyGhosts()
+    {
+        if (_world.GetService<Swerve.Game.Records.RecordBook>() is { } book) book.Ghosts = _settings.Ghosts;
     }
 
     void ApplyFrameCap() => Raylib.SetTargetFPS(_options.Automated ? 0 : _settings.FrameRateCap);

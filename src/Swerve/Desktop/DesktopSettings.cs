@@ -22,6 +22,8 @@ public sealed class DesktopSettings
     public int FrameRateCap { get; set; } = 60;
     /// <summary>Game time stands still and sound is muted while the window is not focused.</summary>
     public bool PauseWhenUnfocused { get; set; } = true;
+    /// <summary>Race against the ghost of each map's best run.</summary>
+    public bool Ghosts { get; set; } = true;
 
     [JsonIgnore] public string Path { get; private set; } = "";
 

@@ -15,7 +15,7 @@ namespace Swerve.Desktop;
 /// is mirrored in x on the way (a rotation (x, y, z, w) becomes (x, −y, −z, w)); the shapes are
 /// symmetric in x, so their triangles keep their winding.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     public const string VertexShader = """
         #version 330
@@ -210,6 +210,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawCalls++;
             }
         }
+        DrawGhosts(world, frustum);
         Raylib.EndMode3D();
     }
 

@@ -6,7 +6,7 @@ namespace Swerve.Desktop;
 /// <summary>
 /// The desktop's own settings panel, drawn over everything and outside the game's scenes: opened
 /// with F1 or the small gear in the window's top-right corner, closed the same way or with Escape.
-/// Master, music and effects volume, full screen, frame-rate cap and pause-while-unfocused; every
+/// Master, music and effects volume, full screen, frame-rate cap, pause-while-unfocused and ghosts; every
 /// change applies at once and is saved.
 /// </summary>
 public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Action changed, Action toggleFullScreen)
@@ -27,7 +27,7 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
 
     Rectangle PanelRect(int w, int h)
     {
-        float pw = MathF.Min(420, w - 20), ph = MathF.Min(330, h - 20);
+        float pw = MathF.Min(420, w - 20), ph = MathF.Min(370, h - 20);
         return new Rectangle((w - pw) / 2, (h - ph) / 2, pw, ph);
     }
 
@@ -63,6 +63,7 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
             changed();
         }
         if (Raylib.CheckCollisionPointRec(m, RowRect(p, y + 80))) { settings.PauseWhenUnfocused = !settings.PauseWhenUnfocused; changed(); }
+        if (Raylib.CheckCollisionPointRec(m, RowRect(p, y + 120))) { settings.Ghosts = !settings.Ghosts; changed(); }
         if (Raylib.CheckCollisionPointRec(m, CloseRect(p))) Close();
     }
 
@@ -106,6 +107,7 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
         Row(p, y, "Full screen (F11)", Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || settings.FullScreen ? "on" : "off");
         Row(p, y + 40, "Frame-rate cap", settings.FrameRateCap == 0 ? "none" : settings.FrameRateCap + " fps");
         Row(p, y + 80, "Pause when not focused", settings.PauseWhenUnfocused ? "on" : "off");
+        Row(p, y + 120, "Ghost of the best run", settings.Ghosts ? "on" : "off");
         var c = CloseRect(p);
         Raylib.DrawRectangleRounded(c, 0.3f, 6, new Color(70, 110, 200, 255));
         Text("Close", c.X + 20, c.Y + 6, 18, Color.White);

@@ -56,10 +56,12 @@ sealed class RaceRun
     }
 
     /// <summary>Opens a map scene directly on <paramref name="store"/> and runs its first frame.</summary>
-    public static RaceRun Map(string map, MemoryStore? store = null, int seed = 1)
+    public static RaceRun Map(string map, MemoryStore? store = null, int seed = 1, Action<World>? setUp = null)
     {
         store ??= Installed();
-        var run = new RaceRun(store, GameKit.Host(store, seed).Boot(map));
+        var host = GameKit.Host(store, seed);
+        setUp?.Invoke(host.World);
+        var run = new RaceRun(store, host.Boot(map));
         run.Host.Step();
         return run;
     }

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Engine.Physics;
+using Swerve.Engine.Storage;
+using Swerve.Game.Records;
+using Swerve.Game.Tests.Race;
+using Swerve.MapBuilder;
+using Xunit;
+
+namespace Swerve.Game.Tests.Records;
+
+/// <summary>Counts the trigger contacts of the car's rig with anything under one object.</summary>
+public sealed class ContactProbe : Component
+{
+    public SceneObject? Watched;
+    public int Contacts;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        for (var o = other.Object; o != null; o = o.Parent)
+            if (o == Watched) { Contacts++; return; }
+    }
+}
+
+/// <summary>A race's records and ghost, on real maps, with one book of records shared by the races.</summary>
+public class RaceRecordsTests
+{
+    readonly RecordBook _book = new(new MemoryRecordTables());
+
+    RaceRun Race(string map = "Map-01", MemoryStore? store = null, int seed = 1)
+    {
+        var run = RaceRun.Map(map, store, seed, w => w.SetService(_book));
+        run.Press("ItemsMenu/Card/Race");
+        return run;
+    }
+
+    static RaceRecords Records(RaceRun run) => run.World.FindComponents<RaceRecords>().Single();
+
+    static Transform CarPlace(RaceRun run) => run.Car.CarPosition!;
+
+    static MemoryStore Copy(MemoryStore store)
+    {
+        var copy = new MemoryStore();
+        foreach (var (key, value) in store.Snapshot())
+            if (value is int i) copy.SetInt(key, i); else copy.SetString(key, (string)value);
+        return copy;
+    }
+
+    /// <summary>Drives to the end with the lane bot; the car's placement after every frame, by race step.</summary>
+    static Dictionary<int, (Vector3, Quaternion)> Win(RaceRun run)
+    {
+        var records = Records(run);
+        var placements = new Dictionary<int, (Vector3, Quaternion)>();
+        var bot = new LaneBot(Maps.Plan(Maps.All.Single(m => m.Name == run.World.Scenes.ActiveSceneName)), run.Car);
+        for (int i = 0; i < 20_000 && !run.Race.mapFinished; i++)
+        {
+            Assert.False(run.Car.Lose, "the bot crashed");
+            bot.Drive();
+            run.Host.Step();
+            placements[records.Steps] = (CarPlace(run).Position, CarPlace(run).Rotation);
+        }
+        bot.Release();
+        Assert.True(run.Race.mapFinished);
+        return placements;
+    }
+
+    [Fact]
+    public void A_ghost_follows_the_recorded_run_step_by_step_and_nothing_touches_it()
+    {
+        var first = Race(seed: 1);
+        var recorded = Win(first);
+        var ghostRun = _book.Ghost("Map-01")!;
+        Assert.Equal("CarRed", ghostRun.Car);
+        Assert.Equal(recorded.Keys.Max() + 1, ghostRun.Steps);   // every step, and where the last one left the car
+
+        // The next race, on other random draws, goes straight through everything: the ghost keeps to its run.
+        var second = Race(store: Copy(first.Store), seed: 7);
+        var records = Records(second);
+        var ghost = records.Ghost!;
+        Assert.True(ghost.Shown);
+        var probe = second.World.Find("Player")!.AddComponent<ContactProbe>();
+        probe.Watched = ghost.Object;
+        second.Race.DontLoseOn();
+        int compared = 0;
+        float apart = 0;
+        for (int i = 0; i < 20_000 && records.Steps <= recorded.Keys.Max() + 20; i++)
+        {
+            second.Host.Step();
+            if (!recorded.TryGetValue(records.Steps, out var at)) continue;
+            var (p, q) = (ghost.Transform.Position, ghost.Transform.Rotation);
+            var off = Vector3.Abs(p - at.Item1);
+            Assert.True(MathF.Max(off.X, MathF.Max(off.Y, off.Z)) <= GhostRun.PositionStep / 2 + 1e-3f,
+                $"step {records.Steps}: the ghost is at {p}, the run was at {at.Item1}");
+            Assert.True(MathF.Abs(GhostRun.Roll(q) - GhostRun.Roll(at.Item2)) <= GhostRun.RollStep / 2 + 1e-3f, $"step {records.Steps}: roll");
+            compared++;
+            apart = MathF.Max(apart, MathF.Abs(p.X - CarPlace(second).Position.X));
+        }
+        Assert.True(compared > recorded.Count * 9 / 10, $"compared {compared} of {recorded.Count} steps");
+        Assert.True(apart > 1f, "the ghost weaves while this car goes straight");
+        Assert.Equal(0, probe.Contacts);
+        Assert.Equal(0, second.Car.ShieldCrashes);
+    }
+
+    [Fact]
+    public void The_final_menu_shows_a_new_record_in_the_frame_it_appears_and_the_record_is_kept()
+    {
+        var run = Race();
+        run.Race.TurnOnShield();
+        run.Crash();                                  // a shield takes one crash
+        Win(run);
+        var records = Records(run);
+        Assert.True(run.Shown("FinalMenu"));
+        var record = _book.Get("Map-01", "CarRed");
+        Assert.Equal(1, record.Wins);
+        Assert.Equal(1, record.FewestShieldCrashes);
+        Assert.Equal(run.Car.CoinsTaken, record.Coins);
+        Assert.True(run.Car.CoinsTaken > 0);
+        Assert.True(run.Shown("FinalMenu/Card/NewRecord"));
+        Assert.Contains($"{record.Coins} coins", run.Text("FinalMenu/Card/Record"));
+        Assert.DoesNotContain("clean", run.Text("FinalMenu/Card/Record"));
+
+        // Again on the won map (no coins to pick up now): a clean win is the new record; the ghost stays.
+        var ghostBefore = _book.Tables.Get(RecordBook.GhostTable, "Map-01");
+        var again = Race(store: Copy(run.Store));
+        Win(again);
+        Assert.True(again.Shown("FinalMenu/Card/NewRecord"));
+        Assert.Contains("clean win", again.Text("FinalMenu/Card/Record"));
+        Assert.Equal(new MapRecord(record.Coins, 0, 2, 0, true), _book.Get("Map-01", "CarRed"));
+        Assert.Equal(ghostBefore, _book.Tables.Get(RecordBook.GhostTable, "Map-01"));
+
+        // A third, equal win beats nothing.
+        var third = Race(store: Copy(again.Store));
+        Win(third);
+        Assert.False(third.Shown("FinalMenu/Card/NewRecord"));
+        Assert.Equal(3, _book.Get("Map-01", "CarRed").Wins);
+    }
+
+    [Fact]
+    public void The_lose_menu_shows_the_progress_against_the_best()
+    {
+        var run = Race();
+        run.Seconds(0.6f);
+        run.LoseAt(42.5f);
+        Assert.Equal(42, _book.Get("Map-01", "CarRed").BestProgress);
+        Assert.True(run.Shown("LoseMenu/Card/NewRecord"));
+        Assert.Contains("42 %", run.Text("LoseMenu/Card/Record"));
+
+        var next = Race(store: Copy(run.Store));
+        next.Seconds(0.6f);
+        next.LoseAt(30f);
+        Assert.False(next.Shown("LoseMenu/Card/NewRecord"));
+        Assert.Equal("Reached 30 %  ·  best 42 %", next.Text("LoseMenu/Card/Record"));
+        Assert.Null(_book.Ghost("Map-01"));
+    }
+
+    [Fact]
+    public void A_continued_win_counts_but_leaves_no_ghost()
+    {
+        var run = Race();
+        run.Seconds(0.6f);
+        run.LoseAt(50);
+        run.Press("LoseMenu/Card/Video");
+        run.WatchVideo();
+        Assert.False(run.Car.Lose);
+        Win(run);
+        Assert.Equal(1, _book.Get("Map-01", "CarRed").Wins);
+        Assert.Null(_book.Get("Map-01", "CarRed").FewestShieldCrashes);
+        Assert.Null(_book.Ghost("Map-01"));
+    }
+
+    [Fact]
+    public void A_video_map_race_keeps_no_record_and_shows_no_ghost()
+    {
+        var store = RaceRun.Installed();
+        _book.SetGhost("Map-03", GhostRunTests.Run(steps: 10));
+        store.SetInt("VideoTestMap", 1);
+        var run = RaceRun.Map("Map-03", store, setUp: w => w.SetService(_book));
+        Assert.Null(Records(run).Ghost);
+        run.Press("VideoMapStart/Card/Race");
+        Win(run);
+        Assert.Empty(_book.All());
+    }
+
+    [Fact]
+    public void With_ghosts_off_there_is_no_ghost_and_switching_them_off_hides_it()
+    {
+        _book.SetGhost("Map-01", GhostRunTests.Run(steps: 10));
+        var run = Race();
+        var ghost = Records(run).Ghost!;
+        Assert.True(ghost.Shown);
+        _book.Ghosts = false;
+        run.Host.Step();
+        Assert.False(ghost.Shown);
+        Assert.Null(Race().World.FindComponents<RaceRecords>().Single().Ghost);
+    }
+}
