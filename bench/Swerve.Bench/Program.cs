@@ -10,7 +10,7 @@ using Swerve.Bench;
 // dotnet run -c Release --project bench/Swerve.Bench -- report [map]
 //     one JSON line of the headline figures (steady and first-race real-time factors, bytes per
 //     racing frame, collections, longest frame, per-object step cost) for scripts.
-// dotnet run -c Release --project bench/Swerve.Bench -- record-script [map] [file] | trace [map] [file]
+// dotnet run -c Release --project bench/Swerve.Bench -- record-script [map] [file] | trace [map] [file] [every-frame]
 //     record a bot-driven race of a fresh install as an input script; replay one and print a
 //     fingerprint of every frame's placements and the store (bench/race-check.sh).
 // dotnet run -c Release --project bench/Swerve.Bench -- [BenchmarkDotNet arguments, e.g. --filter '*Store*']
@@ -21,6 +21,6 @@ switch (args.FirstOrDefault())
     case "race": RaceBenchmark.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "5"))); return;
     case "report": RaceBenchmark.Report(Arg(1, "Map-10")); return;
     case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
-    case "trace": RaceCheck.Trace(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
+    case "trace": RaceCheck.Trace(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt"), Arg(3, "") == "every-frame"); return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

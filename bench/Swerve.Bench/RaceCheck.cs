@@ -101,7 +101,7 @@ static class RaceCheck
 
     /// <summary>Replays the script and prints: frames, objects, a hash of every live object's name,
     /// shown state and world placement, summed over every frame, and the store.</summary>
-    public static void Trace(string map, string file)
+    public static void Trace(string map, string file, bool everyFrame = false)
     {
         var script = InputScript.Load(file);
         var host = Host(map, script);
@@ -126,6 +126,7 @@ static class RaceCheck
                 MixF(rot.X); MixF(rot.Y); MixF(rot.Z); MixF(rot.W);
                 MixF(s.X); MixF(s.Y); MixF(s.Z);
             }
+            if (everyFrame) Console.WriteLine(FormattableString.Invariant($"frame {world.Time.FrameCount}: {hash:x16}"));
         }
         int live = world.Objects.Count(o => !o.IsDestroyed);
         var car = world.Find("Player")?.GetComponent<CarEngine>();

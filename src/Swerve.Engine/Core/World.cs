@@ -27,8 +27,13 @@ public sealed class World
     readonly List<Component> _destroyComponents = new();
     readonly Dictionary<Type, object> _services = new();
     readonly Dictionary<Type, object> _systems = new();
+    readonly List<IWorldStep> _steps = new();
     double _fixedAccumulator;
     bool _quit;
+    // Removed objects and components stay in the lists (the frame skips them) until enough have
+    // gathered to make one sweep worth it, so a frame that removes one pickup costs what the
+    // pickup costs, not what the whole track costs.
+    int _deadObjects, _deadComponents;
 
     public World(AssetDatabase assets, IPlayerStore store, GameLog log, GameRandom random)
     {
@@ -59,7 +64,14 @@ public sealed class World
     public void Quit() => _quit = true;
 
     /// <summary>Every live object, in creation order.</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            if (_deadObjects > 0) CompactObjects();
+            return _objects;
+        }
+    }
 
     // ---- Services (the outside world: ad service, calendar, links, clock) and systems ----
 
@@ -73,6 +85,12 @@ public sealed class World
     {
         if (!_systems.TryGetValue(typeof(T), out var s)) _systems[typeof(T)] = s = new T();
         return (T)s;
+    }
+
+    /// <summary>Has the frame call <paramref name="step"/> from now on (see <see cref="IWorldStep"/>); once per step object.</summary>
+    public void AddStep(IWorldStep step)
+    {
+        if (!_steps.Contains(step)) _steps.Add(step);
     }
 
     // ---- Objects ----
@@ -204,6 +222,7 @@ public sealed class World
         foreach (var child in o.Transform.Children) DestroyTree(child.Object);
         bool wasShown = o.ActiveInHierarchy;
         o.IsDestroyed = true;
+        if (o.Live) _deadObjects++;
         foreach (var c in o._components) EndComponent(c, wasShown);
         o.RefreshActive();
     }
@@ -218,6 +237,7 @@ public sealed class World
         }
         c.IsDestroyed = true;
         c._running = false;
+        _deadComponents++;
         if (c._awoken) CallbackGuard(c, nameof(Component.OnDestroy), static x => x.OnDestroy());
     }
 
@@ -252,6 +272,7 @@ public sealed class World
             _fixedAccumulator -= GameTime.FixedStep;
             steps++;
             Time.FixedTime += GameTime.FixedStep;
+            for (int i = 0; i < _steps.Count; i++) StepGuard(_steps[i], fixedStep: true);
             Dispatch(_fixed, default(FixedCall));
             Physics.Step(GameTime.FixedStep);
         }
@@ -260,8 +281,9 @@ public sealed class World
         Time.FixedStepsThisFrame = steps;
         Time.DeltaTime = scaled;
 
-        // 5. Frame callbacks.
+        // 5. Frame callbacks, then the systems' frame work.
         Dispatch(_update, default(UpdateCall));
+        for (int i = 0; i < _steps.Count; i++) StepGuard(_steps[i], fixedStep: false);
 
         // 6. Delayed calls.
         Invoker.RunDue();
@@ -329,7 +351,6 @@ public sealed class World
 
     void EndOfFrame()
     {
-        bool removed = false;
         if (_destroyComponents.Count > 0)
         {
             for (int i = 0; i < _destroyComponents.Count; i++)
@@ -339,26 +360,39 @@ public sealed class World
                 c.Object._components.RemoveReference(c);
             }
             _destroyComponents.Clear();
-            removed = true;
         }
         if (_destroyObjects.Count > 0)
         {
             for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
             _destroyObjects.Clear();
-            removed = true;
         }
-        if (removed) Compact();
+        // A sweep once the removed ones make up an eighth of a list: each removal costs a fixed
+        // share of one sweep, whatever the length of the track.
+        if (_deadComponents > 32 + (_all.Count >> 3)) CompactComponents();
+        if (_deadObjects > 32 + (_objects.Count >> 3)) CompactObjects();
         Scenes.EndOfFrame();
     }
 
     void Compact()
     {
+        CompactObjects();
+        CompactComponents();
+    }
+
+    void CompactObjects()
+    {
         _objects.RemoveAll(static o => o.IsDestroyed);
+        _deadObjects = 0;
+    }
+
+    void CompactComponents()
+    {
         _fixed.RemoveDestroyed();
         _update.RemoveDestroyed();
         _late.RemoveDestroyed();
         _all.RemoveDestroyed();
         Invoker.DropDestroyed();
+        _deadComponents = 0;
     }
 
     /// <summary>Ends every object not kept across loads (the scene switch).</summary>
@@ -373,6 +407,21 @@ public sealed class World
     }
 
     // ---- Callback errors ----
+
+    void StepGuard(IWorldStep step, bool fixedStep)
+    {
+        try
+        {
+            if (fixedStep) step.FixedStep();
+            else step.Update();
+        }
+        catch (Exception ex)
+        {
+            string name = $"{step.GetType().Name}.{(fixedStep ? nameof(IWorldStep.FixedStep) : nameof(IWorldStep.Update))}";
+            if (ThrowOnCallbackError) throw new CallbackException($"{name} failed: {ex.Message}", ex);
+            Log.Error($"{name}: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
 
     internal void CallbackGuard(Component c, string name, Action<Component> call)
     {
@@ -392,6 +441,20 @@ public sealed class World
         if (ThrowOnCallbackError) throw new CallbackException($"{c.GetType().Name}.{callback} on '{c.Object.Path}' failed: {ex.Message}", ex);
         Log.Error($"{c.GetType().Name}.{callback} on '{c.Object.Path}': {ex.GetType().Name}: {ex.Message}");
     }
+}
+
+/// <summary>
+/// A per-world system that does the frame work of many components of one kind at once (placement
+/// groups waiting for the car, animated obstacles), so the frame pays for what is due instead of
+/// calling every component. <see cref="FixedStep"/> runs at the start of each fixed step, before the
+/// components' fixed-step callbacks; <see cref="Update"/> at the end of step 5, after the
+/// components' frame callbacks (what it creates gets its first frame callback in the next frame,
+/// as when a frame callback creates it). Systems run in the order they were added.
+/// </summary>
+public interface IWorldStep
+{
+    void FixedStep() { }
+    void Update() { }
 }
 
 /// <summary>A component callback failed while the world was told to stop on errors (tests).</summary>

@@ -10,7 +10,9 @@ namespace Swerve.Game.Track;
 /// scaled by a basic value, a per-repeat change and a random spread; in two-sided mode a second
 /// copy per repeat mirrored across the centre line (x = 0). Copies are coloured from a list or by a
 /// fade between two colours. The group is created at enable or when the player comes near, and can
-/// remove itself once the player has passed.
+/// remove itself once the player has passed. A waiting group is not called every frame: it waits in
+/// the world's <see cref="PlacementSchedule"/> until the player reaches the z of its next event, and
+/// then makes the same test as every frame.
 /// </summary>
 public sealed class ObjectManager : Component
 {
@@ -63,6 +65,13 @@ public sealed class ObjectManager : Component
     public bool destroy;
     public float PlayerDistanceDestroy;
 
+    internal int _order;
+    internal int _scheduleVersion;
+
+    protected override void Awake() => _order = PlacementSchedule.Of(World).NextOrder();
+
+    protected override void OnDisable() => PlacementSchedule.Unschedule(this);
+
     protected override void OnEnable()
     {
         Player = World.Find("Player");
@@ -96,9 +105,11 @@ public sealed class ObjectManager : Component
             var p = Player.Transform.Position;
             Player.Transform.Position = new Vector3(p.X, p.Y, StartPoint - PlayerDistanceTest);
         }
+        if (IsActiveAndEnabled) PlacementSchedule.Of(World).Schedule(this);
     }
 
-    protected override void Update()
+    /// <summary>The frame's test: create the group once the player is near, remove it once the player is past.</summary>
+    internal void FrameCheck()
     {
         if (Player == null || Player.IsDestroyed) return;
         float z = Player.Transform.Position.Z;
@@ -107,8 +118,31 @@ public sealed class ObjectManager : Component
             InstanceDone = false;
             Instantiate();
         }
-        if (destroy && z >= PlayerDistanceDestroy + (StartPoint + RepeatDistance * RepeatNumber))
-            Destroy(base.Object);
+        if (destroy && z >= DestroyZ) Destroy(base.Object);
+    }
+
+    float DestroyZ => PlayerDistanceDestroy + (StartPoint + RepeatDistance * RepeatNumber);
+
+    /// <summary>
+    /// The lowest player z at which <see cref="FrameCheck"/> can act, or +∞. The creation test is
+    /// made on the difference, so the queue takes a z a little lower and the test decides; the
+    /// removal test compares with the same sum.
+    /// </summary>
+    internal float NextEventZ()
+    {
+        float key = float.PositiveInfinity;
+        if (InstanceDone)
+        {
+            float t = StartPoint - PlayerDistanceStart;
+            t -= 1e-3f + 4e-6f * (MathF.Abs(StartPoint) + MathF.Abs(PlayerDistanceStart));
+            key = float.IsNaN(t) ? float.NegativeInfinity : t;
+        }
+        if (destroy)
+        {
+            float d = DestroyZ;
+            if (d < key) key = d;
+        }
+        return key;
     }
 
     /// <summary>Creates the whole group.</summary>

@@ -56,6 +56,51 @@ public class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void Removed_objects_get_no_callbacks_and_leave_the_object_list_while_the_rest_keep_their_order()
+    {
+        // Removals are swept from the frame's lists only now and then: between sweeps the frame
+        // must still skip them, and the object list must never show them.
+        var world = Boot("[]");
+        var probes = new List<Probe>();
+        for (int i = 0; i < 100; i++)
+        {
+            var p = world.CreateObject("P" + i).AddComponent<Probe>();
+            p.Label = i.ToString();
+            probes.Add(p);
+        }
+        world.Frame(0.01f);
+        var alive = new List<int>(Enumerable.Range(0, 100));
+        for (int frame = 0; frame < 30; frame++)
+        {
+            int gone = alive[(frame * 7) % alive.Count];
+            world.Destroy(probes[gone].Object);
+            alive.Remove(gone);
+            world.Frame(0.01f);
+            Assert.DoesNotContain(world.Objects, o => o.IsDestroyed);
+            Assert.Equal(alive.Select(i => "P" + i), world.Objects.Select(o => o.Name));
+        }
+        Probe.Events.Clear();
+        world.Frame(0.01f);
+        Assert.Equal(alive.Select(i => $"32:{i}.Update"), Probe.Events.Where(e => e.EndsWith(".Update")));
+    }
+
+    sealed class Step(List<string> log, World world) : IWorldStep
+    {
+        public void FixedStep() => log.Add($"{world.Time.FrameCount}:step.FixedStep");
+        public void Update() => log.Add($"{world.Time.FrameCount}:step.Update");
+    }
+
+    [Fact]
+    public void A_world_step_runs_before_the_fixed_callbacks_and_after_the_frame_callbacks()
+    {
+        var world = Boot("""[ { "name": "P", "components": [ { "type": "Probe" } ] } ]""");
+        world.AddStep(new Step(Probe.Events, world));
+        Probe.Events.Clear();
+        world.Frame(0.02f);
+        Assert.Equal(new[] { "1:P.Start", "1:step.FixedStep", "1:P.FixedUpdate", "1:P.Update", "1:step.Update", "1:P.LateUpdate" }, Probe.Events);
+    }
+
+    [Fact]
     public void A_component_created_during_a_frame_starts_before_its_own_first_callback()
     {
         var world = Boot("[]");

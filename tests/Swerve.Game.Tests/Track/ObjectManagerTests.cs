@@ -105,4 +105,78 @@ public class ObjectManagerTests
         Assert.Empty(Copies(empty));
         Assert.True(empty.IsDestroyed);
     }
+
+    // The creation test is made on the difference StartPoint − z, as the group's frame test does;
+    // a schedule that compared z with StartPoint − PlayerDistanceStart would create some groups a
+    // frame early (0.3 − 0.2 is above 0.1 in floats).
+    [Theory]
+    [InlineData(0.3f, 0.1f, 0.2f, false)]
+    [InlineData(0.3f, 0.1f, 0.20000002f, true)]
+    [InlineData(300f, 50f, 249.99998f, false)]
+    [InlineData(300f, 50f, 250f, true)]
+    [InlineData(-20f, 5f, -25f, true)]
+    [InlineData(1e7f, 0.5f, 9999999f, false)]
+    public void TheGroupIsCreatedExactlyWhenTheDifferenceMeetsTheDistance(float start, float distance, float z, bool created)
+    {
+        var (t, _, group) = Group(om => { om.RepeatNumber = 1; om.StartPoint = start; om.PlayerDistanceStart = distance; }, playerZ: -1000);
+        t.Step();
+        t.World.Find("Player")!.Transform.Position = new Vector3(0, 0, z);
+        t.Step();
+        Assert.Equal(created ? 1 : 0, Copies(group).Count);
+    }
+
+    [Fact]
+    public void GroupsThatFallDueInOneFrameAreCreatedInTheirSceneOrder()
+    {
+        // The later group's event lies nearer, but the earlier group is made first, as the frame
+        // callbacks would: the random draws of a seeded race depend on it.
+        var t = new TrackWorld();
+        var player = t.World.CreateObject("Player").Transform;
+        var first = t.Hidden<ObjectManager>("First", out var a);
+        var second = t.Hidden<ObjectManager>("Second", out var b);
+        foreach (var (om, start) in new[] { (first, 200f), (second, 120f) })
+        {
+            om.Object = new[] { t.World.Template("ObstacleBlock") };
+            om.RepeatNumber = 2;
+            om.StartPoint = start;
+            om.PlayerDistanceStart = 10;
+        }
+        a.SetActive(true);
+        b.SetActive(true);
+        player.Position = new Vector3(0, 0, 500);
+        t.Step();
+        var order = t.World.Objects.Where(o => o.Parent == a || o.Parent == b).Select(o => o.Parent!.Name).ToArray();
+        Assert.Equal(new[] { "First", "First", "Second", "Second" }, order);
+    }
+
+    [Fact]
+    public void AGroupHiddenWhileWaitingWaitsAndIsCreatedOnceShownAgain()
+    {
+        var (t, _, group) = Group(om => { om.RepeatNumber = 3; om.StartPoint = 100; om.PlayerDistanceStart = 20; });
+        group.SetActive(false);
+        t.World.Find("Player")!.Transform.Position = new Vector3(0, 0, 150);
+        t.Step();
+        Assert.Empty(Copies(group));
+        group.SetActive(true);
+        t.Step();
+        Assert.Equal(3, Copies(group).Count);
+        group.SetActive(false);
+        group.SetActive(true);   // a second enable creates the group a second time
+        t.Step();
+        Assert.Equal(6, Copies(group).Count);
+    }
+
+    [Fact]
+    public void AGroupWaitsWhileThePlayerGoesBackAndComesOnWhenItReturns()
+    {
+        var (t, _, group) = Group(om => { om.RepeatNumber = 2; om.StartPoint = 100; om.PlayerDistanceStart = 30; om.destroy = true; om.PlayerDistanceDestroy = 5; });
+        var player = t.World.Find("Player")!.Transform;
+        foreach (var (z, copies, gone) in new[] { (60f, 0, false), (10f, 0, false), (70f, 2, false), (0f, 2, false), (104.9f, 2, false), (105f, 2, true) })
+        {
+            player.Position = new Vector3(0, 0, z);
+            t.Step();
+            Assert.Equal(copies, Copies(group).Count);
+            Assert.Equal(gone, group.IsDestroyed);
+        }
+    }
 }
