@@ -15,9 +15,9 @@ static class RaceUi
     const string Player = "PlayerSet/Player";
 
     static readonly float[] Green = { 0.2f, 0.72f, 0.36f, 1 }, Blue = { 0.2f, 0.5f, 0.95f, 1 }, Orange = { 0.96f, 0.55f, 0.12f, 1 },
-        Grey = { 0.36f, 0.39f, 0.47f, 1 }, Card = { 0.1f, 0.12f, 0.19f, 0.97f }, Dim = { 0.02f, 0.03f, 0.06f, 0.6f },
+        Grey = { 0.36f, 0.39f, 0.47f, 1 }, Card = { 0.1f, 0.12f, 0.19f, 1f }, Dim = { 0.02f, 0.03f, 0.06f, 0.84f },
         White = { 1, 1, 1, 1 }, Soft = { 0.78f, 0.82f, 0.9f, 1 }, Gold = { 1f, 0.8f, 0.15f, 1 }, Cyan = { 0.3f, 0.85f, 1f, 1 },
-        Violet = { 0.62f, 0.5f, 1f, 1 }, StarOff = { 0.3f, 0.31f, 0.37f, 1 }, StarOn = { 1f, 0.84f, 0.18f, 1 };
+        Violet = { 0.62f, 0.5f, 1f, 1 }, Clear = { 1, 1, 1, 0 }, ShortRed = { 1f, 0.5f, 0.45f, 1 }, StarOff = { 0.3f, 0.31f, 0.37f, 1 }, StarOn = { 1f, 0.84f, 0.18f, 1 };
 
     // ---- placement ----
 
@@ -55,23 +55,36 @@ static class RaceUi
 
     /// <summary>A rounded button with a label; a press plays the click.</summary>
     static JsonObject Button(string name, JsonObject rect, float[] color, string text, JsonObject[] onClick, float font = 40,
-        bool active = true, IEnumerable<JsonObject>? extra = null)
+        bool active = true, IEnumerable<JsonObject>? extra = null, JsonObject? gate = null)
     {
         var calls = onClick.Append(ClickSound()).ToArray();
         var kids = new List<JsonObject> { Label("Label", Fill(), text, font, White, bold: true) };
         if (extra != null) kids.AddRange(extra);
-        return Obj(name, new[] { rect, Img(color, 36), C("Button", ("OnClick", Calls(calls))) }, kids, active: active);
+        var comps = new List<JsonObject> { rect, Img(color, 36), C("Button", ("OnClick", Calls(calls))) };
+        if (gate != null) comps.Add(gate);
+        return Obj(name, comps.ToArray(), kids, active: active);
     }
 
     /// <summary>A full-screen panel: a dim backdrop that takes the presses, and a card in the middle.</summary>
     static JsonObject Panel(string name, float cardW, float cardH, string title, IEnumerable<JsonObject> content, bool active = false,
-        float[]? backdrop = null, float cardY = 0)
+        float[]? backdrop = null, float cardY = 0, JsonObject? intro = null)
     {
         var kids = new List<JsonObject> { Label("Title", AtTop(cardW - 40, 90, 28), title, 56, White, bold: true) };
         kids.AddRange(content);
         return Obj(name, new[] { Fill(), Img(backdrop ?? Dim) },
-            new[] { Obj("Card", new[] { Center(cardW, cardH, 0, cardY), Img(Card, 40) }, kids) }, active: active);
+            new[] { Obj("Card", new[] { Center(cardW, cardH, 0, cardY), Img(Card, 40), intro ?? C("PanelIntro") }, kids) }, active: active);
     }
+
+    /// <summary>A counter: the exact number the game writes (kept, not drawn) under a copy that rolls to it.</summary>
+    static JsonObject[] Rolling(string path, JsonObject rect, float size, float[] color, string align = "Center")
+    {
+        var exact = Obj("Count", new[] { rect, Text("0", size, Clear, bold: true, align: align) });
+        var shown = Obj("Shown", new[] { (JsonObject)rect.DeepClone(), Text("0", size, color, bold: true, align: align), C("RollingNumber", ("Source", path + "/Count"), ("PopTarget", path), ("Pop", 0.14f)) });
+        return new[] { exact, shown };
+    }
+
+    /// <summary>A buy button's check, bound before the purchase: "not enough coins" when pressed while short.</summary>
+    static JsonObject Check(string button) => Call(button, "PriceGate", "Check");
 
     // ---- the canvas ----
 
@@ -105,9 +118,11 @@ static class RaceUi
         var kids = new List<JsonObject>
         {
             Obj("ClickSound", new[] { C("AudioSource", ("Clip", "Click"), ("Volume", 0.7f)) }),
+            Obj("CrashFlash", new[] { Fill(), Img(Clear, raycast: false), C("CrashMoment", ("Car", Player), ("CameraView", "CameraRig/Main Camera"),
+                ("Model", Player + "/CarBody/CarPosition")) }),
             TouchHint(), TopBar(), Rank(), LevelUp(), PauseButton(), SlowMoButton(), SteerButtons(),
             StartMenu(map), ItemsMenu(), ControlChoice(), PauseMenu(), LoseMenu(), VideoMapStart(), VideoMapLose(),
-            FinalMenu(map), LoadingAd(), LoadingPanel(),
+            FinalMenu(map), NotEnoughCoins(), LoadingAd(), LoadingPanel(),
         };
         return Obj(Root, new[] { C("Canvas"), controller, video, second }, kids);
     }
@@ -115,11 +130,13 @@ static class RaceUi
     static JsonObject TopBar()
     {
         var stars = new List<JsonObject>();
+        // Coins on the left, the distance in the middle, the stars on the right: three columns that
+        // never meet, and a free corner on the right for the window's settings gear.
         for (int i = 1; i <= 3; i++)
         {
-            float x = 36 + (i - 1) * 68;
-            var at = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 62, 62, x, 0);
-            var glowAt = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 72, 72, x, 0);
+            float x = 27 + (i - 1) * 54;
+            var at = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 50, 50, x, 0);
+            var glowAt = Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 60, 60, x, 0);
             stars.Add(Obj($"Glow{i}", new[] { glowAt, Img(new[] { 1f, 0.85f, 0.3f, 0.35f }, sprite: "Circle", raycast: false) }, active: false));
             stars.Add(Obj($"Star{i}", new[] { at, Img(StarOff, sprite: "Star", raycast: false) }));
         }
@@ -130,14 +147,13 @@ static class RaceUi
                     new[]
                     {
                         Obj("Icon", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 50, 50, 8, 0), Img(Gold, sprite: "Coin", raycast: false) }),
-                        Label("Count", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -76, 0, 32, 0), "0", 38, White, bold: true, align: "Left"),
-                    }),
-                Obj("Distance", new[] { AtTop(250, 86, 20) }, new[]
+                    }.Concat(Rolling(Root + "/TopBar/Coins", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -76, 0, 32, 0), 38, White, "Left"))),
+                Obj("Distance", new[] { AtTop(210, 86, 20) }, new[]
                 {
-                    Label("Count", AtTop(250, 48, 0), "0", 36, White, bold: true),
-                    Obj("Bar", new[] { AtBottom(250, 20, -8), C("Slider", ("MaxValue", 1), ("FillColor", V(0.4f, 0.85f, 1f, 1)), ("BackgroundColor", V(1, 1, 1, 0.2f))) }),
+                    Label("Count", AtTop(210, 48, 0), "0", 36, White, bold: true),
+                    Obj("Bar", new[] { AtBottom(210, 20, -8), C("Slider", ("MaxValue", 1), ("FillColor", V(0.4f, 0.85f, 1f, 1)), ("BackgroundColor", V(1, 1, 1, 0.2f))) }),
                 }),
-                Obj("Stars", new[] { Rect(new float[] { 1, 0 }, new float[] { 1, 0 }, new float[] { 1, 0 }, 210, 80, -42, 24) }, stars),
+                Obj("Stars", new[] { Rect(new float[] { 1, 0 }, new float[] { 1, 0 }, new float[] { 1, 0 }, 162, 80, -76, 24) }, stars),
             });
     }
 
@@ -213,9 +229,11 @@ static class RaceUi
         {
             Obj("Coin", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 40, 40, 18, 0), Img(Gold, sprite: "Coin", raycast: false) }),
         };
-        var buy = Button("Buy", Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Orange, "", new[] { Race(method) }, 36,
+        string row = Root + "/ItemsMenu/Card/" + name;
+        var buy = Button("Buy", Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Orange, "", new[] { Check(row + "/Buy"), Race(method) }, 36,
             extra: buyExtras.Append(Obj("Price", new[] { Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -70, 0, 26, 0),
-                Text("0", 38, White, bold: true), C("StoreValueLabel", ("Key", priceKey)) })));
+                Text("0", 38, White, bold: true), C("StoreValueLabel", ("Key", priceKey)) })),
+            gate: C("PriceGate", ("PriceKey", priceKey), ("Price", row + "/Buy/Price"), ("Message", Root + "/NotEnoughCoins")));
         return Obj(name, new[] { AtTop(600, 150, y), Img(new[] { 1f, 1f, 1f, 0.06f }, 30, raycast: false) }, new[]
         {
             Obj("Icon", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 96, 96, 20, 0), Img(tint, sprite: "Circle", raycast: false) },
@@ -223,7 +241,9 @@ static class RaceUi
             Label("Name", Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 250, 56, 132, 22), title, 38, White, bold: true, align: "Left"),
             Label("What", Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 250, 44, 132, 80), what, 26, Soft, align: "Left"),
             Obj("Badge", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 48, 48, 104, -34), Img(new[] { 0.05f, 0.06f, 0.1f, 1f }, sprite: "Circle", raycast: false) }),
-            Label("Stock", Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 48, 48, 104, -34), "0", 28, White, bold: true),
+            Label("Stock", Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 48, 48, 104, -34), "0", 28, Clear, bold: true),
+            Obj("StockShown", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { .5f, .5f }, 48, 48, 104, -34), Text("0", 28, White, bold: true),
+                C("RollingNumber", ("Source", row + "/Stock")) }),
             Button("Use", Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Green, "Use", new[] { Race(method) }),
             buy,
             Obj("Have", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 200, 96, -20, 0), Img(Grey, 36, raycast: false) },
@@ -234,7 +254,15 @@ static class RaceUi
     static JsonObject ItemsMenu() =>
         Panel("ItemsMenu", 660, 760, "Power-ups", new[]
         {
-            Label("Hint", AtTop(600, 50, 112), "Take them before the race starts.", 30, Soft),
+            Label("Hint", Rect(new float[] { 0, 0 }, new float[] { 0, 0 }, new float[] { 0, 0 }, 400, 56, 34, 110), "Take them before the race.", 28, Soft, align: "Left"),
+            // The balance, on the card itself: a purchase counts it down right here.
+            Obj("Coins", new[] { Rect(new float[] { 1, 0 }, new float[] { 1, 0 }, new float[] { 1, 0 }, 190, 56, -30, 110), Img(new[] { 0f, 0f, 0f, 0.35f }, 28, raycast: false) }, new[]
+            {
+                Obj("Icon", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 40, 40, 10, 0), Img(Gold, sprite: "Coin", raycast: false) },
+                    active: true),
+                Obj("Shown", new[] { Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -64, 0, 26, 0), Text("0", 32, White, bold: true, align: "Left"),
+                    C("RollingNumber", ("Source", Root + "/TopBar/Coins/Count"), ("PopTarget", Root + "/ItemsMenu/Card/Coins"), ("Pop", 0.14f)) }),
+            }),
             ItemRow("Shield", 180, "Shield", "Survives one crash", Cyan, "UseOrBuyShieldBtn", "ShieldPrice"),
             ItemRow("SlowMo", 350, "Slow motion", "Half speed for 3 s", Violet, "UseOrBuySlowMoBtn", "SlowMoPrice"),
             Button("Race", AtTop(480, 120, 530), Green, "Race!", new[] { Race("StartRace") }, 48),
@@ -284,18 +312,24 @@ static class RaceUi
         }, active: false);
 
     static JsonObject LoseMenu() =>
-        Panel("LoseMenu", 620, 800, "Crashed!", new[]
+        With(Panel("LoseMenu", 620, 800, "Crashed!", new[]
         {
             Label("Hint", AtTop(560, 50, 110), "Keep going from where you crashed?", 30, Soft),
             Label("Record", AtTop(580, 44, 170), "", 28, White, bold: true),
             NewRecord(AtTop(260, 46, 222)),
+            Obj("Over", new[] { AtTop(540, 140, 280), Img(new[] { 0f, 0f, 0f, 0.3f }, 30, raycast: false) }, new[]
+            {
+                Label("Caption", AtTop(500, 60, 14), "The run is over", 44, White, bold: true),
+                Label("Distance", AtTop(500, 56, 76), "", 30, Soft),
+            }, active: false),
             Button("Video", AtTop(520, 130, 284), Orange, "", new[] { Race("ContinueByVideo") }, 40, active: false, extra: new[]
             {
                 Obj("Play", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 74, 74, 26, 0), Img(White, sprite: "Circle", raycast: false) },
                     new[] { Obj("Arrow", new[] { Fill(18), Img(Orange, sprite: "ArrowRight", raycast: false) }) }),
                 Label("Text", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -130, 0, 50, 0), "Continue\nwatch a video", 36, White, bold: true),
             }),
-            Button("Coins", AtTop(520, 130, 284), Green, "", new[] { Race("ContinueByCoin") }, 40, active: false, extra: new[]
+            Button("Coins", AtTop(520, 130, 284), Green, "", new[] { Check(Root + "/LoseMenu/Card/Coins"), Race("ContinueByCoin") }, 40, active: false,
+                gate: C("PriceGate", ("Price", Root + "/LoseMenu/Card/Coins/Price"), ("Message", Root + "/NotEnoughCoins")), extra: new[]
             {
                 Label("Text", Rect(new float[] { 0, 0 }, new float[] { 0, 1 }, new[] { 0, .5f }, 250, 0, 30, 0), "Continue for", 38, White, bold: true, align: "Left"),
                 Obj("Coin", new[] { Rect(new float[] { 1, .5f }, new float[] { 1, .5f }, new[] { 1, .5f }, 54, 54, -150, 0), Img(Gold, sprite: "Coin", raycast: false) }),
@@ -304,7 +338,18 @@ static class RaceUi
             Button("Restart", AtTop(480, 100, 450), Blue, "Restart", new[] { Race("RestartScene") }),
             Button("Menu", AtTop(480, 90, 570), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
             Label("Note", AtTop(560, 90, 680), "A video continue is offered from 20 % to 70 % of the track, a coin continue after that.", 26, Soft),
-        }, active: false);
+        }, active: false, intro: CrashIntro()), C("LoseSummary", ("Race", Root), ("Offers", Names(Root + "/LoseMenu/Card/Video", Root + "/LoseMenu/Card/Coins")),
+            ("Ask", Root + "/LoseMenu/Card/Hint"), ("Over", Root + "/LoseMenu/Card/Over"), ("Distance", Root + "/LoseMenu/Card/Over/Distance")));
+
+    /// <summary>A lose panel comes up over the crash: the backdrop darkens while the crash plays, then the card slides up.</summary>
+    static JsonObject CrashIntro() => C("PanelIntro", ("Seconds", 0.35f), ("Delay", 0.3f), ("From", 1), ("Slide", V(0, 900)), ("FadeBackdrop", true));
+
+    /// <summary>The object with one more component.</summary>
+    static JsonObject With(JsonObject o, JsonObject component)
+    {
+        ((JsonArray)o["components"]!).Add(component);
+        return o;
+    }
 
     static JsonObject VideoMapStart() =>
         Panel("VideoMapStart", 600, 600, "Video map", new[]
@@ -320,18 +365,21 @@ static class RaceUi
             Label("Hint", AtTop(560, 80, 110), "Watch a video to keep going — once per video map.", 30, Soft),
             Button("Video", AtTop(520, 130, 210), Orange, "Continue — watch a video", new[] { Race("ContinueByVideo") }, 36),
             Button("Menu", AtTop(480, 90, 380), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
-        }, active: false);
+        }, active: false, intro: CrashIntro());
 
     static JsonObject FinalMenu(MapDescription map) =>
-        Panel("FinalMenu", 620, 960, "Finished!", new[]
+        With(Panel("FinalMenu", 620, 960, "Finished!", new[]
         {
             Label("Map", AtTop(560, 50, 108), $"Map {map.Number} complete", 32, Soft),
             Obj("Won", new[] { AtTop(420, 100, 172), Img(new[] { 0f, 0f, 0f, 0.35f }, 50, raycast: false) }, new[]
             {
                 Obj("Coin", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 70, 70, 40, 0), Img(Gold, sprite: "Coin", raycast: false) }),
-                Label("Amount", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -150, 0, 30, 0), "0", 60, White, bold: true),
+                Label("Amount", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -150, 0, 30, 0), "0", 60, Clear, bold: true),
+                Label("Total", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -150, 0, 30, 0), "0", 60, Clear, bold: true),
+                Obj("Shown", new[] { Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -150, 0, 30, 0), Text("0", 60, White, bold: true),
+                    C("RollingNumber", ("Source", Root + "/FinalMenu/Card/Won/Total"), ("Seconds", 0.8f)) }),
             }),
-            Label("WonCaption", AtTop(420, 40, 276), "coins won", 28, Soft),
+            Label("WonCaption", AtTop(560, 40, 276), "coins won", 28, Soft),
             Label("Record", AtTop(580, 44, 326), "", 28, White, bold: true),
             NewRecord(AtTop(260, 46, 376)),
             Button("Triple", AtTop(540, 130, 436), Orange, "", new[] { Race("Final3Xreward") }, 40, active: false, extra: new[]
@@ -343,6 +391,14 @@ static class RaceUi
             Button("Next", AtTop(480, 110, 600), Green, map.LastMap ? "Main menu" : "Next map", new[] { Race("NextScene") }, 44),
             Button("Restart", AtTop(480, 96, 726), Blue, "Race again", new[] { Race("RestartScene") }),
             Button("Menu", AtTop(480, 90, 840), Grey, "Main menu", new[] { Race("MainMenuScene") }, 36),
+        }, active: false), C("RewardTotal", ("Triple", Root + "/FinalMenu/Card/Triple"), ("Normal", Root + "/FinalMenu/Card/Won/Amount"),
+            ("Video", Root + "/FinalMenu/Card/Triple/Amount"), ("Total", Root + "/FinalMenu/Card/Won/Total"), ("Caption", Root + "/FinalMenu/Card/WonCaption")));
+
+    static JsonObject NotEnoughCoins() =>
+        Obj("NotEnoughCoins", new[] { AtBottom(520, 110, -118), Img(new[] { 0.55f, 0.1f, 0.12f, 1f }, 40, raycast: false), C("Toast", ("Seconds", 1.6f)) }, new[]
+        {
+            Obj("Coin", new[] { Rect(new float[] { 0, .5f }, new float[] { 0, .5f }, new[] { 0, .5f }, 56, 56, 30, 0), Img(Gold, sprite: "Coin", raycast: false) }),
+            Label("Text", Rect(new float[] { 0, 0 }, new float[] { 1, 1 }, new[] { .5f, .5f }, -110, 0, 30, 0), "Not enough coins", 38, White, bold: true),
         }, active: false);
 
     /// <summary>The mark of a beaten record, shown by the race's records.</summary>
@@ -362,11 +418,11 @@ static class RaceUi
         });
 
     static JsonObject LoadingAd() =>
-        Panel("LoadingAd", 560, 480, "Loading video…", new[]
+        Panel("LoadingAd", 560, 480, "Loading a video…", new[]
         {
-            Label("Hint", AtTop(500, 60, 120), "The video starts in a moment.", 30, Soft),
+            Label("Hint", AtTop(500, 60, 120), "It starts in a moment.", 30, Soft),
             Label("NoInternet", AtTop(500, 60, 190), "No internet connection?", 30, Gold, active: false),
-            Button("Close", AtTop(400, 100, 300), Grey, "Close", new[] { Race("NoInternetBtn") }, 38),
+            Button("Close", AtTop(400, 100, 300), Grey, "Cancel", new[] { Race("NoInternetBtn") }, 38),
         }, active: false);
 
     static JsonObject LoadingPanel() =>

@@ -25,6 +25,10 @@ public static class SceneWriter
                     position: new[] { 0f, -7.5f, -12.5f }, rotation: new[] { 17f, 0f, 0f }, tag: "MainCamera"),
             }),
             LocalMapSet(map),
+            // The stretch behind the start, so the road and the grass fill the view before the race and as it starts.
+            new JsonObject { ["name"] = "RunUp", ["template"] = "GroundTileA", ["position"] = V(0, 0, -50) },
+            new JsonObject { ["name"] = "RunUpBoundL", ["template"] = "TrackBound", ["position"] = V(-4.6f, 0, -25) },
+            new JsonObject { ["name"] = "RunUpBoundR", ["template"] = "TrackBound", ["position"] = V(4.6f, 0, -25) },
             Obj("Ground", new[] { C("GroundManager", ("Ground", Names("GroundTileA", "GroundTileB", "GroundTileC")), ("MapLength", map.Length + 150), ("InstanceDistance", 50)) }),
             Obj("Bounds", new[] { C("ObjectManager", ("Object", Names("TrackBound")), ("RepeatNumber", (int)Math.Ceiling((map.Length + 150) / 50f)),
                 ("RepeatDistance", 50), ("BasicTranslateX", 4.6f), ("BasicTranslateZ", 25), ("TwoSideX", true), ("Symmetrical", true)) }),

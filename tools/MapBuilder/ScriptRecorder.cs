@@ -7,6 +7,7 @@ using Swerve.Engine.Input;
 using Swerve.Engine.Storage;
 using Swerve.Engine.UI;
 using Swerve.Game;
+using Swerve.Game.Feedback;
 using Swerve.Game.Race;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
@@ -61,6 +62,8 @@ public static class ScriptRecorder
         /// <summary>Clicks the middle of a shown element: down for three frames, then up.</summary>
         public void Click(SceneObject target)
         {
+            // A panel's card eases into place when it is shown: press where the button comes to rest.
+            for (int i = 0; i < 120 && !Settled(target); i++) Frame();
             var r = UIRect.ScreenRect(target)!.Value;
             var p = new Vector2(MathF.Round(r.Center.X), MathF.Round(r.Center.Y));
             Line(string.Create(CultureInfo.InvariantCulture, $"down {p.X} {p.Y}"));
@@ -75,6 +78,13 @@ public static class ScriptRecorder
         {
             if (a != Input.A) { Line(a ? "key A down" : "key A up"); Input.A = a; }
             if (d != Input.D) { Line(d ? "key D down" : "key D up"); Input.D = d; }
+        }
+
+        static bool Settled(SceneObject o)
+        {
+            for (var t = o.Transform; t != null; t = t.Parent)
+                if (t.Object.GetComponent<PanelIntro>() is { } intro && !intro.Done) return false;
+            return true;
         }
 
         public long FrameNumber => World.Time.FrameCount;

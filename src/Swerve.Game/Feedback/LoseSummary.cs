@@ -1,0 +1,43 @@
+using System.Globalization;
+using Swerve.Engine.Core;
+using Swerve.Engine.UI;
+using Swerve.Game.Race;
+
+namespace Swerve.Game.Feedback;
+
+/// <summary>
+/// The lose menu's words: while it offers a continue it asks whether to keep going; with nothing
+/// left to offer it says plainly that the run is over and how far it went (metres and share of
+/// the track). It follows the offer buttons that the race controller shows or hides.
+/// </summary>
+public sealed class LoseSummary : Component
+{
+    public MapMenuHandler? Race;
+    public SceneObject[] Offers = Array.Empty<SceneObject>();
+    public SceneObject? Ask;
+    public SceneObject? Over;
+    public TextLabel? Distance;
+
+    /// <summary>The menu has a continue to offer now.</summary>
+    public bool Offering
+    {
+        get
+        {
+            foreach (var o in Offers) if (o != null && o.ActiveSelf) return true;
+            return false;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        bool offering = Offering;
+        Ask?.SetActive(offering);
+        Over?.SetActive(!offering);
+        if (offering || Distance == null || Race == null) return;
+        float length = Race.maxValue;
+        float metres = MathF.Max(0f, Race.playerCurrentDistance);
+        int share = length > 0 ? (int)MathF.Floor(MathF.Min(100f, metres / length * 100f)) : 0;
+        var text = string.Format(CultureInfo.CurrentCulture, "You drove {0:0} m, {1} % of the track.", metres, share);
+        if (Distance.Text != text) Distance.Text = text;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using Swerve.Engine.Core;
+using Swerve.Engine.UI;
+using Swerve.Game.State;
+
+namespace Swerve.Game.Feedback;
+
+/// <summary>
+/// A buy button that shows whether the player can pay: while the coins fall short of its price
+/// its face is greyed and the price turns red, and a press then plays <see cref="Message"/>
+/// ("Not enough coins") and shakes the button. The button's own handler is still called and
+/// decides (it buys nothing without the coins); bind <see cref="Check"/> before it, so the check
+/// sees the coins as they were before the press. The price is read from <see cref="PriceKey"/> in
+/// the store, or else from the number on <see cref="Price"/>.
+/// </summary>
+public sealed class PriceGate : Component
+{
+    public TextLabel? Price;
+    public string PriceKey = "";
+    public Image? Face;
+    public Toast? Message;
+    public Color Unavailable = new(0.33f, 0.35f, 0.4f, 1f);
+    public Color ShortPrice = new(1f, 0.55f, 0.5f, 1f);
+
+    Color _face, _price;
+    bool _haveColours;
+    float _shake;
+    System.Numerics.Vector2 _home;
+    UIRect? _rect;
+
+    /// <summary>The coins fall short of the price now.</summary>
+    public bool Short => World.Store.GetInt(StoreKeys.Coin) < CurrentPrice();
+
+    protected override void Awake()
+    {
+        Face ??= GetComponent<Image>();
+        _rect = GetComponent<UIRect>();
+        if (_rect != null) _home = _rect.Offset;
+    }
+
+    int CurrentPrice()
+    {
+        if (PriceKey.Length > 0) return World.Store.GetInt(PriceKey);
+        if (Price == null) return 0;
+        var digits = new string(Price.Text.Where(char.IsAsciiDigit).ToArray());
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+    }
+
+    /// <summary>Button handler, bound before the purchase: says why a press with too few coins buys nothing.</summary>
+    public void Check()
+    {
+        if (!Short) return;
+        Message?.Play();
+        _shake = 0.35f;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_haveColours)
+        {
+            _face = Face?.Color ?? Color.White;
+            _price = Price?.Color ?? Color.White;
+            _haveColours = true;
+        }
+        bool shortNow = Short;
+        if (Face != null) Face.Color = shortNow ? Unavailable : _face;
+        if (Price != null) Price.Color = shortNow ? ShortPrice : _price;
+        if (_rect != null)
+        {
+            if (_shake > 0)
+            {
+                _shake = MathF.Max(0, _shake - Time.UnscaledDeltaTime);
+                _rect.Offset = _home + new System.Numerics.Vector2(14f * _shake / 0.35f * MathF.Sin(_shake * 60f), 0);
+            }
+            else _rect.Offset = _home;
+        }
+    }
+}

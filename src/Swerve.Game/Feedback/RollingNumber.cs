@@ -1,0 +1,77 @@
+using System.Globalization;
+using Swerve.Engine.Core;
+using Swerve.Engine.UI;
+
+namespace Swerve.Game.Feedback;
+
+/// <summary>
+/// A counter that rolls to its new number instead of jumping: <see cref="Source"/> is the label
+/// the game writes the exact count into (kept but not drawn); this object's own label shows a
+/// number that runs from the old count to the new one over <see cref="Seconds"/> of real time, and
+/// the object (or <see cref="PopTarget"/>, such as the whole counter with its icon) pops up by
+/// <see cref="Pop"/> and back while it runs. Real time, so a purchase made
+/// while the race is frozen still rolls.
+/// </summary>
+public sealed class RollingNumber : Component
+{
+    public TextLabel? Source;
+    public float Seconds = 0.45f;
+    public float Pop = 0.28f;
+    public Transform? PopTarget;
+
+    TextLabel? _label;
+    int _from, _to;
+    float _t = 1f;
+    bool _started;
+
+    /// <summary>The number drawn now.</summary>
+    public int Shown { get; private set; }
+
+    protected override void Awake() => _label = GetComponent<TextLabel>();
+
+    protected override void OnEnable()
+    {
+        // A counter that comes back into view shows its count at once; only changes seen on screen
+        // roll. The first count is taken in the first late step, after the game wrote it.
+        if (_started && Read() is int n) Snap(n);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Read() is not int target) return;
+        if (!_started) { _started = true; Snap(target); return; }
+        if (target != _to)
+        {
+            _from = Shown;
+            _to = target;
+            _t = 0f;
+        }
+        if (_t < 1f)
+        {
+            _t = Seconds > 0 ? MathF.Min(1f, _t + Time.UnscaledDeltaTime / Seconds) : 1f;
+            float ease = 1f - (1f - _t) * (1f - _t);
+            Shown = _t >= 1f ? _to : (int)MathF.Round(_from + (_to - _from) * ease);
+        }
+        float s = 1f + Pop * MathF.Sin(MathF.PI * _t);
+        (PopTarget ?? Transform).LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        Write();
+    }
+
+    void Snap(int n)
+    {
+        _from = _to = Shown = n;
+        _t = 1f;
+        (PopTarget ?? Transform).LocalScale = System.Numerics.Vector3.One;
+        Write();
+    }
+
+    int? Read() =>
+        Source != null && int.TryParse(Source.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : null;
+
+    void Write()
+    {
+        if (_label == null) return;
+        var text = Shown.ToString(CultureInfo.InvariantCulture);
+        if (_label.Text != text) _label.Text = text;
+    }
+}

@@ -1,0 +1,151 @@
+using Swerve.Engine.Core;
+using Swerve.Engine.UI;
+using Swerve.Game.Feedback;
+using Xunit;
+
+namespace Swerve.Game.Tests.Race;
+
+/// <summary>What the race shows the player about each action: prices that cannot be paid, counters
+/// that roll, the lose menu's words, what a won race really paid, and the moment of a crash.</summary>
+public class FeedbackTests
+{
+    static RaceRun Racing(Swerve.Engine.Storage.MemoryStore? store = null)
+    {
+        var run = RaceRun.Map("Map-01", store);
+        run.Press("ItemsMenu/Card/Race");
+        run.Seconds(0.6f);
+        return run;
+    }
+
+    static Color FaceOf(RaceRun run, string path) => run.At("Canvas/" + path).GetComponent<Image>()!.Color;
+
+    // The buy button of each power-up, one coin short and exactly at the price. A short press still
+    // runs the handler (which buys nothing) and then says why.
+    [Theory]
+    [InlineData("Shield", "ShieldPrice", 100, 99)]
+    [InlineData("Shield", "ShieldPrice", 100, 100)]
+    [InlineData("SlowMo", "SlowMoPrice", 80, 79)]
+    [InlineData("SlowMo", "SlowMoPrice", 80, 80)]
+    public void A_buy_button_looks_unavailable_and_says_so_while_the_coins_are_short(string item, string priceKey, int price, int coins)
+    {
+        var store = RaceRun.Installed();
+        store.SetInt("Shield", 0);
+        store.SetInt("SlowMo", 0);
+        store.SetInt(priceKey, price);
+        store.SetInt("Coin", coins);
+        var run = RaceRun.Map("Map-01", store);
+        run.Host.Step();
+        string buy = $"ItemsMenu/Card/{item}/Buy";
+        bool isShort = coins < price;
+        var face = FaceOf(run, buy);
+        Assert.Equal(isShort, face.R < 0.5f && face.G < 0.5f);       // greyed, not orange
+
+        run.Press(buy);
+        Assert.Equal(isShort, run.Shown("NotEnoughCoins"));
+        Assert.Equal(isShort ? coins : 0, store.GetInt("Coin"));
+        Assert.Equal(!isShort, run.Shown($"ItemsMenu/Card/{item}/Have"));
+        run.Seconds(2f);                                               // the message goes away by itself, frozen or not
+        Assert.False(run.Shown("NotEnoughCoins"));
+        Assert.Equal(0f, run.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(199, true)]
+    [InlineData(200, false)]
+    public void The_coin_continue_says_when_the_coins_are_short(int coins, bool isShort)
+    {
+        var run = Racing();
+        run.LoseAt(80);
+        run.Store.SetInt("Coin", coins);
+        run.Host.Step();
+        run.Press("LoseMenu/Card/Coins");
+        Assert.Equal(isShort, run.Shown("NotEnoughCoins"));
+        Assert.Equal(isShort, run.Car.Lose);
+    }
+
+    [Fact]
+    public void The_coin_counter_rolls_to_a_new_count_while_its_label_holds_the_exact_one()
+    {
+        var store = RaceRun.Installed();
+        store.SetInt("Shield", 0);
+        var run = RaceRun.Map("Map-01", store);
+        run.Host.Step();
+        var shown = run.At("Canvas/TopBar/Coins/Shown").GetComponent<RollingNumber>()!;
+        Assert.Equal(500, shown.Shown);                                // the first count is shown at once, not rolled up from 0
+
+        run.Press("ItemsMenu/Card/Shield/Buy");
+        Assert.Equal("400", run.Text("TopBar/Coins/Count"));           // the label the race writes is exact at once
+        run.Host.RunFrames(6);
+        Assert.InRange(shown.Shown, 401, 499);                         // the drawn number is on its way
+        Assert.NotEqual(1f, run.At("Canvas/TopBar/Coins").Transform.LocalScale.X);
+        run.Seconds(1f);
+        Assert.Equal(400, shown.Shown);
+        Assert.Equal("400", run.At("Canvas/TopBar/Coins/Shown").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(1f, run.At("Canvas/TopBar/Coins").Transform.LocalScale.X);
+    }
+
+    [Theory]
+    [InlineData(10f, false)]      // nothing to offer: the run is over
+    [InlineData(50f, true)]       // a video continue
+    [InlineData(80f, true)]       // a coin continue
+    public void The_lose_menu_asks_to_go_on_only_when_it_has_an_offer(float percent, bool offer)
+    {
+        var run = Racing();
+        run.LoseAt(percent);
+        run.Host.Step();
+        Assert.Equal(offer, run.Shown("LoseMenu/Card/Hint"));
+        Assert.Equal(!offer, run.Shown("LoseMenu/Card/Over"));
+        if (!offer)
+        {
+            var words = run.Text("LoseMenu/Card/Over/Distance");
+            Assert.Contains(" m", words);
+            Assert.Contains($"{(int)percent} %", words);
+        }
+    }
+
+    [Fact]
+    public void After_the_triple_reward_the_final_menu_shows_everything_that_was_paid()
+    {
+        var run = Racing();
+        Assert.True(run.DriveToEnd());
+        run.Seconds(1.5f);
+        var total = run.At("Canvas/FinalMenu/Card/Won/Shown").GetComponent<RollingNumber>()!;
+        Assert.Equal(100, total.Shown);
+        Assert.Equal("coins won", run.Text("FinalMenu/Card/WonCaption"));
+
+        run.Press("FinalMenu/Card/Triple");
+        run.WatchVideo();
+        run.Seconds(1.5f);
+        Assert.Equal(400, total.Shown);
+        Assert.NotEqual("coins won", run.Text("FinalMenu/Card/WonCaption"));
+        Assert.Equal("100", run.Text("FinalMenu/Card/Won/Amount"));   // the race's own labels keep their numbers
+        Assert.Equal("300", run.Text("FinalMenu/Card/Triple/Amount"));
+    }
+
+    [Fact]
+    public void A_crash_plays_its_moment_as_the_lose_menu_comes_up_and_then_everything_settles()
+    {
+        var store = RaceRun.Installed();
+        var run = Racing(store);
+        var camera = run.World.Find("Main Camera")!.Transform;
+        var model = run.At("PlayerSet/Player/CarBody/CarPosition").Transform;
+        var cameraHome = camera.LocalPosition;
+        var flash = run.At("Canvas/CrashFlash").GetComponent<Image>()!;
+        var moment = run.At("Canvas/CrashFlash").GetComponent<CrashMoment>()!;
+
+        run.Crash();
+        Assert.True(run.Car.Lose);
+        Assert.True(run.Shown("LoseMenu"));                            // the panel is up in the frame of the loss
+        Assert.True(moment.Playing);
+        run.Host.RunFrames(2);
+        Assert.True(flash.Color.A > 0f);
+        Assert.NotEqual(cameraHome, camera.LocalPosition);
+
+        run.Seconds(1f);
+        Assert.False(moment.Playing);
+        Assert.Equal(0f, flash.Color.A);
+        Assert.Equal(cameraHome, camera.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.Zero, model.LocalPosition);
+        Assert.True(run.Shown("LoseMenu"));
+    }
+}
