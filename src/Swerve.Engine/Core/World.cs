@@ -250,6 +250,7 @@ public sealed class World
         Time.FrameCount++;
         Input.BeginFrame();
         InputSource?.Sample(Input, Time.FrameCount);
+        Input.EndSample();
 
         // 2. Time.
         float real = Math.Clamp(realDeltaTime, 0f, GameTime.MaxFrameTime);

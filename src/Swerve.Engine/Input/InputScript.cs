@@ -23,15 +23,21 @@ public sealed class InputScriptException(string file, int line, string message)
 /// key D down           a key goes down (A, D, Space, Left, Right, Up, Down, Escape, Backspace, Enter, F1, F11, F12)
 /// key D up             ... and up
 /// back                 the back key is released
+/// pad A down           a gamepad button goes down (A, B, X, Y, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight, LeftShoulder, RightShoulder)
+/// pad A up             ... and up
+/// pad connect          a gamepad is plugged in (pad disconnect: it goes away; a button or the stick plugs it in too)
+/// stick -1 0           the gamepad's left stick leans to x y (each −1 to 1; 0 0 is the middle)
+/// focus lost           the window loses the focus (focus back: it gets it again)
 /// </code>
+/// The key F1 opens and closes the desktop settings, as in the window.
 /// Commands up to the next <c>wait</c> happen in the same frame, the first frame of the run
 /// being frame 1. A finger that goes down and up needs a <c>wait</c> in between; a finger or key
 /// stays as the script left it (held fingers are reported in place every frame).
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    public enum Op { Wait, Down, Move, Up, KeyDown, KeyUp, Back }
-    public readonly record struct Command(Op Op, int Line, int Frames = 0, int Finger = 0, Vector2 Position = default, Key Key = default);
+    public enum Op { Wait, Down, Move, Up, KeyDown, KeyUp, Back, PadDown, PadUp, PadConnect, PadDisconnect, Stick, FocusLost, FocusBack }
+    public readonly record struct Command(Op Op, int Line, int Frames = 0, int Finger = 0, Vector2 Position = default, Key Key = default, PadButton Button = default);
 
     readonly List<Command> _commands;
     readonly Dictionary<int, Vector2> _fingers = new();
@@ -123,8 +129,30 @@ public sealed class InputScript : IInputSource
                     Count(1, 1, "back");
                     list.Add(new Command(Op.Back, lineNo));
                     break;
+                case "pad":
+                    if (w.Length == 2 && w[1].Equals("connect", StringComparison.OrdinalIgnoreCase)) { list.Add(new Command(Op.PadConnect, lineNo)); break; }
+                    if (w.Length == 2 && w[1].Equals("disconnect", StringComparison.OrdinalIgnoreCase)) { list.Add(new Command(Op.PadDisconnect, lineNo)); break; }
+                    Count(3, 3, "pad BUTTON down|up");
+                    if (!Enum.TryParse<PadButton>(w[1], true, out var button) || button == PadButton.Count || int.TryParse(w[1], out _))
+                        throw Bad($"unknown gamepad button '{w[1]}' (known: {string.Join(", ", Enum.GetNames<PadButton>().Where(k => k != nameof(PadButton.Count)))}, or connect, disconnect)");
+                    var pdir = w[2].ToLowerInvariant();
+                    if (pdir != "down" && pdir != "up") throw Bad($"expected 'down' or 'up' after the button, found '{w[2]}'");
+                    list.Add(new Command(pdir == "down" ? Op.PadDown : Op.PadUp, lineNo, Button: button));
+                    break;
+                case "stick":
+                    Count(3, 3, "stick X Y");
+                    var lean = new Vector2(Num(1, "x"), Num(2, "y"));
+                    if (MathF.Abs(lean.X) > 1f || MathF.Abs(lean.Y) > 1f) throw Bad("the stick leans from -1 to 1 on each axis");
+                    list.Add(new Command(Op.Stick, lineNo, Position: lean));
+                    break;
+                case "focus":
+                    Count(2, 2, "focus lost|back");
+                    var what = w[1].ToLowerInvariant();
+                    if (what != "lost" && what != "back") throw Bad($"expected 'lost' or 'back' after focus, found '{w[1]}'");
+                    list.Add(new Command(what == "lost" ? Op.FocusLost : Op.FocusBack, lineNo));
+                    break;
                 default:
-                    throw Bad($"unknown command '{w[0]}' (known: wait, down, move, up, key, back)");
+                    throw Bad($"unknown command '{w[0]}' (known: wait, down, move, up, key, back, pad, stick, focus)");
             }
         }
         return new InputScript(list);
@@ -146,12 +174,26 @@ public sealed class InputScript : IInputSource
                         else if (c.Finger == 0) _hover = c.Position;   // the mouse moving without a press
                         break;
                     case Op.Up: _fingers.Remove(c.Finger); break;
-                    case Op.KeyDown: input.SetKey(c.Key, true); break;
+                    case Op.KeyDown:
+                        input.SetKey(c.Key, true);
+                        if (c.Key == Key.F1) input.SetSettingsOpen(!input.SettingsOpen);
+                        break;
+                    case Op.PadDown: _padButtons.Add(c.Button); _padThere = true; break;
+                    case Op.PadUp: _padButtons.Remove(c.Button); break;
+                    case Op.PadConnect: _padThere = true; break;
+                    case Op.PadDisconnect: _padThere = false; _padButtons.Clear(); _stick = Vector2.Zero; break;
+                    case Op.Stick: _stick = c.Position; _padThere = true; break;
+                    case Op.FocusLost: input.SetFocused(false); break;
+                    case Op.FocusBack: input.SetFocused(true); break;
                     case Op.KeyUp: input.SetKey(c.Key, false); break;
                     case Op.Back: input.ReleaseBack(); break;
                 }
             }
         }
+        input.SetPadConnected(0, _padThere);
+        for (var b = (PadButton)0; b < PadButton.Count; b++) input.SetPadButton(b, _padButtons.Contains(b));
+        input.SetPadAxis(PadAxis.LeftX, _stick.X);
+        input.SetPadAxis(PadAxis.LeftY, _stick.Y);
         foreach (var (id, pos) in _fingers) input.SetFinger(id, true, pos);
         input.EndPointers();
         if (_fingers.TryGetValue(0, out var p0)) _hover = p0;
@@ -159,4 +201,7 @@ public sealed class InputScript : IInputSource
     }
 
     Vector2? _hover;
+    readonly HashSet<PadButton> _padButtons = new();
+    Vector2 _stick;
+    bool _padThere;
 }

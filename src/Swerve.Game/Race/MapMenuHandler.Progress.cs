@@ -31,9 +31,14 @@ public sealed partial class MapMenuHandler
 
     // The video-map start and lose panels are menus like the others: the pause menu never opens
     // over them (it would start a race that was never started).
+    // A pause the player did not ask for by the back key (the desktop settings opening, the window
+    // losing the focus, a gamepad going away, its Start button) takes the back key's path but only
+    // ever opens the pause menu: the race goes on when the player resumes.
     void HandleBackKey()
     {
-        if (!World.Input.BackReleased) return;
+        var input = World.Input;
+        bool back = input.BackReleased;
+        if (!back && !(input.PauseAsked && !Shown(pauseMenu))) return;
         if (!Shown(startMenu) && !Shown(loseMenu) && !Shown(itemsMenu) && !Shown(finalMenu)
             && !Shown(ControllerSelectionPanel) && !Shown(loadingAd)
             && !Shown(testVideoStartMenu) && !Shown(testVideoLoseMenu))
@@ -41,7 +46,7 @@ public sealed partial class MapMenuHandler
             SetPitch(0f);
             PauseMenuController();
         }
-        else if (Shown(itemsMenu)) ItemsMenuController();
+        else if (back && Shown(itemsMenu)) ItemsMenuController();
     }
 
     public void PauseMenuController()

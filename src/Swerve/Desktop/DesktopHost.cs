@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     RenderTexture2D _target;
     bool _hasTarget;
     bool _fullScreen;
+    bool _wasFocused = true;
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -50,7 +51,7 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _settings = DesktopSettings.Load(options.ResolvedSettingsPath, world.Log.Warn);
         _capture = new DesktopCapture(world.Log, options.ScreenshotFolder);
-        _input = new DesktopInput(world.Log);
+        _input = new DesktopInput(world.Log, _settings.Bindings) { ReportFocus = !options.Automated };
         if (options.InputScriptPath != null) _script = InputScript.Load(options.InputScriptPath);
     }
 
@@ -114,7 +115,12 @@ public sealed class DesktopHost : IDisposable
             _input.PointerBlocked = _overlay.HasPointer;
             _input.KeysBlocked = _overlay.IsOpen;
 
-            bool paused = !_options.Automated && _settings.PauseWhenUnfocused && !Raylib.IsWindowFocused();
+            _world.Input.PauseOnFocusLoss = _settings.PauseWhenUnfocused;
+            // While the window is not focused (if so set) the game stands still; the frame in which
+            // the focus goes still runs, so that a race opens its pause menu and waits for the player.
+            bool focused = Raylib.IsWindowFocused();
+            bool paused = !_options.Automated && _settings.PauseWhenUnfocused && !focused && !_wasFocused;
+            _wasFocused = _options.Automated || focused || !_settings.PauseWhenUnfocused;
             float dt = _options.Automated ? 1f / 60f : Raylib.GetFrameTime();
             if (!paused) _world.Frame(dt);
             _audio?.Update(_world, paused);

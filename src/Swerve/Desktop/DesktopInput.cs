@@ -7,26 +7,44 @@ namespace Swerve.Desktop;
 
 /// <summary>
 /// The window's input: the left mouse button is finger 0 and real touch points are fingers 1 and
-/// up, all in reference pixels of the play area (converted through the letterbox); the keys the
-/// game binds (the arrow keys count as A and D too); Escape and Backspace are the back key on
-/// release; a gamepad steers with its left stick or d-pad (as A and D) and its B button is the back
-/// key. Gamepads may come and go while the game runs. While the settings panel has the pointer, the
-/// game gets no presses.
+/// up, all in reference pixels of the play area (converted through the letterbox); the keys through
+/// the player's bindings (steering, back, slow motion and confirm; the arrow keys always move the
+/// focus as well); the gamepads' buttons and left stick, merged (the engine turns them into
+/// steering, back and confirm by the bindings); whether the window has the focus, a gamepad went
+/// away and the settings panel is open, each of which can pause a race. Gamepads may come and go
+/// while the game runs. While the settings panel is open the game sees neither keys nor presses.
 /// </summary>
-public sealed class DesktopInput(GameLog log) : IInputSource
+public sealed class DesktopInput(GameLog log, KeyBindings bindings) : IInputSource
 {
-    readonly bool[] _padWasThere = new bool[4];
-    bool _padBack;
+    const int Pads = 4;
+    readonly bool[] _padWasThere = new bool[Pads];
+    readonly bool[] _backHeld = new bool[2];
 
     /// <summary>Where the play area is in window units (set by the host every frame).</summary>
     public PlayArea Area { get; set; } = PlayArea.Fit(PlayArea.ReferenceWidth, PlayArea.ReferenceHeight);
     /// <summary>The settings panel or its gear has the pointer: the game sees no presses.</summary>
     public bool PointerBlocked { get; set; }
-    /// <summary>The settings panel is open: the keyboard's back key closes it instead.</summary>
+    /// <summary>The settings panel is open: it takes the keys and the gamepad.</summary>
     public bool KeysBlocked { get; set; }
+    /// <summary>Whether the window's focus is reported (runs that ignore focus keep it).</summary>
+    public bool ReportFocus { get; set; } = true;
+
+    public static readonly (GamepadButton Raylib, PadButton Game)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    };
 
     public void Sample(InputState input, long frame)
     {
+        if (ReportFocus) input.SetFocused(Raylib.IsWindowFocused());
+        input.SetSettingsOpen(KeysBlocked);
+        input.Pad = bindings.ForEngine();
+
         var mouse = Raylib.GetMousePosition();
         var refMouse = Area.ToReference(mouse);
         bool mouseDown = !PointerBlocked && Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -41,8 +59,10 @@ public sealed class DesktopInput(GameLog log) : IInputSource
         input.EndPointers();
         if (!mouseDown) input.SetPointerPosition(refMouse);
 
-        bool padLeft = false, padRight = false, padBack = false;
-        for (int pad = 0; pad < _padWasThere.Length; pad++)
+        bool keys = !KeysBlocked;
+        var held = new bool[(int)PadButton.Count];
+        float x = 0, y = 0;
+        for (int pad = 0; pad < Pads; pad++)
         {
             bool there = Raylib.IsGamepadAvailable(pad);
             if (there != _padWasThere[pad])
@@ -50,30 +70,38 @@ public sealed class DesktopInput(GameLog log) : IInputSource
                 _padWasThere[pad] = there;
                 log.Info(there ? $"gamepad {pad} connected: {Raylib.GetGamepadName_(pad)}" : $"gamepad {pad} disconnected");
             }
-            if (!there) continue;
-            float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
-            padLeft |= x < -0.5f || Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft);
-            padRight |= x > 0.5f || Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight);
-            padBack |= Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
+            input.SetPadConnected(pad, there);
+            if (!there || !keys) continue;
+            foreach (var (rb, gb) in PadButtons) held[(int)gb] |= Raylib.IsGamepadButtonDown(pad, rb);
+            float px = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), py = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            if (MathF.Abs(px) > MathF.Abs(x)) x = px;
+            if (MathF.Abs(py) > MathF.Abs(y)) y = py;
         }
-        bool keys = !KeysBlocked;
-        bool left = keys && (Raylib.IsKeyDown(KeyboardKey.Left) || padLeft);
-        bool right = keys && (Raylib.IsKeyDown(KeyboardKey.Right) || padRight);
-        input.SetKey(Key.A, (keys && Raylib.IsKeyDown(KeyboardKey.A)) || left);
-        input.SetKey(Key.D, (keys && Raylib.IsKeyDown(KeyboardKey.D)) || right);
-        input.SetKey(Key.Left, left);
-        input.SetKey(Key.Right, right);
+        for (int b = 0; b < held.Length; b++) input.SetPadButton((PadButton)b, held[b]);
+        input.SetPadAxis(PadAxis.LeftX, x);
+        input.SetPadAxis(PadAxis.LeftY, y);
+
+        bool Bound(GameAction a) => keys && (Raylib.IsKeyDown(bindings.Key(a, 0)) || Raylib.IsKeyDown(bindings.Key(a, 1)));
+        input.SetKey(Key.A, Bound(GameAction.SteerLeft));
+        input.SetKey(Key.D, Bound(GameAction.SteerRight));
+        input.SetKey(Key.S, Bound(GameAction.SlowMotion));
+        input.SetKey(Key.Enter, Bound(GameAction.Confirm) || (keys && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        input.SetKey(Key.Left, keys && Raylib.IsKeyDown(KeyboardKey.Left));
+        input.SetKey(Key.Right, keys && Raylib.IsKeyDown(KeyboardKey.Right));
         input.SetKey(Key.Up, keys && Raylib.IsKeyDown(KeyboardKey.Up));
         input.SetKey(Key.Down, keys && Raylib.IsKeyDown(KeyboardKey.Down));
         input.SetKey(Key.Space, keys && Raylib.IsKeyDown(KeyboardKey.Space));
         input.SetKey(Key.Escape, keys && Raylib.IsKeyDown(KeyboardKey.Escape));
         input.SetKey(Key.Backspace, keys && Raylib.IsKeyDown(KeyboardKey.Backspace));
-        input.SetKey(Key.Enter, keys && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
         input.SetKey(Key.F1, Raylib.IsKeyDown(KeyboardKey.F1));
         input.SetKey(Key.F11, Raylib.IsKeyDown(KeyboardKey.F11));
         input.SetKey(Key.F12, Raylib.IsKeyDown(KeyboardKey.F12));
-        if (keys && (Raylib.IsKeyReleased(KeyboardKey.Escape) || Raylib.IsKeyReleased(KeyboardKey.Backspace))) input.ReleaseBack();
-        if (_padBack && !padBack) input.ReleaseBack();
-        _padBack = padBack;
+        // The back key counts when one of its keys comes up (the game never sees the panel's Escape).
+        for (int s = 0; s < 2; s++)
+        {
+            bool down = keys && Raylib.IsKeyDown(bindings.Key(GameAction.Back, s));
+            if (_backHeld[s] && !down && keys) input.ReleaseBack();
+            _backHeld[s] = down;
+        }
     }
 }

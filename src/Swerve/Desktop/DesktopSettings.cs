@@ -25,6 +25,12 @@ public sealed class DesktopSettings
     /// <summary>Race against the ghost of each map's best run.</summary>
     public bool Ghosts { get; set; } = true;
 
+    /// <summary>The key bindings as written in the file (see <see cref="Bindings"/>).</summary>
+    public Dictionary<string, KeyBindings.Entry>? Keys { get; set; }
+
+    /// <summary>The player's keys and gamepad buttons.</summary>
+    [JsonIgnore] public KeyBindings Bindings { get; private set; } = new();
+
     [JsonIgnore] public string Path { get; private set; } = "";
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
@@ -43,6 +49,7 @@ public sealed class DesktopSettings
         }
         s.Path = path;
         s.Clamp();
+        s.Bindings = KeyBindings.FromFile(s.Keys, warn);
         return s;
     }
 
@@ -63,6 +70,7 @@ public sealed class DesktopSettings
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = Path + ".tmp";
+            Keys = Bindings.ToFile();
             File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
             File.Move(tmp, Path, overwrite: true);
         }
