@@ -68,7 +68,7 @@ public sealed partial class SqliteStore
             throw StoreFaults.AtOpen(full, e);
         }
 
-        bool hadFile = File.Exists(full);
+        bool hadFile = File.Exists(full), hadBackup = File.Exists(full + ".bak");
         var companionsBefore = Companions.Where(c => File.Exists(full + c)).ToHashSet();
         StoreLocks? locks = null;
         SqliteConnection? db = null;
@@ -87,12 +87,17 @@ public sealed partial class SqliteStore
         catch (Exception e)
         {
             db?.Dispose();
-            locks?.Dispose();
             // A failed open takes away what it made: the journal files of a store it could not use,
-            // and its lock file when there is no store beside it.
-            foreach (string c in Companions)
-                if (!companionsBefore.Contains(c)) TryDelete(full + c);
-            if (!hadFile && !File.Exists(full) && locks?.MadeLockFile == true) TryDelete(full + ".lock");
+            // a new empty store it could not write, and then its lock file. Only while it holds the
+            // lock: without it, these files may be another game's.
+            if (locks != null)
+            {
+                foreach (string c in Companions)
+                    if (!companionsBefore.Contains(c)) TryDelete(full + c);
+                if (!hadFile && !hadBackup) TryDelete(full);
+                if (!File.Exists(full) && locks.MadeLockFile) TryDelete(full + ".lock");
+                locks.Dispose();
+            }
             if (e is StoreLockedException or StoreOpenException) throw;
             if (e is SqliteException or IOException or UnauthorizedAccessException) throw StoreFaults.AtOpen(full, e);
             throw;
@@ -115,14 +120,6 @@ public sealed partial class SqliteStore
             throw new StoreOpenException($"the store path '{Printable(path)}' is not a usable path ({e.Message})");
         }
         if (full.Contains('\0')) throw new StoreOpenException($"the store path '{Printable(full)}' holds a NUL character");
-        if (Directory.Exists(full)) throw new StoreOpenException($"the store path {Printable(full)} is a folder, not a file");
-        if (Path.GetFileName(full).Length == 0) throw new StoreOpenException($"the store path {Printable(full)} names a folder, not a file");
-
-        for (string? dir = Path.GetDirectoryName(full); dir != null; dir = Path.GetDirectoryName(dir))
-        {
-            if (Directory.Exists(dir)) break;
-            if (File.Exists(dir)) throw new StoreOpenException($"the store path {Printable(full)} is under {Printable(dir)}, which is a file, not a folder");
-        }
 
         var info = new FileInfo(full);
         if (info.LinkTarget is { } link)
@@ -136,11 +133,19 @@ public sealed partial class SqliteStore
             {
                 throw new StoreOpenException($"the store path {Printable(full)} is a symbolic link that never ends in a file (a loop)");
             }
+            if (target != null && Directory.Exists(target.FullName))
+                throw new StoreOpenException($"the store path {Printable(full)} is a symbolic link to the folder {Printable(target.FullName)}, not a file");
             if (target is null || !target.Exists)
                 throw new StoreOpenException($"the store path {Printable(full)} is a symbolic link to {Printable(link)}, which does not exist");
-            if (target is DirectoryInfo || Directory.Exists(target.FullName))
-                throw new StoreOpenException($"the store path {Printable(full)} is a symbolic link to the folder {Printable(target.FullName)}, not a file");
             full = target.FullName;
+        }
+
+        if (Directory.Exists(full)) throw new StoreOpenException($"the store path {Printable(full)} is a folder, not a file");
+        if (Path.GetFileName(full).Length == 0) throw new StoreOpenException($"the store path {Printable(full)} names a folder, not a file");
+        for (string? dir = Path.GetDirectoryName(full); dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) break;
+            if (File.Exists(dir)) throw new StoreOpenException($"the store path {Printable(full)} is under {Printable(dir)}, which is a file, not a folder");
         }
 
         int bytes = Encoding.UTF8.GetByteCount(full);

@@ -431,4 +431,11 @@ public sealed partial class SqliteStore
             else Run(_db, "PRAGMA max_page_count = 4294967294");
         }
     }
+
+    /// <summary>Makes every write fail as on a read-only file (PRAGMA query_only) until called with
+    /// false. For tests.</summary>
+    public void RefuseWrites(bool refuse)
+    {
+        lock (_gate) Run(_db, refuse ? "PRAGMA query_only = ON" : "PRAGMA query_only = OFF");
+    }
 }

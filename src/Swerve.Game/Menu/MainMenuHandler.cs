@@ -126,7 +126,7 @@ public sealed class MainMenuHandler : Component
         int price = store.GetInt(priceKey);
         if (store.GetInt(StoreKeys.Coin) < price) return;
         store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) - price);
-        store.SetInt(itemKey, store.GetInt(itemKey) + 1);
+        store.AddSaturating(itemKey, 1);
     }
 
     /// <summary>Replaces the menu by the named scene at once.</summary>

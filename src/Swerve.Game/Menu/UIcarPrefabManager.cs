@@ -142,15 +142,15 @@ public sealed class UIcarPrefabManager : Component
                 break;
             case Kind.Instagram:
                 Links.Open(World, instaURL);
-                store.SetInt(StoreKeys.InstaBtn, store.GetInt(StoreKeys.InstaBtn) + 1);
-                store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) + 1000);
+                store.AddSaturating(StoreKeys.InstaBtn, 1);
+                store.AddSaturating(StoreKeys.Coin, 1000);
                 SelectUnlocked();
                 break;
             case Kind.Comment:
                 try { Links.StartStoreIntent(World, CommentLink); }
                 catch (StoreIntentException) { }
-                store.SetInt(StoreKeys.RateBtn, store.GetInt(StoreKeys.RateBtn) + 1);
-                store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) + 1000);
+                store.AddSaturating(StoreKeys.RateBtn, 1);
+                store.AddSaturating(StoreKeys.Coin, 1000);
                 SelectUnlocked();
                 break;
         }

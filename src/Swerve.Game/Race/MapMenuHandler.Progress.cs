@@ -89,9 +89,9 @@ public sealed partial class MapMenuHandler
         string map = World.Scenes.ActiveSceneName;
         if (store.GetInt(map) == 0)
         {
-            store.SetInt(StoreKeys.CurrentMap, store.GetInt(StoreKeys.CurrentMap) + 1);
+            store.AddSaturating(StoreKeys.CurrentMap, 1);
             store.SetInt(map, 1);
-            store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) + _winRewardCoin);
+            store.AddSaturating(StoreKeys.Coin, _winRewardCoin);
             VideoRewradbtn?.SetActive(true);
             if (_settings != null) SetText(normalRewradNumber, _settings.finalRewardNormal);
         }
@@ -108,7 +108,7 @@ public sealed partial class MapMenuHandler
     {
         RankSlider?.Object.SetActive(false);
         RankSlider?.Object.SetActive(true);
-        World.Store.SetInt(StoreKeys.Rank, World.Store.GetInt(StoreKeys.Rank) + 1);
+        World.Store.AddSaturating(StoreKeys.Rank, 1);
         _iFinalRankCounter++;
         FinalRankRewardLoop();
     }
@@ -119,7 +119,7 @@ public sealed partial class MapMenuHandler
 
     public void Final3XrewardResult()
     {
-        World.Store.SetInt(StoreKeys.Coin, World.Store.GetInt(StoreKeys.Coin) + _winRewardCoin * _winRewardVideoMultiplier);
+        World.Store.AddSaturating(StoreKeys.Coin, _winRewardCoin * _winRewardVideoMultiplier);
         VideoRewradbtn?.SetActive(false);
     }
 
@@ -148,7 +148,7 @@ public sealed partial class MapMenuHandler
                     SetText(LevelUpNumber, i + 1);
                     LevelUpEffect?.SetActive(false);
                     LevelUpEffect?.SetActive(true);
-                    store.SetInt(StoreKeys.Rank, store.GetInt(StoreKeys.Rank) + 1);
+                    store.AddSaturating(StoreKeys.Rank, 1);
                 }
             }
         }

@@ -48,7 +48,7 @@ public sealed class ChanceRewardSystem : Component
     protected override void Start()
     {
         var store = World.Store;
-        store.SetInt(StoreKeys.MenuVisit, store.GetInt(StoreKeys.MenuVisit) + 1);
+        store.AddSaturating(StoreKeys.MenuVisit, 1);
         _defaultColor.Clear();
         for (int i = 0; i < Cards && i < RewardBtn.Count; i++)
             _defaultColor.Add(RewardBtn[i].GetComponent<Image>()?.Color ?? Color.White);
@@ -206,7 +206,7 @@ public sealed class ChanceRewardSystem : Component
     void Take(TextLabel? amount)
     {
         var store = World.Store;
-        store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) + ParseAmount(amount?.Text ?? "0"));
+        store.AddSaturating(StoreKeys.Coin, ParseAmount(amount?.Text ?? "0"));
         _shuffleDone = false;
         RefreshTime();
         ChanceRewardSystemPanel?.SetActive(false);

@@ -85,13 +85,9 @@ public sealed class DailyCalendar : Component
             if (Prizes.Count == 0) return false;
             var text = World.Store.GetString(StoreKeys.LastRewardTime);
             if (!DateTime.TryParseExact(text, DateForm, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last)) return true;
-            var today = Today;
-            if (last > today)
-            {
-                World.Store.SetString(StoreKeys.LastRewardTime, today.ToString(DateForm, CultureInfo.InvariantCulture));
-                return false;
-            }
-            return last < today;
+            // A last claim after today (the clock was set back) counts as today and stays as it is:
+            // rewriting it to the earlier date would pay again once the clock is right.
+            return last < Today;
         }
     }
 

@@ -58,7 +58,7 @@ public sealed class DailyPrizePanel : Component
         World.Log.Info(logged.Amount.ToString(CultureInfo.InvariantCulture));
 
         var store = World.Store;
-        void Add(string key, int amount) => store.SetInt(key, store.GetInt(key) + amount);
+        void Add(string key, int amount) => store.AddSaturating(key, amount);
         switch (prize.Unit)
         {
             case "Coins": Add(StoreKeys.Coin, prize.Amount); break;

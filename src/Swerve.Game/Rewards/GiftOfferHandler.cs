@@ -122,7 +122,7 @@ public sealed class GiftOfferHandler : Component
 
     public void ManagePresseds()
     {
-        if (currentNotPressed != null) World.Store.SetInt(StoreKeys.Coin, World.Store.GetInt(StoreKeys.Coin) + 1000);
+        if (currentNotPressed != null) World.Store.AddSaturating(StoreKeys.Coin, 1000);
         currentNotPressed?.SetActive(false);
         currentTik?.SetActive(true);
     }

@@ -28,8 +28,8 @@ public sealed class IntegrationDailyRewards : Component
         World.Log.Info(prize.Unit);
         World.Log.Info(prize.Amount.ToString(CultureInfo.InvariantCulture));
         var store = World.Store;
-        if (prize.Unit == "Coin") store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) + prize.Amount);
-        else if (prize.Unit == "Shield") store.SetInt(StoreKeys.Shield, store.GetInt(StoreKeys.Shield) + prize.Amount);
+        if (prize.Unit == "Coin") store.AddSaturating(StoreKeys.Coin, prize.Amount);
+        else if (prize.Unit == "Shield") store.AddSaturating(StoreKeys.Shield, prize.Amount);
         store.Save();
     }
 }

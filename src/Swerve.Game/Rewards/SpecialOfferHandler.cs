@@ -110,9 +110,9 @@ public sealed class SpecialOfferHandler : Component
     public void WatchVideoResult()
     {
         var store = World.Store;
-        store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) + coinNumber);
-        store.SetInt(StoreKeys.Shield, store.GetInt(StoreKeys.Shield) + shieldNumber);
-        store.SetInt(StoreKeys.SlowMo, store.GetInt(StoreKeys.SlowMo) + slowMoNumber);
+        store.AddSaturating(StoreKeys.Coin, coinNumber);
+        store.AddSaturating(StoreKeys.Shield, shieldNumber);
+        store.AddSaturating(StoreKeys.SlowMo, slowMoNumber);
         specialOfferPanel?.SetActive(false);
         specialOfferBtn?.SetActive(false);
         mapElements?.SetActive(true);

@@ -22,6 +22,21 @@ public sealed class InitialLoadHandler : Component
 
     protected override void Start()
     {
+        // The next scene is scheduled whatever becomes of the writes, so the start-up scene never stays.
+        try
+        {
+            PrepareStore();
+        }
+        finally
+        {
+            if (World.Store.GetInt(StoreKeys.Tutorial) == 1) Invoke(nameof(LoadMenuScene), 0.3f);
+            else Invoke(nameof(LoadTutorialScene), 0.3f);
+        }
+    }
+
+    /// <summary>The reset switch, the per-run keys, and on a first run (Tutorial 0) the first-run values.</summary>
+    void PrepareStore()
+    {
         var store = World.Store;
         if (resetTest)
         {
@@ -37,18 +52,13 @@ public sealed class InitialLoadHandler : Component
         store.SetInt(StoreKeys.SecondVideoMap, World.Random.Range(5, 8));
         store.SetInt(StoreKeys.ThirdVideoMap, World.Random.Range(8, 10));
 
-        if (store.GetInt(StoreKeys.Tutorial) == 1)
-        {
-            Invoke(nameof(LoadMenuScene), 0.3f);
-            return;
-        }
+        if (store.GetInt(StoreKeys.Tutorial) == 1) return;
         store.SetString(StoreKeys.SelectedCar, "");
         store.SetInt(StoreKeys.Coin, firstCoin);
         store.SetInt(StoreKeys.Shield, firstShield);
         store.SetInt(StoreKeys.SlowMo, firstSlowMo);
         store.SetInt(StoreKeys.ShieldPrice, shieldPrice);
         store.SetInt(StoreKeys.SlowMoPrice, slowMoPrice);
-        Invoke(nameof(LoadTutorialScene), 0.3f);
     }
 
     // The loads are polled once a frame; activation is let in as soon as the progress passes 0.89.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Swerve.Engine.Core;
 using Swerve.Engine.Input;
 using Swerve.Engine.Physics;
+using Swerve.Game.State;
 
 namespace Swerve.Game.Track;
 
@@ -209,9 +210,9 @@ public sealed class CarEngine : Component
         {
             _taken = x;
             var store = World.Store;
-            store.SetInt("Coin", store.GetInt("Coin") + 1);
+            store.AddSaturating("Coin", 1);
             CoinsTaken++;
-            store.SetInt("Rank", store.GetInt("Rank") + 1);
+            store.AddSaturating("Rank", 1);
             if (PickUpSound != null) World.Instantiate(PickUpSound, Vector3.Zero, Quaternion.Identity, Transform);
             Show(PickUpEffect);
             Destroy(x);
@@ -267,7 +268,7 @@ public sealed class CarEngine : Component
             _starPointsDue--;
             StarPointCounter = StarsRankPoint - Math.Min(_starPointsDue, StarsRankPoint);
             var store = World.Store;
-            store.SetInt("Rank", store.GetInt("Rank") + 1);
+            store.AddSaturating("Rank", 1);
         }
         StarLoopStart();
     }

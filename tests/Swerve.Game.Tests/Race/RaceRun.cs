@@ -28,13 +28,13 @@ sealed class BackKey : IInputSource
 /// <summary>A headless race on a real map scene, with the panels reached by their paths.</summary>
 sealed class RaceRun
 {
-    public readonly MemoryStore Store;
+    public readonly IPlayerStore Store;
     public readonly HeadlessHost Host;
     public readonly BackKey Back = new();
     public World World => Host.World;
     public SimulatedVideoService Video => World.GetService<SimulatedVideoService>()!;
 
-    RaceRun(MemoryStore store, HeadlessHost host)
+    RaceRun(IPlayerStore store, HeadlessHost host)
     {
         Store = store;
         Host = host;
@@ -56,7 +56,7 @@ sealed class RaceRun
     }
 
     /// <summary>Opens a map scene directly on <paramref name="store"/> and runs its first frame.</summary>
-    public static RaceRun Map(string map, MemoryStore? store = null, int seed = 1, Action<World>? setUp = null)
+    public static RaceRun Map(string map, IPlayerStore? store = null, int seed = 1, Action<World>? setUp = null)
     {
         store ??= Installed();
         var host = GameKit.Host(store, seed);
@@ -67,7 +67,7 @@ sealed class RaceRun
     }
 
     /// <summary>A run that boots the start-up scene on <paramref name="store"/> and waits for <paramref name="scene"/>.</summary>
-    public static RaceRun Startup(MemoryStore store, string scene)
+    public static RaceRun Startup(IPlayerStore store, string scene)
     {
         var run = new RaceRun(store, GameKit.Host(store).Boot());
         Assert.True(run.Host.RunUntil(() => run.World.Scenes.ActiveSceneName == scene, 200), $"reached {run.World.Scenes.ActiveSceneName}");

@@ -38,7 +38,7 @@ public class RaceRecordsTests
 
     static Transform CarPlace(RaceRun run) => run.Car.CarPosition!;
 
-    static MemoryStore Copy(MemoryStore store)
+    static MemoryStore Copy(IPlayerStore store)
     {
         var copy = new MemoryStore();
         foreach (var (key, value) in store.Snapshot())

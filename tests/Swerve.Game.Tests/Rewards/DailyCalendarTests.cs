@@ -64,6 +64,27 @@ public class DailyCalendarTests
     }
 
     [Fact]
+    public void A_clock_set_back_after_a_claim_pays_nothing_more_on_the_same_real_day()
+    {
+        var m = Due(0);
+        var cal = DailyCalendar.Instance(m.World)!;
+        cal.ClaimBtn();                                        // claimed today (Day 0)
+        Assert.Equal(150, m.Store.GetInt("Coin"));
+
+        m.Clock.Now = Day(-3);                                 // the clock goes back three days
+        Assert.False(cal.IsDue);
+        m.Host.Step();
+        Assert.Equal(Day(0).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), m.Store.GetString("LastRewardTime"));   // not moved back
+
+        m.Clock.Now = Day(0);                                  // and is put right the same day
+        Assert.False(cal.IsDue);
+        cal.ClaimBtn();
+        Assert.Equal(150, m.Store.GetInt("Coin"));
+        m.Clock.Now = Day(1);
+        Assert.True(cal.IsDue);
+    }
+
+    [Fact]
     public void Units_outside_the_table_and_the_hook_while_hidden_pay_nothing()
     {
         var m = Due(0);
