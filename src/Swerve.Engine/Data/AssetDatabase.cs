@@ -1,4 +1,5 @@
 using Swerve.Engine.Core;
+using Swerve.Engine.Text;
 
 namespace Swerve.Engine.Data;
 
@@ -19,6 +20,8 @@ public sealed class AssetDatabase
     AssetDatabase(string root) => Root = root;
 
     public string Root { get; }
+    /// <summary>Every text a player sees, per language (strings/*.json).</summary>
+    public StringTables Strings { get; private set; } = null!;
     public IReadOnlyList<string> BuildList => BuildOrder;
     public IEnumerable<string> TemplateNames => Templates.Keys;
     public IEnumerable<string> SceneNames => Scenes.Keys;
@@ -48,6 +51,15 @@ public sealed class AssetDatabase
         {
             foreach (var t in templates) { problems.File = t.File; references.CheckTemplate(t); }
             foreach (var s in db.Scenes.Values) { problems.File = s.File; references.CheckScene(s); }
+        }
+        var textProblems = new List<string>();
+        db.Strings = StringTables.Load(root, textProblems);
+        foreach (var p in textProblems) problems.Add(p);
+        if (problems.Count == 0)
+        {
+            var texts = new TextKeyChecker(problems, db.Strings);
+            foreach (var t in templates) { problems.File = t.File; texts.Check(t.Root); }
+            foreach (var s in db.Scenes.Values) { problems.File = s.File; foreach (var r in s.Roots) texts.Check(r); }
         }
         if (problems.Count > 0) throw new AssetException(problems.ToList());
         return db;

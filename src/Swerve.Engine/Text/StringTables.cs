@@ -82,7 +82,7 @@ public sealed class StringTables
         return English;
     }
 
-    /// <summary>Reads every table of <c>ASSETS/strings</c>. Problems that stop the game (a file that
+    /// <summary>Reads every table of <c>ASSETS/strings</c> (none: English with no keys). Problems that stop the game (a file that
     /// is not a table, no English table) are added to <paramref name="problems"/> as
     /// "file:line:column: message"; keys a language lacks become <see cref="Warnings"/>.</summary>
     public static StringTables Load(string assetsDir, List<string> problems)
@@ -101,7 +101,9 @@ public sealed class StringTables
         var en = read.FirstOrDefault(r => r.Code == English);
         if (en.Table == null)
         {
-            problems.Add($"{Path.Combine("strings", "en.json")}:1:1: the English text table is missing");
+            // Data without any text table names no keys (a test's small scene); tables without the
+            // English one are a mistake.
+            if (read.Count > 0) problems.Add($"{Path.Combine("strings", "en.json")}:1:1: the English text table is missing");
             var empty = new StringTables(new Dictionary<string, string>());
             empty._tables[English] = empty._english;
             empty._languages.Add(new GameLanguage(English, "English"));
@@ -196,11 +198,5 @@ public sealed class StringTables
         return sb.ToString();
     }
 
-    /// <summary>A name as it may be echoed in a one-line message: control characters escaped.</summary>
-    internal static string Escape(string s)
-    {
-        var sb = new StringBuilder(s.Length);
-        foreach (var c in s) sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
-        return sb.ToString();
-    }
+    static string Escape(string s) => Data.OneLine.Of(s);
 }
