@@ -1,6 +1,7 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.Services;
 using Swerve.Game.Ads;
+using Swerve.Game.Feedback;
 using Swerve.Game.Records;
 using Swerve.Game.Settings;
 
@@ -18,6 +19,7 @@ public static class GameServices
         var driver = world.CreateObject("VideoService");
         driver.AddComponent<VideoServiceDriver>().Service = video;
         world.KeepAcrossLoads(driver);
+        NoticeBoard.Install(world);
         // The local clock and the link opener: the window replaces the opener by the browser's.
         world.SetService<IClock>(SystemClock.Instance);
         world.SetService<ILinkOpener>(new LoggedLinkOpener(world.Log));

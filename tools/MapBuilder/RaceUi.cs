@@ -120,7 +120,8 @@ static class RaceUi
             Obj("ClickSound", new[] { C("AudioSource", ("Clip", "Click"), ("Volume", 0.7f)) }),
             Obj("CrashFlash", new[] { Fill(), Img(Clear, raycast: false), C("CrashMoment", ("Car", Player), ("CameraView", "CameraRig/Main Camera"),
                 ("Model", Player + "/CarBody/CarPosition")) }),
-            TouchHint(), TopBar(), Rank(), LevelUp(), PauseButton(), SlowMoButton(), SteerButtons(),
+            Obj("VideoMapResult", new[] { C("VideoMapResult", ("Race", Root)) }),
+            TouchHint(), SteerHint(), TopBar(), Rank(), LevelUp(), PauseButton(), SlowMoButton(), SteerButtons(),
             StartMenu(map), ItemsMenu(), ControlChoice(), PauseMenu(), LoseMenu(), VideoMapStart(), VideoMapLose(),
             FinalMenu(map), NotEnoughCoins(), LoadingAd(), LoadingPanel(),
         };
@@ -202,6 +203,14 @@ static class RaceUi
             Side("Right", "ArrowRight", 1, "TurnRightOn", "TurnRightOff", -30),
         }, active: false);
     }
+
+    /// <summary>The first race's hint: the road stays clear until the player has steered once.</summary>
+    static JsonObject SteerHint() =>
+        Obj("SteerHint", new[] { AtTop(600, 150, 330), Img(new[] { 0.04f, 0.06f, 0.11f, 0.88f }, 40, raycast: false) }, new[]
+        {
+            Label("Title", AtTop(560, 60, 16), "Try steering first!", 40, Gold, bold: true),
+            Label("Text", AtTop(560, 60, 78), "Hold A or D, the arrows, or drag sideways", 30, White),
+        }, active: false);
 
     static JsonObject TouchHint() =>
         Obj("TouchHint", new[] { AtBottom(560, 150, -70), Img(new[] { 0f, 0f, 0f, 0.4f }, 40, raycast: false), C("DestroyerTimer", ("_action", "setOff"), ("timer", 5f)) },

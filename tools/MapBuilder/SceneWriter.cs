@@ -38,6 +38,9 @@ public static class SceneWriter
                 ("RepeatDistance", 1), ("PlayerDistanceStart", 200)) }),
             RaceUi.Canvas(map),
         };
+        // The first race of an install: a free stretch until the player has steered once.
+        if (map.Number == 1)
+            objects.Add(Obj("TutorialStretch", new[] { C("TutorialStretch", ("Rows", "Obstacles"), ("Hint", RaceUi.Root + "/SteerHint"), ("Car", "PlayerSet/Player")) }));
         return Write(new JsonObject { ["format"] = 1, ["name"] = map.Name, ["objects"] = objects });
     }
 

@@ -143,6 +143,10 @@ public static class ScriptRecorder
         r.Until(() => r.World.Scenes.ActiveSceneName == "Map-01" && Path(r.World, "Canvas/ControlChoice").ActiveInHierarchy);
         r.Frame();
         r.Click(Path(r.World, "Canvas/ControlChoice/Card/Buttons"));
+        // One short steer, as the first race asks, so the obstacles begin; then straight on.
+        r.Keys(false, true);
+        for (int i = 0; i < 10; i++) r.Frame();
+        r.Keys(false, false);
         var video = Path(r.World, "Canvas/LoseMenu/Card/Video");
         r.Until(() => video.ActiveInHierarchy, 4000);
         for (int i = 0; i < 40; i++) r.Frame();

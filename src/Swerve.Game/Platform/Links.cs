@@ -15,6 +15,14 @@ public static class Links
     /// browser could not be started.</summary>
     public static bool Open(World world, string linkName)
     {
+        bool opened = TryOpen(world, linkName);
+        // Say so on screen, not only in the log: the player pressed something and nothing came up.
+        if (!opened) Feedback.NoticeBoard.Show(world, "No web browser found", "The page could not be opened.");
+        return opened;
+    }
+
+    static bool TryOpen(World world, string linkName)
+    {
         var settings = world.GetService<GameSettings>();
         var opener = world.GetService<ILinkOpener>();
         if (settings == null || opener == null || Array.IndexOf(GameSettings.LinkNames, linkName) < 0)

@@ -149,3 +149,78 @@ public class FeedbackTests
         Assert.True(run.Shown("LoseMenu"));
     }
 }
+
+/// <summary>The first race's free stretch, the word at the end of a video-map run, and a link
+/// that cannot be opened: what reaches the player across scenes.</summary>
+public class TutorialAndNoticeTests
+{
+    static IEnumerable<float> RowsBefore(RaceRun run, float z) =>
+        run.At("Obstacles").Transform.Children.Select(c => c.Object)
+            .Where(o => !o.IsDestroyed).Select(o => o.GetComponent<Swerve.Game.Track.ObjectManager>()!.StartPoint).Where(p => p < z);
+
+    [Theory]
+    [InlineData(0, true)]         // the install's first race: a free stretch until the first steer
+    [InlineData(1, false)]        // any later start of the map is the map as it is
+    public void The_first_race_holds_its_first_obstacles_back_until_the_player_steers(int tutorial, bool stretch)
+    {
+        var run = RaceRun.Map("Map-01", RaceRun.Installed(tutorial));
+        if (tutorial == 0) run.Press("ControlChoice/Card/Buttons");
+        else run.Press("ItemsMenu/Card/Race");
+        run.Seconds(1f);
+        Assert.Equal(stretch, run.Shown("SteerHint"));
+        Assert.Equal(stretch, !RowsBefore(run, 160).Any());
+        if (!stretch) return;
+
+        run.Car.TurnRightOn();
+        run.Seconds(0.4f);
+        run.Car.TurnRightOff();
+        run.Host.Step();
+        Assert.False(run.Shown("SteerHint"));
+        float z = run.Car.Transform.Position.Z;
+        var left = RowsBefore(run, 600).ToList();
+        Assert.NotEmpty(left);
+        Assert.All(left, p => Assert.True(p >= z + 150, $"a row at {p} comes right after the first steer at {z}"));
+        run.Seconds(20f);
+        Assert.Equal(left.Count, RowsBefore(run, 600).Count());       // the rest of the map stays as planned
+    }
+
+    [Fact]
+    public void A_video_map_run_ends_with_a_notice_that_stays_over_the_menu()
+    {
+        var store = RaceRun.Installed();
+        store.SetInt("VideoTestMap", 1);
+        var run = RaceRun.Map("Map-03", store);
+        run.Press("VideoMapStart/Card/Race");
+        run.Seconds(0.6f);
+        run.MoveTo(40);
+        run.Crash();
+        run.Seconds(1.6f);
+        run.Crash();
+        run.Host.Step();
+        run.Press("VideoMapLose/Card/Video");
+        run.WatchVideo();
+        run.Seconds(0.2f);
+        run.Crash();
+        Assert.True(run.Host.RunUntil(() => run.World.Scenes.ActiveSceneName == "MainMenu", 30));
+        run.Host.Step();
+        var board = run.World.GetService<NoticeBoard>()!;
+        Assert.Equal("Video map: run over", board.Title);
+        Assert.Contains("% of the track", board.Text);
+        run.Seconds(4f);
+        Assert.Equal("", board.Title);
+    }
+
+    sealed class NoBrowser : Swerve.Engine.Services.ILinkOpener
+    {
+        public bool Open(Uri address) => false;
+    }
+
+    [Fact]
+    public void A_link_that_cannot_open_says_so_on_screen()
+    {
+        var run = RaceRun.Map("Map-01");
+        run.World.SetService<Swerve.Engine.Services.ILinkOpener>(new NoBrowser());
+        Assert.False(Swerve.Game.Platform.Links.Open(run.World, "promotedGame"));
+        Assert.Equal("No web browser found", run.World.GetService<NoticeBoard>()!.Title);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Game.State;
+using Swerve.Game.Track;
+
+namespace Swerve.Game.Feedback;
+
+/// <summary>
+/// The first race of an install teaches steering before anything is in the way: until the player
+/// has steered once, the obstacle rows coming into reach ahead of the car are taken away and a hint
+/// says how to steer. After the first steer the rows further on come as planned, and the free
+/// stretch never runs past <see cref="FreeUntil"/>, so the rest of the map is the map. Any later
+/// start of the map is left as it is.
+/// </summary>
+public sealed class TutorialStretch : Component
+{
+    /// <summary>The object whose children are the obstacle rows (each an ObjectManager).</summary>
+    public SceneObject? Rows;
+    public SceneObject? Hint;
+    public CarEngine? Car;
+    /// <summary>Rows this far ahead of the car are taken away while the player has not steered (they appear 150 ahead).</summary>
+    public float Ahead = 160f;
+    /// <summary>No row at or beyond this z is ever taken away.</summary>
+    public float FreeUntil = 300f;
+    /// <summary>The car's turn, in degrees, that counts as steering.</summary>
+    public float SteerAngle = 4f;
+
+    bool _tutorial;
+
+    /// <summary>This race is the tutorial and the player has not steered yet.</summary>
+    public bool Waiting { get; private set; }
+
+    // Read before the race controller marks the tutorial as done when it starts.
+    protected override void Awake() => _tutorial = World.Store.GetInt(StoreKeys.Tutorial) == 0;
+
+    protected override void Start()
+    {
+        Waiting = _tutorial;
+        Hint?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!Waiting || Car == null) return;
+        if (Steered())
+        {
+            Waiting = false;
+            Hint?.SetActive(false);
+            return;
+        }
+        // The hint shows once the race runs (not over the steering choice).
+        if (Hint != null && !Hint.ActiveSelf && Time.TimeScale > 0) Hint.SetActive(true);
+        float reach = Car.Transform.Position.Z + Ahead;
+        if (Rows == null) return;
+        var kids = Rows.Transform.Children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            var row = kids[i].Object;
+            if (row.IsDestroyed || row.GetComponent<ObjectManager>() is not { } m) continue;
+            if (m.StartPoint < reach && m.StartPoint < FreeUntil) Destroy(row);
+        }
+    }
+
+    bool Steered()
+    {
+        var q = Car!.Transform.Rotation;
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
+        return angle > SteerAngle;
+    }
+}
