@@ -23,7 +23,7 @@ public static class GameServices
         // The local clock and the link opener: the window replaces the opener by the browser's.
         world.SetService<IClock>(SystemClock.Instance);
         world.SetService<ILinkOpener>(new LoggedLinkOpener(world.Log));
-        world.SetService(new RecordBook(RecordTables.For(world.Store)));
+        world.SetService(new RecordBook(world.Store));
         return video;
     }
 }

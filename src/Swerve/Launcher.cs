@@ -121,11 +121,11 @@ public static class Launcher
     {
         if (!File.Exists(storePath) && !File.Exists(storePath + ".bak"))
         {
-            Console.Out.WriteLine(Swerve.Game.Records.RecordDump.ToJson(new Swerve.Game.Records.RecordBook(new Swerve.Game.Records.MemoryRecordTables())));
+            Console.Out.WriteLine(Swerve.Game.Records.RecordDump.ToJson(new Swerve.Game.Records.RecordBook(new MemoryStore())));
             return 0;
         }
         using var store = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line));
-        Console.Out.WriteLine(Swerve.Game.Records.RecordDump.ToJson(new Swerve.Game.Records.RecordBook(Swerve.Game.Records.RecordTables.For(store))));
+        Console.Out.WriteLine(Swerve.Game.Records.RecordDump.ToJson(new Swerve.Game.Records.RecordBook(store)));
         return 0;
     }
 

@@ -1,70 +1,60 @@
 using System.Globalization;
-using System.Text;
+using Swerve.Engine.Storage;
 
 namespace Swerve.Game.Records;
 
 /// <summary>
-/// Rows kept by key in named tables beside the player's key-value store (never in it), written in
-/// the same frame as the store's own writes.
+/// The records of every map and car and the ghost of every map (a service of the world), in two
+/// tables of the store's own beside its keys, so they are written in the frame's transaction with
+/// whatever else that frame settled. A record row is keyed "map/car" and holds one short line of
+/// numbers; a ghost row is keyed by the map and holds the run's stored form.
 /// </summary>
-public interface IRecordTables
-{
-    byte[]? Get(string table, string key);
-    void Set(string table, string key, byte[] value);
-    /// <summary>Every row of the table, sorted by key (ordinal).</summary>
-    IReadOnlyList<KeyValuePair<string, byte[]>> All(string table);
-}
-
-/// <summary>Tables that live only in memory (tests, and a store that keeps no tables).</summary>
-public sealed class MemoryRecordTables : IRecordTables
-{
-    readonly Dictionary<string, SortedDictionary<string, byte[]>> _tables = new();
-
-    public byte[]? Get(string table, string key) =>
-        _tables.TryGetValue(table, out var rows) && rows.TryGetValue(key, out var v) ? v : null;
-
-    public void Set(string table, string key, byte[] value)
-    {
-        if (!_tables.TryGetValue(table, out var rows)) _tables[table] = rows = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        rows[key] = value;
-    }
-
-    public IReadOnlyList<KeyValuePair<string, byte[]>> All(string table) =>
-        _tables.TryGetValue(table, out var rows) ? rows.ToList() : Array.Empty<KeyValuePair<string, byte[]>>();
-}
-
-/// <summary>
-/// The records of every map and car and the ghost of every map (a service of the world). A record
-/// row is keyed "map/car" and kept as one short line of numbers; a ghost row is keyed by the map.
-/// </summary>
-public sealed class RecordBook(IRecordTables tables)
+public sealed class RecordBook(IPlayerStore store)
 {
     public const string RecordTable = "records";
     public const string GhostTable = "ghosts";
 
+    readonly IStoreTable _records = store.Table(RecordTable), _ghosts = store.Table(GhostTable);
+
     /// <summary>Ghosts are raced against (the player's switch; on by default).</summary>
     public bool Ghosts { get; set; } = true;
 
-    public IRecordTables Tables => tables;
+    /// <summary>Goes up with every record or ghost written, so what shows them can tell when to look again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The ghost rows as stored: map and bytes, sorted by map.</summary>
+    public IEnumerable<(string Map, byte[] Row)> GhostRows()
+    {
+        foreach (var key in _ghosts.Keys())
+            if (_ghosts.GetBlob(key) is { } row) yield return (key, row);
+    }
 
     static string Key(string map, string car) => map + "/" + car;
 
     public MapRecord Get(string map, string car) =>
-        tables.Get(RecordTable, Key(map, car)) is { } row && Parse(row) is { } r ? r : MapRecord.None;
+        _records.GetText(Key(map, car)) is { } row && Parse(row) is { } r ? r : MapRecord.None;
 
-    public void Set(string map, string car, MapRecord record) => tables.Set(RecordTable, Key(map, car), Format(record));
+    public void Set(string map, string car, MapRecord record)
+    {
+        _records.SetText(Key(map, car), Format(record));
+        Version++;
+    }
 
-    public GhostRun? Ghost(string map) => tables.Get(GhostTable, map) is { } row ? GhostRun.FromBytes(row) : null;
+    public GhostRun? Ghost(string map) => _ghosts.GetBlob(map) is { } row ? GhostRun.FromBytes(row) : null;
 
-    public void SetGhost(string map, GhostRun run) => tables.Set(GhostTable, map, run.ToBytes());
+    public void SetGhost(string map, GhostRun run)
+    {
+        _ghosts.SetBlob(map, run.ToBytes());
+        Version++;
+    }
 
     /// <summary>Every record, with its map and car, sorted by map then car.</summary>
     public IEnumerable<(string Map, string Car, MapRecord Record)> All()
     {
-        foreach (var (key, row) in tables.All(RecordTable))
+        foreach (var key in _records.Keys())
         {
             int slash = key.IndexOf('/');
-            if (slash <= 0 || Parse(row) is not { } r) continue;
+            if (slash <= 0 || _records.GetText(key) is not { } row || Parse(row) is not { } r) continue;
             yield return (key[..slash], key[(slash + 1)..], r);
         }
     }
@@ -100,14 +90,14 @@ public sealed class RecordBook(IRecordTables tables)
     static int? Min(int? a, int? b) => a is int x ? (b is int y ? Math.Min(x, y) : x) : b;
 
     // "coins progress wins fewest clean", fewest "-" while there is none.
-    static byte[] Format(MapRecord r) => Encoding.ASCII.GetBytes(string.Join(' ',
+    static string Format(MapRecord r) => string.Join(' ',
         r.Coins.ToString(CultureInfo.InvariantCulture), r.BestProgress.ToString(CultureInfo.InvariantCulture),
         r.Wins.ToString(CultureInfo.InvariantCulture), r.FewestShieldCrashes?.ToString(CultureInfo.InvariantCulture) ?? "-",
-        r.CleanWin ? "1" : "0"));
+        r.CleanWin ? "1" : "0");
 
-    static MapRecord? Parse(byte[] row)
+    static MapRecord? Parse(string row)
     {
-        var parts = Encoding.ASCII.GetString(row).Split(' ');
+        var parts = row.Split(' ');
         if (parts.Length != 5) return null;
         static bool Int(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= 0;
         if (!Int(parts[0], out int coins) || !Int(parts[1], out int progress) || !Int(parts[2], out int wins)) return null;
@@ -118,9 +108,3 @@ public sealed class RecordBook(IRecordTables tables)
     }
 }
 
-/// <summary>Where the records of a store are kept.</summary>
-public static class RecordTables
-{
-    /// <summary>The tables beside <paramref name="store"/>'s keys (in memory while the store keeps none).</summary>
-    public static IRecordTables For(Swerve.Engine.Storage.IPlayerStore store) => new MemoryRecordTables();
-}

@@ -44,7 +44,7 @@ public static class RecordDump
             json.WriteEndObject();
 
             json.WriteStartObject("ghosts");
-            foreach (var (key, row) in book.Tables.All(RecordBook.GhostTable))
+            foreach (var (key, row) in book.GhostRows())
             {
                 json.WriteStartObject(key);
                 if (GhostRun.FromBytes(row) is { } run)

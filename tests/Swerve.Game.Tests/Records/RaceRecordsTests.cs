@@ -25,11 +25,15 @@ public sealed class ContactProbe : Component
 /// <summary>A race's records and ghost, on real maps, with one book of records shared by the races.</summary>
 public class RaceRecordsTests
 {
-    readonly RecordBook _book = new(new MemoryRecordTables());
+    // One install played race after race; the book reads the records its races keep in it.
+    readonly MemoryStore _store = RaceRun.Installed();
+    readonly RecordBook _book;
 
-    RaceRun Race(string map = "Map-01", MemoryStore? store = null, int seed = 1)
+    public RaceRecordsTests() => _book = new RecordBook(_store);
+
+    RaceRun Race(string map = "Map-01", int seed = 1, bool ghosts = true)
     {
-        var run = RaceRun.Map(map, store, seed, w => w.SetService(_book));
+        var run = RaceRun.Map(map, _store, seed, w => w.GetService<RecordBook>()!.Ghosts = ghosts);
         run.Press("ItemsMenu/Card/Race");
         return run;
     }
@@ -37,14 +41,6 @@ public class RaceRecordsTests
     static RaceRecords Records(RaceRun run) => run.World.FindComponents<RaceRecords>().Single();
 
     static Transform CarPlace(RaceRun run) => run.Car.CarPosition!;
-
-    static MemoryStore Copy(IPlayerStore store)
-    {
-        var copy = new MemoryStore();
-        foreach (var (key, value) in store.Snapshot())
-            if (value is int i) copy.SetInt(key, i); else copy.SetString(key, (string)value);
-        return copy;
-    }
 
     /// <summary>Drives to the end with the lane bot; the car's placement after every frame, by race step.</summary>
     static Dictionary<int, (Vector3, Quaternion)> Win(RaceRun run)
@@ -74,7 +70,7 @@ public class RaceRecordsTests
         Assert.Equal(recorded.Keys.Max() + 1, ghostRun.Steps);   // every step, and where the last one left the car
 
         // The next race, on other random draws, goes straight through everything: the ghost keeps to its run.
-        var second = Race(store: Copy(first.Store), seed: 7);
+        var second = Race(seed: 7);
         var records = Records(second);
         var ghost = records.Ghost!;
         Assert.True(ghost.Shown);
@@ -120,16 +116,16 @@ public class RaceRecordsTests
         Assert.DoesNotContain("clean", run.Text("FinalMenu/Card/Record"));
 
         // Again on the won map (no coins to pick up now): a clean win is the new record; the ghost stays.
-        var ghostBefore = _book.Tables.Get(RecordBook.GhostTable, "Map-01");
-        var again = Race(store: Copy(run.Store));
+        var ghostBefore = _store.Table(RecordBook.GhostTable).GetBlob("Map-01");
+        var again = Race();
         Win(again);
         Assert.True(again.Shown("FinalMenu/Card/NewRecord"));
         Assert.Contains("clean win", again.Text("FinalMenu/Card/Record"));
         Assert.Equal(new MapRecord(record.Coins, 0, 2, 0, true), _book.Get("Map-01", "CarRed"));
-        Assert.Equal(ghostBefore, _book.Tables.Get(RecordBook.GhostTable, "Map-01"));
+        Assert.Equal(ghostBefore, _store.Table(RecordBook.GhostTable).GetBlob("Map-01"));
 
         // A third, equal win beats nothing.
-        var third = Race(store: Copy(again.Store));
+        var third = Race();
         Win(third);
         Assert.False(third.Shown("FinalMenu/Card/NewRecord"));
         Assert.Equal(3, _book.Get("Map-01", "CarRed").Wins);
@@ -145,7 +141,7 @@ public class RaceRecordsTests
         Assert.True(run.Shown("LoseMenu/Card/NewRecord"));
         Assert.Contains("42 %", run.Text("LoseMenu/Card/Record"));
 
-        var next = Race(store: Copy(run.Store));
+        var next = Race();
         next.Seconds(0.6f);
         next.LoseAt(30f);
         Assert.False(next.Shown("LoseMenu/Card/NewRecord"));
@@ -171,10 +167,9 @@ public class RaceRecordsTests
     [Fact]
     public void A_video_map_race_keeps_no_record_and_shows_no_ghost()
     {
-        var store = RaceRun.Installed();
         _book.SetGhost("Map-03", GhostRunTests.Run(steps: 10));
-        store.SetInt("VideoTestMap", 1);
-        var run = RaceRun.Map("Map-03", store, setUp: w => w.SetService(_book));
+        _store.SetInt("VideoTestMap", 1);
+        var run = RaceRun.Map("Map-03", _store);
         Assert.Null(Records(run).Ghost);
         run.Press("VideoMapStart/Card/Race");
         Win(run);
@@ -188,9 +183,9 @@ public class RaceRecordsTests
         var run = Race();
         var ghost = Records(run).Ghost!;
         Assert.True(ghost.Shown);
-        _book.Ghosts = false;
+        run.World.GetService<RecordBook>()!.Ghosts = false;
         run.Host.Step();
         Assert.False(ghost.Shown);
-        Assert.Null(Race().World.FindComponents<RaceRecords>().Single().Ghost);
+        Assert.Null(Records(Race(ghosts: false)).Ghost);
     }
 }

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Swerve.Window.Tests;
+
+/// <summary>
+/// The record of a won race lands with the win itself: a game killed (SIGKILL) right after the
+/// win reached the store file keeps the new record and the map's ghost.
+/// </summary>
+public sealed class RecordKillTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("swerve-kill").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>"CurrentMap" as the file holds it now (read beside the running game), or 0.</summary>
+    static int CurrentMapOnDisk(string store)
+    {
+        if (!File.Exists(store)) return 0;
+        try
+        {
+            using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = store, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            db.Open();
+            using var read = db.CreateCommand();
+            read.CommandText = "SELECT ival FROM kv WHERE key = 'CurrentMap'";
+            return read.ExecuteScalar() is long v ? (int)v : 0;
+        }
+        catch (SqliteException) { return 0; }   // the file is still being made
+    }
+
+    static (int Code, string Out) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameProcess.GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        return (p.ExitCode, o.Result);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(15)]
+    public void A_game_killed_right_after_the_final_menu_keeps_the_new_record(int afterMs)
+    {
+        var store = Path.Combine(_dir, $"store-{afterMs}.db");
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "map01-win.txt");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--seed", "3", "--input", script, "--store", store }) psi.ArgumentList.Add(a);
+        using (var game = Process.Start(psi)!)
+        {
+            _ = game.StandardOutput.ReadToEndAsync();
+            _ = game.StandardError.ReadToEndAsync();
+            var clock = Stopwatch.StartNew();
+            try
+            {
+                while (CurrentMapOnDisk(store) < 1)
+                {
+                    Assert.False(game.HasExited, "the game ended before it won");
+                    Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no win reached the store");
+                    Thread.Sleep(1);
+                }
+                if (afterMs > 0) Thread.Sleep(afterMs);
+            }
+            finally
+            {
+                game.Kill();   // SIGKILL: no clean-up of any kind
+                game.WaitForExit();
+            }
+        }
+
+        var records = Run("--dump-records", "--store", store);
+        Assert.Equal(0, records.Code);
+        Assert.Matches("\"Map-01\": \\{\\s*\"CarRed\": \\{\\s*\"coins\": [1-9]", records.Out);
+        Assert.Contains("\"wins\": 1", records.Out);
+        Assert.Matches("\"ghosts\": \\{\\s*\"Map-01\": \\{\\s*\"car\": \"CarRed\"", records.Out);
+        var keys = Run("--dump-store", "--store", store);
+        Assert.Contains("\"CurrentMap\": 1", keys.Out);
+        Assert.DoesNotContain("Map-01/", keys.Out);   // records are rows of their own, not keys
+    }
+
+    [Fact]
+    public void Dumping_the_records_of_a_store_that_does_not_exist_prints_none_and_creates_nothing()
+    {
+        var store = Path.Combine(_dir, "never.db");
+        var r = Run("--dump-records", "--store", store);
+        Assert.Equal(0, r.Code);
+        Assert.Equal("{\n  \"records\": {},\n  \"ghosts\": {}\n}", r.Out.Trim());
+        Assert.False(File.Exists(store));
+    }
+}
