@@ -1,4 +1,5 @@
 using System.Globalization;
+using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
 using Swerve.Game.State;
@@ -12,13 +13,27 @@ public sealed partial class MapMenuHandler
     void ShowDistance(float z)
     {
         playerCurrentDistance = z;
-        if (distanceSlider?.GetComponent<Slider>() is { } ds) ds.Value = z;
+        if (DistanceBar() is { } ds) ds.Value = z;
         int metres = (int)MathF.Round(z);
         if (distanceCounter != null && metres != _distanceShown)
         {
             _distanceShown = metres;
-            distanceCounter.Text = metres.ToString("0", CultureInfo.CurrentCulture);
+            distanceCounter.Text = NumberText.OfCurrentCulture(metres);
         }
+    }
+
+    // The slider of distanceSlider, looked up again only when the object or its slider changes.
+    SceneObject? _distanceBarObject;
+    Slider? _distanceBar;
+
+    Slider? DistanceBar()
+    {
+        if (distanceSlider != _distanceBarObject || _distanceBar is { IsDestroyed: true } || (_distanceBar == null && distanceSlider != null))
+        {
+            _distanceBarObject = distanceSlider;
+            _distanceBar = distanceSlider?.GetComponent<Slider>();
+        }
+        return _distanceBar;
     }
 
     void ShowCounts()
@@ -123,15 +138,25 @@ public sealed partial class MapMenuHandler
         VideoRewradbtn?.SetActive(false);
     }
 
+    // The rank points, the levels and the bar as the rank display last left them: while all three
+    // are unchanged, the display is already what the levels would draw again.
+    int _rankDrawn = int.MinValue;
+    int[]? _levelsDrawn;
+    Slider? _rankBarDrawn;
+    float _rankBarMin, _rankBarMax, _rankBarValue;
+
     void UpdateRank()
     {
         var store = World.Store;
         if (rankLevel.Length == 0) return;
-        if (store.GetInt(StoreKeys.Rank) < rankLevel[^1])
+        // One read: the points change only by the level-up below, which keeps the local count too.
+        int rank = store.GetInt(StoreKeys.Rank);
+        if (rank < rankLevel[^1])
         {
+            if (rank == _rankDrawn && rankLevel == _levelsDrawn && RankBarAsDrawn()) return;
+            int drawn = rank;
             for (int i = 0; i < rankLevel.Length; i++)
             {
-                int rank = store.GetInt(StoreKeys.Rank);
                 if (rankLevel[i] <= rank && i + 1 < rankLevel.Length && rank < rankLevel[i + 1])
                 {
                     Show(CurrentRankLevel, i + 1, ref _currentLevelShown);
@@ -143,16 +168,49 @@ public sealed partial class MapMenuHandler
                         RankSlider.Value = rank;
                     }
                 }
-                if (i != 0 && store.GetInt(StoreKeys.Rank) == rankLevel[i])
+                if (i != 0 && rank == rankLevel[i])
                 {
                     SetText(LevelUpNumber, i + 1);
                     LevelUpEffect?.SetActive(false);
                     LevelUpEffect?.SetActive(true);
                     store.AddSaturating(StoreKeys.Rank, 1);
+                    rank = store.GetInt(StoreKeys.Rank);
                 }
             }
+            // Kept only when drawing again would change nothing: no level-up in this pass (the bar
+            // shows the points before it) and no level after the first equal to the points now.
+            bool settled = rank == drawn;
+            for (int i = 1; i < rankLevel.Length; i++) if (rankLevel[i] == rank) settled = false;
+            _rankDrawn = settled ? rank : int.MinValue;
+            _levelsDrawn = rankLevel;
+            _rankBarDrawn = RankSlider;
+            if (RankSlider != null) { _rankBarMin = RankSlider.MinValue; _rankBarMax = RankSlider.MaxValue; _rankBarValue = RankSlider.Value; }
         }
-        else RankManager?.SetActive(false);
+        else
+        {
+            _rankDrawn = int.MinValue;
+            RankManager?.SetActive(false);
+        }
+    }
+
+    bool RankBarAsDrawn() => RankSlider == _rankBarDrawn
+        && (RankSlider == null || (RankSlider.MinValue == _rankBarMin && RankSlider.MaxValue == _rankBarMax && RankSlider.Value == _rankBarValue));
+
+    // The images of StarUi, looked up again only when the array or one of its objects changes.
+    SceneObject?[] _starObjects = Array.Empty<SceneObject?>();
+    Image?[] _starImages = Array.Empty<Image?>();
+
+    Image? StarImage(int i)
+    {
+        if (_starImages.Length != StarUi.Length) { _starImages = new Image?[StarUi.Length]; _starObjects = new SceneObject?[StarUi.Length]; }
+        var o = StarUi[i];
+        var image = _starImages[i];
+        if (o != _starObjects[i] || (image == null && o != null) || image is { IsDestroyed: true })
+        {
+            _starObjects[i] = o;
+            _starImages[i] = image = o?.GetComponent<Image>();
+        }
+        return image;
     }
 
     void ShowStars()
@@ -160,7 +218,7 @@ public sealed partial class MapMenuHandler
         int stars = _car?.Stars ?? 0;
         for (int i = 0; i < StarUi.Length; i++)
         {
-            var image = StarUi[i]?.GetComponent<Image>();
+            var image = StarImage(i);
             if (i < stars)
             {
                 if (image != null) image.Color = OnColor;

@@ -124,7 +124,7 @@ public sealed partial class MapMenuHandler : Component
     {
         if (label == null || value == shown) return;
         shown = value;
-        label.Text = value.ToString(CultureInfo.InvariantCulture);
+        label.Text = NumberText.Of(value);
     }
 
     static void SetText(TextLabel? label, int value)

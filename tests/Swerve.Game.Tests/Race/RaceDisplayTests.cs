@@ -1,0 +1,76 @@
+using System.Globalization;
+using Xunit;
+
+namespace Swerve.Game.Tests.Race;
+
+/// <summary>The race's displays are drawn again only when what they show changes: they must still
+/// follow every change, whoever makes it.</summary>
+public class RaceDisplayTests
+{
+    static RaceRun Racing()
+    {
+        var run = RaceRun.Map("Map-01");
+        run.Race.StartRace();
+        run.Host.Step();
+        return run;
+    }
+
+    [Fact]
+    public void TheRankDisplayFollowsThePointsUpAcrossALevelAndDownAgainAndRestoresAMovedBar()
+    {
+        var run = Racing();
+        var race = run.Race;
+        var levels = race.rankLevel;
+        var bar = race.RankSlider!;
+        // (points written before the frame, points after it, current level, next level, the bar, level-up shown)
+        var steps = new (int Write, int Rank, string Current, string Next, int Bar, bool LevelUp)[]
+        {
+            (levels[2] - 1, levels[2] - 1, "2", "3", levels[2] - 1, false),
+            (levels[2] - 1, levels[2] - 1, "2", "3", levels[2] - 1, false),   // unchanged: nothing to redo
+            (levels[2], levels[2] + 1, "3", "4", levels[2], true),            // reaching a level pays one point (the bar shows it next frame)
+            (levels[2] + 1, levels[2] + 1, "3", "4", levels[2] + 1, false),
+            (levels[1] + 5, levels[1] + 5, "2", "3", levels[1] + 5, false),   // the points went down (another component wrote them)
+            (levels[3] - 1, levels[3] - 1, "3", "4", levels[3] - 1, false),
+        };
+        foreach (var (write, rank, current, next, barValue, levelUp) in steps)
+        {
+            run.At("Canvas/LevelUp").SetActive(false);
+            run.Store.SetInt("Rank", write);
+            run.Host.Step();
+            Assert.Equal(rank, run.Store.GetInt("Rank"));
+            Assert.Equal(current, race.CurrentRankLevel!.Text);
+            Assert.Equal(next, race.NextRankLevel!.Text);
+            Assert.Equal(barValue, bar.Value);
+            Assert.Equal(levelUp, run.Shown("LevelUp"));
+        }
+        // The bar moved by someone else, the points unchanged: the next frame draws it again.
+        bar.Value = 0;
+        bar.MinValue = -7;
+        run.Host.Step();
+        Assert.Equal(levels[3] - 1, bar.Value);
+        Assert.Equal(levels[2], bar.MinValue);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ar-SA")]
+    [InlineData("fa-IR")]
+    [InlineData("de-DE")]
+    public void TheDistanceIsWrittenInTheCurrentCulture(string culture)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            var run = Racing();
+            foreach (float percent in new[] { 10f, 10.2f, 55f })
+            {
+                run.MoveTo(percent);
+                run.Host.Step();
+                int metres = (int)MathF.Round(run.World.Find("Player")!.Transform.Position.Z);
+                Assert.Equal(metres.ToString("0", CultureInfo.CurrentCulture), run.Race.distanceCounter!.Text);
+            }
+        }
+        finally { CultureInfo.CurrentCulture = before; }
+    }
+}
