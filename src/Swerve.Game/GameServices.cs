@@ -1,5 +1,6 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.Services;
+using Swerve.Engine.Text;
 using Swerve.Game.Ads;
 using Swerve.Game.Feedback;
 using Swerve.Game.Records;
@@ -13,6 +14,8 @@ public static class GameServices
     public static SimulatedVideoService Install(World world, GameSettings settings)
     {
         world.SetService(settings);
+        // Every run shows English until the player's language is known (the window's settings, --language).
+        world.SetService(new Localization(world.Assets.Strings));
         var video = new SimulatedVideoService(settings);
         world.SetService<IRewardedVideoService>(video);
         world.SetService(video);

@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public string? CapturePath { get; init; }
     public string? SettingsPath { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>The language to show ("de", "pseudo"), instead of the player's choice.</summary>
+    public string? Language { get; init; }
 
     public static (int, int)? ParseWindowSize(string text)
     {

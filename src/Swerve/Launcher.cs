@@ -4,8 +4,9 @@ using Swerve.Engine.Host;
 using Swerve.Engine.Input;
 using Swerve.Engine.Rendering;
 using Swerve.Engine.Storage;
-using Swerve.Game;
+using Swerve.Engine.Text;
 using Swerve.Game.Sounds;
+using Swerve.Game;
 
 namespace Swerve;
 
@@ -90,6 +91,11 @@ public static class Launcher
             Console.Error.WriteLine($"swerve: no scene named '{o.Scene}' (scenes: {string.Join(", ", assets.SceneNames.Order())})");
             return ExitBadArguments;
         }
+        if (o.Language != null && assets.Strings.Find(o.Language) == null)
+        {
+            Console.Error.WriteLine($"swerve: --language: no language '{OneLine.Of(o.Language)}' (languages: {string.Join(", ", assets.Strings.Languages.Select(l => l.Code))}, {StringTables.Pseudo})");
+            return ExitBadArguments;
+        }
         // The input script is read here, so a bad one is refused before the store is touched.
         var script = o.InputScript != null ? InputScript.Load(o.InputScript) : null;
 
@@ -97,6 +103,13 @@ public static class Launcher
         using var store = SqliteStore.Open(storePath, StoreLog.To(log));
         var world = new World(assets, store, log, new GameRandom(o.Seed));
         GameServices.Install(world, settings);
+        foreach (var w in assets.Strings.Warnings) log.Warn(w);
+        if (o.Language != null)
+        {
+            var l10n = world.RequireService<Localization>();
+            l10n.SetLanguage(o.Language);
+            l10n.Fixed = true;
+        }
         if (!o.Headless) world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log));
 
         int code = o.Headless ? RunHeadless(world, o, script, storePath) : WindowHost.Run(world, o, storePath);

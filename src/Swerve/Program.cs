@@ -14,6 +14,7 @@ var scene = new Option<string?>("--scene") { Description = "Open this scene inst
 var input = new Option<string?>("--input") { Description = "Replay a script of timed input (format in the README)." };
 var capture = new Option<string?>("--capture") { Description = "With --frames: write the last frame to this PNG file." };
 var settings = new Option<string?>("--settings") { Description = "The desktop settings file (default: settings.json beside the store)." };
+var language = new Option<string?>("--language") { Description = "Show the game in this language (en, de, es, fr, pt-BR, or pseudo for checking layouts) instead of the one chosen in the settings." };
 var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, such as 540x960." };
 
 frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
@@ -25,7 +26,7 @@ window.Validators.Add(r =>
 
 var root = new RootCommand("Swerve: a 3D arcade driving game. Steer with the mouse, the on-screen buttons or A and D.")
 {
-    headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window,
+    headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window, language,
 };
 
 var parse = root.Parse(args);
@@ -49,6 +50,7 @@ root.SetAction(p => Launcher.Run(new LaunchOptions
     CapturePath = p.GetValue(capture),
     SettingsPath = p.GetValue(settings),
     WindowSize = p.GetValue(window) is { } w ? LaunchOptions.ParseWindowSize(w) : null,
+    Language = p.GetValue(language),
 }));
 CultureInfo.DefaultThreadCurrentCulture ??= CultureInfo.CurrentCulture;
 return parse.Invoke();

@@ -17,6 +17,8 @@ public sealed class Localization(StringTables tables)
     /// <summary>The culture of the language shown, for the numbers and dates the game shows
     /// (stored values never depend on it).</summary>
     public CultureInfo Culture { get; private set; } = CultureInfo.GetCultureInfo(StringTables.English);
+    /// <summary>The language was fixed for this run (the command line), so the player's saved choice does not apply.</summary>
+    public bool Fixed { get; set; }
     /// <summary>Goes up each time the language changes, so text made from the tables can be made again.</summary>
     public int Version { get; private set; }
 

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Swerve.Engine.Core;
+using Swerve.Engine.Data;
 using Swerve.Engine.Input;
 using Swerve.Engine.Rendering;
+using Swerve.Engine.Text;
+using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Swerve.Desktop;
@@ -52,7 +54,28 @@ public sealed class DesktopHost : IDisposable
         _settings = DesktopSettings.Load(options.ResolvedSettingsPath, world.Log.Warn);
         _capture = new DesktopCapture(world.Log, options.ScreenshotFolder);
         _input = new DesktopInput(world.Log, _settings.Bindings) { ReportFocus = !options.Automated };
+        ApplyLanguage(world, _settings, options.Automated);
         if (options.InputScriptPath != null) _script = InputScript.Load(options.InputScriptPath);
+    }
+
+    /// <summary>Shows the player's language: the one saved in the settings, else (at the first start)
+    /// the system's, which is then saved. Scripted runs without a saved choice stay in English, so
+    /// they look the same on every machine; --language overrides both.</summary>
+    static void ApplyLanguage(World world, DesktopSettings settings, bool automated)
+    {
+        if (world.GetService<Localization>() is not { Fixed: false } l10n) return;
+        if (settings.Language.Length > 0 && l10n.Tables.Find(settings.Language) == null)
+        {
+            world.Log.Warn($"desktop settings: no language '{OneLine.Of(settings.Language)}'; the system's is used");
+            settings.Language = "";
+        }
+        if (settings.Language.Length == 0)
+        {
+            if (automated) return;
+            settings.Language = l10n.Tables.FromSystem(System.Globalization.CultureInfo.CurrentUICulture);
+            settings.Save(world.Log.Warn);
+        }
+        l10n.SetLanguage(settings.Language, world);
     }
 
     /// <summary>Opens the window and plays until it closes; returns the process exit code.</summary>

@@ -22,6 +22,8 @@ public sealed class DesktopSettings
     public int FrameRateCap { get; set; } = 60;
     /// <summary>Game time stands still and sound is muted while the window is not focused.</summary>
     public bool PauseWhenUnfocused { get; set; } = true;
+    /// <summary>The language the game is shown in ("de", "pt-BR"); "" until the first start picks the system's.</summary>
+    public string Language { get; set; } = "";
     /// <summary>Race against the ghost of each map's best run.</summary>
     public bool Ghosts { get; set; } = true;
 
