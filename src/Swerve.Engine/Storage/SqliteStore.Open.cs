@@ -81,7 +81,7 @@ public sealed partial class SqliteStore
             faults?.Apply(db);
             ProveWritable(db);
             var store = new SqliteStore(full, db, locks, values, log);
-            store.WriteBackup(log.Info);
+            store.WriteBackup(log.Warn);
             return store;
         }
         catch (Exception e)
@@ -268,6 +268,10 @@ public sealed partial class SqliteStore
             if (Text(db, "PRAGMA journal_mode=WAL") != "wal")
                 throw new IOException($"The store {path} cannot be switched to WAL mode.");
             Run(db, "PRAGMA synchronous=NORMAL");
+            // The WAL is copied into the store every 64 pages (not SQLite's 1000) and cut back to
+            // 256 KB after, so it never needs megabytes of free disk to go on saving.
+            Run(db, "PRAGMA wal_autocheckpoint=64");
+            Run(db, "PRAGMA journal_size_limit=262144");
             Run(db, "PRAGMA checkpoint_fullfsync=ON");
             return db;
         }

@@ -202,6 +202,32 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     /// <returns>True when everything pending reached the file.</returns>
     private bool CommitPending()
     {
+        if (TryCommit(out var problem)) return Committed();
+        // The WAL grows with every commit until a checkpoint copies it into the store; on a nearly
+        // full disk, copying it now and truncating it gives back the room the commit needs.
+        if (problem.Kind == StoreProblemKind.DiskFull && TruncateWal() && TryCommit(out problem)) return Committed();
+        Failed(problem);
+        return false;
+    }
+
+    private bool TruncateWal()
+    {
+        try
+        {
+            using var checkpoint = _db.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var result = checkpoint.ExecuteReader();
+            return result.Read() && result.GetInt64(0) == 0;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    private bool TryCommit(out StoreProblem problem)
+    {
+        problem = null!;
         try
         {
             _begin.ExecuteNonQuery();
@@ -240,15 +266,19 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         }
         catch (SqliteException e)
         {
-            Failed(StoreFaults.OfWrite(e));
+            problem = StoreFaults.OfWrite(e);
             return false;
         }
         catch (IOException e)
         {
-            Failed(StoreFaults.OfWrite(e));
+            problem = StoreFaults.OfWrite(e);
             return false;
         }
+        return true;
+    }
 
+    private bool Committed()
+    {
         _dirty.Clear();
         _clearPending = false;
         if (_dirtyTables > 0)

@@ -212,6 +212,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(SceneRenderer.ClearColor(_world));
         _scene.Draw(_world, tw / (float)th);
         _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
+        SaveBanner.Draw(_world.Store, _ui.Bold, _ui.Regular, tw / PlayArea.ReferenceWidth);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

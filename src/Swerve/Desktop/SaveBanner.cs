@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+using Swerve.Engine.Storage;
+using RColor = Raylib_cs.Color;
+
+namespace Swerve.Desktop;
+
+/// <summary>
+/// While the store cannot save (a full disk, a read-only file), an opaque strip across the top of
+/// the play area says so in words, over everything the game draws, until a commit succeeds again.
+/// The game goes on meanwhile: its changes are kept and saved as soon as the store takes them.
+/// </summary>
+static class SaveBanner
+{
+    const string Kept = "Your progress is kept and saved as soon as it can be.";
+    static readonly RColor Back = new(120, 16, 16, 255);
+    static readonly RColor Edge = new(255, 210, 80, 255);
+
+    /// <summary>Draws the banner in play-area pixels times <paramref name="scale"/> (inside the play area's texture).</summary>
+    public static void Draw(IPlayerStore store, GameFont bold, GameFont regular, float scale)
+    {
+        if (store.Problem is not { } problem) return;
+        float width = PlayArea.ReferenceWidth * scale, pad = 18 * scale;
+        float titleSize = 32 * scale, noteSize = 22 * scale;
+        var title = Wrap(problem.Banner, bold, titleSize, width - 2 * pad);
+        var note = Wrap(Kept, regular, noteSize, width - 2 * pad);
+        float height = pad * 2 + title.Count * bold.LineHeight(titleSize) + 6 * scale + note.Count * regular.LineHeight(noteSize);
+        float top = 0;
+        Raylib.DrawRectangle(0, (int)top, (int)MathF.Ceiling(width), (int)MathF.Ceiling(height), Back);
+        Raylib.DrawRectangle(0, (int)(top + height - 4 * scale), (int)MathF.Ceiling(width), (int)MathF.Ceiling(4 * scale), Edge);
+        float y = top + pad;
+        foreach (var (start, length) in title)
+        {
+            bold.DrawRun(problem.Banner, start, length, new Vector2(pad, y), titleSize, RColor.White);
+            y += bold.LineHeight(titleSize);
+        }
+        y += 6 * scale;
+        foreach (var (start, length) in note)
+        {
+            regular.DrawRun(Kept, start, length, new Vector2(pad, y), noteSize, new RColor(255, 235, 225, 255));
+            y += regular.LineHeight(noteSize);
+        }
+    }
+
+    /// <summary>Lines of <paramref name="text"/> (start, length) that fit <paramref name="width"/>, broken at spaces.</summary>
+    static List<(int Start, int Length)> Wrap(string text, GameFont font, float size, float width)
+    {
+        var lines = new List<(int, int)>();
+        int start = 0, lastSpace = -1;
+        float x = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ' ') lastSpace = i;
+            x += font.Advance(text[i], size);
+            if (x > width && lastSpace > start)
+            {
+                lines.Add((start, lastSpace - start));
+                start = lastSpace + 1;
+                i = start - 1;
+                x = 0;
+                lastSpace = -1;
+            }
+        }
+        lines.Add((start, text.Length - start));
+        return lines;
+    }
+}
