@@ -21,5 +21,9 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable() => World.System<UISystem>().AddCanvas(this);
     protected internal override void OnDisable() => World.System<UISystem>().RemoveCanvas(this);
-    protected internal override void Update() => World.System<UISystem>().Process(World);
+    protected internal override void Update()
+    {
+        World.System<UISystem>().Process(World);
+        World.System<FocusSystem>().Process(World);
+    }
 }

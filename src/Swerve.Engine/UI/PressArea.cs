@@ -67,5 +67,9 @@ public sealed class PressArea : Component, IPressVolume
 
     protected internal override void OnEnable() => World.System<UISystem>().AddVolume(this);
     protected internal override void OnDisable() => World.System<UISystem>().RemoveVolume(this);
-    protected internal override void Update() => World.System<UISystem>().Process(World);
+    protected internal override void Update()
+    {
+        World.System<UISystem>().Process(World);
+        World.System<FocusSystem>().Process(World);
+    }
 }

@@ -90,7 +90,7 @@ public sealed class UISystem
             _held.Add(new Held { Finger = t.FingerId, Volume = volume, Start = t.Position });
     }
 
-    static void PressVolume(World world, IPressVolume volume)
+    internal static void PressVolume(World world, IPressVolume volume)
     {
         {
             var comps = volume.Object.Components;
@@ -145,7 +145,7 @@ public sealed class UISystem
         }
     }
 
-    static Button? FindButton(SceneObject hit)
+    internal static Button? FindButton(SceneObject hit)
     {
         for (var o = hit; o != null; o = o.Parent)
         {

@@ -93,6 +93,8 @@ public sealed class VideoServiceDriver : Component
         if (_overlay == null) return;
         if (Service.IsShowing != _overlay.ActiveSelf) _overlay.SetActive(Service.IsShowing);
         if (!Service.IsShowing) return;
+        // The back key closes the video as its close button would (early: no reward).
+        if (World.Input.BackReleased) { CloseVideo(); return; }
         double left = Service.SecondsLeft;
         _countdown!.Text = Service.RewardEarned ? "✓" : Math.Ceiling(left).ToString(CultureInfo.InvariantCulture);
         _closeLabel!.Text = Service.RewardEarned

@@ -2,6 +2,7 @@ using System.Numerics;
 using Swerve.Engine.Core;
 using Swerve.Engine.Input;
 using Swerve.Engine.Physics;
+using Swerve.Engine.UI;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Track;
@@ -142,6 +143,7 @@ public sealed class CarEngine : Component
         if (!Lose && !_consumeShield)
         {
             _body?.AddForce(new Vector3(0f, 0f, ForwardSpeed));
+            World.System<FocusSystem>().SteeringNow(World);   // the arrows steer now, not the focus
             // The keys steer in the slider scheme too: a drag takes over while it lasts, and the keys
             // take over again once they are pressed with no finger down.
             float u = SliderTouchCtrl ? GetPlayerInput().X : 0f;

@@ -45,7 +45,18 @@ public sealed unsafe class UIRenderer : IDisposable
             var c = canvases[i];
             if (c.IsActiveAndEnabled) Walk(c.Object, c.Rect, true);
         }
+        if (world.System<FocusSystem>().Ring is { } ring) DrawFocusRing(ring);
         if (++_frame % 300 == 0) DropStaleLayouts();
+    }
+
+    /// <summary>The keyboard and gamepad focus: a bright double outline a little outside the element.</summary>
+    void DrawFocusRing(RectF r)
+    {
+        const float pad = 7f;
+        var outer = new Rectangle((r.X - pad) * _k, (r.Y - pad) * _k, (r.Width + 2 * pad) * _k, (r.Height + 2 * pad) * _k);
+        float round = MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height) + 2 * pad));
+        Raylib.DrawRectangleRoundedLinesEx(outer, round, 8, 6f * _k, new RColor(20, 24, 40, 230));
+        Raylib.DrawRectangleRoundedLinesEx(outer, round, 8, 3.5f * _k, new RColor(255, 214, 64, 255));
     }
 
     void DropStaleLayouts()

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Engine.Input;
+using Swerve.Engine.Rendering;
+
+namespace Swerve.Engine.UI;
+
+/// <summary>
+/// The keyboard and gamepad focus of one world (<c>World.System&lt;FocusSystem&gt;()</c>), beside
+/// <see cref="UISystem"/>. What can take the focus is exactly what a press can reach: every shown,
+/// interactable button with a click whose middle is not covered by another element, and every
+/// pressable 3D volume on screen that no element covers (the map board). The arrow keys, the d-pad
+/// and the left stick move the focus to the nearest of them in that direction (the focus order of a
+/// panel is its layout); Enter (the confirm binding, the gamepad's A) presses the focused one as a
+/// click would. A panel that opens takes the focus to its first button, top to bottom, left to
+/// right. The ring shows while the last input was a key or a button and hides on mouse use. While
+/// the car is being steered (<see cref="SteeringNow"/>), the arrows steer and the focus rests.
+/// Everything is plain arithmetic on reference pixels, so headless runs move the focus exactly like
+/// the window.
+/// </summary>
+public sealed class FocusSystem
+{
+    long _lastFrame = -1;
+    long _steeringFrame = -10;
+    float _stickX, _stickY;
+    readonly List<Target> _targets = new();
+
+    /// <summary>Something that can hold the focus: a button, or a 3D press volume.</summary>
+    public readonly record struct Target(Button? Button, IPressVolume? Volume, RectF Rect)
+    {
+        public SceneObject Object => Button?.Object ?? Volume!.Object;
+    }
+
+    /// <summary>What has the focus (null: nothing yet).</summary>
+    public SceneObject? Focused { get; private set; }
+
+    /// <summary>Where the ring is drawn, when it shows.</summary>
+    public RectF? Ring { get; private set; }
+
+    /// <summary>The focusable things of the last frame, in reading order.</summary>
+    public IReadOnlyList<Target> Targets => _targets;
+
+    /// <summary>Called by the car every physics step it drives: the arrows steer for now.</summary>
+    public void SteeringNow(World world) => _steeringFrame = world.Time.FrameCount;
+
+    bool Steering(World world) => world.Time.FrameCount - _steeringFrame <= 1;
+
+    /// <summary>Handles this frame's keys and buttons (once per frame, after the presses).</summary>
+    public void Process(World world)
+    {
+        long frame = world.Time.FrameCount;
+        if (frame == _lastFrame) return;
+        _lastFrame = frame;
+        var input = world.Input;
+        Collect(world);
+        int current = IndexOf(Focused);
+        if (Steering(world) || _targets.Count == 0)
+        {
+            Ring = null;
+            if (_targets.Count == 0) Focused = null;
+            ReadStick(input);
+            return;
+        }
+        if (current < 0)
+        {
+            // The panel changed: its first button takes the focus.
+            Focused = _targets[0].Object;
+            current = 0;
+        }
+        var dir = Direction(input);
+        if (dir != Vector2.Zero && input.KeysInUse && Ring != null) current = Move(current, dir);
+        Focused = _targets[current].Object;
+        bool confirm = input.GetKeyDown(Key.Enter);
+        if (confirm && Ring != null) Press(world, _targets[current]);
+        // The ring appears with the first key or button; that first one only shows it.
+        Ring = input.KeysInUse && IndexOf(Focused) >= 0 ? _targets[IndexOf(Focused)].Rect : null;
+    }
+
+    int IndexOf(SceneObject? o)
+    {
+        if (o == null) return -1;
+        for (int i = 0; i < _targets.Count; i++) if (ReferenceEquals(_targets[i].Object, o)) return i;
+        return -1;
+    }
+
+    void ReadStick(InputState input)
+    {
+        _stickX = input.GetPadAxis(PadAxis.LeftX);
+        _stickY = input.GetPadAxis(PadAxis.LeftY);
+    }
+
+    Vector2 Direction(InputState input)
+    {
+        float sx = input.GetPadAxis(PadAxis.LeftX), sy = input.GetPadAxis(PadAxis.LeftY);
+        const float t = InputState.StickThreshold;
+        var d = Vector2.Zero;
+        if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DpadLeft) || (sx <= -t && _stickX > -t)) d = new(-1, 0);
+        else if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DpadRight) || (sx >= t && _stickX < t)) d = new(1, 0);
+        else if (input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.DpadUp) || (sy <= -t && _stickY > -t)) d = new(0, -1);
+        else if (input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.DpadDown) || (sy >= t && _stickY < t)) d = new(0, 1);
+        _stickX = sx;
+        _stickY = sy;
+        return d;
+    }
+
+    /// <summary>The nearest target in direction <paramref name="dir"/> (sideways distance counts
+    /// double); none there: the focus stays.</summary>
+    int Move(int from, Vector2 dir)
+    {
+        var a = _targets[from].Rect;
+        int best = from;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (i == from) continue;
+            var b = _targets[i].Rect;
+            // Gap between the two rectangles along the direction, and their offset across it.
+            float along, across;
+            if (dir.X != 0)
+            {
+                along = dir.X > 0 ? b.X - a.Right : a.X - b.Right;
+                if (dir.X > 0 ? b.Center.X <= a.Center.X : b.Center.X >= a.Center.X) continue;
+                across = MathF.Abs(b.Center.Y - a.Center.Y);
+            }
+            else
+            {
+                along = dir.Y > 0 ? b.Y - a.Bottom : a.Y - b.Bottom;
+                if (dir.Y > 0 ? b.Center.Y <= a.Center.Y : b.Center.Y >= a.Center.Y) continue;
+                across = MathF.Abs(b.Center.X - a.Center.X);
+            }
+            float score = MathF.Max(0, along) + 2f * across;
+            if (score < bestScore) { bestScore = score; best = i; }
+        }
+        return best;
+    }
+
+    static void Press(World world, Target t)
+    {
+        if (t.Button != null) { t.Button.Click(); return; }
+        UISystem.PressVolume(world, t.Volume!);
+    }
+
+    void Collect(World world)
+    {
+        _targets.Clear();
+        var ui = world.System<UISystem>();
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled) Walk(ui, c.Object, c.Rect, isRoot: true);
+        }
+        var cam = Camera.Main(world);
+        if (cam != null)
+        {
+            var vols = ui.Volumes;
+            for (int i = 0; i < vols.Count; i++)
+            {
+                var v = vols[i];
+                if (!v.Pressable || !v.Object.ActiveInHierarchy) continue;
+                var (p, depth) = cam.WorldToScreenPoint(v.Object.Transform.Position);
+                if (depth <= 0 || !(p.X >= 0 && p.X <= Canvas.ReferenceWidth && p.Y >= 0 && p.Y <= Canvas.ReferenceHeight)) continue;
+                if (ui.HitTest(p) != null || !ReferenceEquals(ui.PressVolumeAt(world, p), v)) continue;
+                _targets.Add(new Target(null, v, VolumeRect(cam, v, p)));
+            }
+        }
+        _targets.Sort(static (x, y) =>
+        {
+            float dy = x.Rect.Center.Y - y.Rect.Center.Y;
+            if (MathF.Abs(dy) > 8f) return dy < 0 ? -1 : 1;
+            return x.Rect.Center.X.CompareTo(y.Rect.Center.X);
+        });
+    }
+
+    void Walk(UISystem ui, SceneObject o, RectF parentRect, bool isRoot)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = isRoot ? parentRect : UIRect.Place(o, parentRect);
+        var b = o.GetComponent<Button>();
+        if (b != null && b.IsActiveAndEnabled && b.Interactable && b.OnClick.Count > 0
+            && ui.HitTest(rect.Center) is { } hit && ReferenceEquals(UISystem.FindButton(hit), b))
+            _targets.Add(new Target(b, null, rect));
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Walk(ui, kids[i].Object, rect, false);
+    }
+
+    /// <summary>The ring around a 3D volume: its box's corners on screen.</summary>
+    static RectF VolumeRect(Camera cam, IPressVolume v, Vector2 centre)
+    {
+        if (v is not PressArea area) return new RectF(centre.X - 60, centre.Y - 60, 120, 120);
+        var t = area.Transform;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = area.Center + new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * area.Size;
+            var (p, depth) = cam.WorldToScreenPoint(t.TransformPoint(corner));
+            if (depth <= 0) return new RectF(centre.X - 60, centre.Y - 60, 120, 120);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+}
