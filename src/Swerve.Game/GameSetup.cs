@@ -8,7 +8,7 @@ namespace Swerve.Game;
 /// game, the named sounds, and the assets folder.</summary>
 public static class GameSetup
 {
-    public static ComponentTypes ComponentTypes() => new(typeof(GameSetup).Assembly);
+    public static ComponentTypes ComponentTypes() => new(Generated.DataTypes.All);
 
     /// <summary>Reads and checks every file of the assets folder.</summary>
     public static AssetDatabase LoadAssets(string assetsDir, SoundBank sounds) =>

@@ -149,8 +149,10 @@ public static class Launcher
         world.InputSource = script;
         if (o.CapturePath != null) world.Log.Info($"--capture {o.CapturePath} ignored: a headless run draws nothing");
         var host = new HeadlessHost(world).Boot(o.Scene);
+        StartupTrace.Mark("headless first scene");
         if (o.Frames is int n) host.RunFrames(n);
         else while (!world.QuitRequested) host.Step();
+        StartupTrace.Mark($"headless end after {world.Time.FrameCount} frames, {world.Time.UnscaledTime:0.000} s of game time");
         return 0;
     }
 }

@@ -25,7 +25,11 @@ namespace Swerve.Engine.Core;
 /// <see cref="OnEnable"/> at once. <see cref="OnDestroy"/> runs when the object is removed (step 8)
 /// or the scene ends. Delayed calls of a component end when it or its object is destroyed.
 /// "Running" means: enabled, object shown, not destroyed.
+/// <para>Delayed calls, bound handlers and the frame's callback check find a component's methods by
+/// name, so every component type keeps its methods in a native build (the annotation below says so
+/// to the trimmer).</para>
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentMembers.Kept)]
 public abstract class Component
 {
     bool _enabled = true;
@@ -113,4 +117,11 @@ public abstract class Component
     public void Destroy(Component component) => World.Destroy(component);
 
     public override string ToString() => $"{GetType().Name} on {Object?.Path}";
+}
+
+/// <summary>What a native build keeps of every component type: its methods, found by name.</summary>
+internal static class ComponentMembers
+{
+    public const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes Kept =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
 }

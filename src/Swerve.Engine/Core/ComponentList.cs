@@ -31,16 +31,16 @@ internal static class CallbackKinds
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> Cache = new();
 
-    internal static Kind Of(Type t) => Cache.GetOrAdd(t, static type =>
+    internal static Kind Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type)
     {
-        var k = Kind.None;
+        if (Cache.TryGetValue(type, out var k)) return k;
         if (Overrides(type, nameof(Component.FixedUpdate))) k |= Kind.Fixed;
         if (Overrides(type, nameof(Component.Update))) k |= Kind.Update;
         if (Overrides(type, nameof(Component.LateUpdate))) k |= Kind.Late;
-        return k;
-    });
+        return Cache[type] = k;
+    }
 
-    static bool Overrides(Type type, string name)
+    static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type, string name)
     {
         var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

@@ -75,16 +75,15 @@ public sealed class Invoker
     }
 
     /// <summary>The method as a call on any instance of the type; throws if there is no public method of that name without parameters.</summary>
-    public static Action<Component> Resolve(Type type, string method) =>
-        Cache.GetOrAdd((type, method), static key =>
-        {
-            var (t, name) = key;
-            var m = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-                ?? throw new MissingMethodException($"{t.Name} has no public method {name}() to call later");
-            var make = typeof(Invoker).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(m.DeclaringType!);
-            return (Action<Component>)make.Invoke(null, new object[] { m })!;
-        });
+    public static Action<Component> Resolve([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type, string method)
+    {
+        if (Cache.TryGetValue((type, method), out var run)) return run;
+        var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
+            ?? throw new MissingMethodException($"{type.Name} has no public method {method}() to call later");
+        var make = typeof(Invoker).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(m.DeclaringType!);
+        return Cache[(type, method)] = (Action<Component>)make.Invoke(null, new object[] { m })!;
+    }
 
     static Action<Component> MakeCall<T>(MethodInfo m) where T : class
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Swerve.Engine.Core;
 
@@ -6,7 +7,7 @@ namespace Swerve.Engine.Data;
 
 /// <summary>A field of a component or data record that the data may set (or a public property
 /// with a public setter, such as an audio source's clip).</summary>
-internal sealed class DataField(string name, Type type, Action<object, object?> set)
+public sealed class DataField(string name, Type type, Action<object, object?> set)
 {
     public string Name { get; } = name;
     public Type Type { get; } = type;
@@ -16,8 +17,9 @@ internal sealed class DataField(string name, Type type, Action<object, object?> 
 /// <summary>
 /// The one place where the data reaches into the game's types by name: finding a field it may set
 /// and setting it, finding a handler method, and creating a component or record. Everything else in
-/// the loader and the builder goes through here, so this is what a build without run-time
-/// reflection replaces with a table made at build time.
+/// the loader and the builder goes through here. The answers come from the tables written at build
+/// time (<see cref="DataTypeRegistry"/>: the engine's and the game's types); types that have none
+/// (components that tests define) are read by reflection, a path the release build leaves out.
 /// </summary>
 internal static class DataMembers
 {
@@ -25,9 +27,73 @@ internal static class DataMembers
 
     /// <summary>The field named <paramref name="name"/> that the data may set on <paramref name="owner"/>:
     /// a public field, a non-public one marked [DataField], or a public property with a public setter.</summary>
-    public static DataField? Field(Type owner, string name) => Fields.GetOrAdd((owner, name), static k => Find(k.Item1, k.Item2));
+    public static DataField? Field(Type owner, string name)
+    {
+        if (DataTypeRegistry.Find(owner) is { } info) return info.Field(name);
+        if (!DataReflection.Enabled) return null;
+        if (!Fields.TryGetValue((owner, name), out var field)) Fields[(owner, name)] = field = DataReflection.Field(owner, name);
+        return field;
+    }
 
-    static DataField? Find(Type type, string name)
+    /// <summary>A type whose values the data writes as objects of fields ([DataRecord]).</summary>
+    public static bool IsRecord(Type t)
+    {
+        if (DataTypeRegistry.Find(t) is { } info) return !info.IsComponent;
+        return (t.IsClass || (t.IsValueType && !t.IsPrimitive)) && t.GetCustomAttribute<DataRecordAttribute>() != null;
+    }
+
+    /// <summary>The public method a handler may call: no parameter, or one when the data gives an argument.</summary>
+    public static MethodInfo? Handler(Type component, string name, bool withArgument)
+    {
+        MethodInfo[] methods;
+        if (DataTypeRegistry.Find(component) is { } info) methods = info.PublicMethods();
+        else if (DataReflection.Enabled) methods = DataReflection.PublicMethods(component);
+        else return null;
+        return methods.FirstOrDefault(m => m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length == (withArgument ? 1 : 0));
+    }
+
+    public static Component CreateComponent(Type type) => (Component)Create(type);
+
+    public static object CreateRecord(Type type) => Create(type);
+
+    static object Create(Type type)
+    {
+        if (DataTypeRegistry.Find(type)?.Create is { } create) return create();
+        if (DataReflection.Enabled) return DataReflection.Create(type);
+        throw new InvalidOperationException($"{type.Name} is not in a data type table and cannot be made");
+    }
+
+    public static System.Collections.IList CreateList(Type elementType)
+    {
+        if (DataTypeRegistry.Collection(elementType) is { } c) return c.NewList();
+        if (DataReflection.Enabled) return DataReflection.NewList(elementType);
+        throw new InvalidOperationException($"no list of {elementType.Name} is in a data type table");
+    }
+
+    public static Array CreateArray(Type elementType, int length)
+    {
+        if (DataTypeRegistry.Collection(elementType) is { } c) return c.NewArray(length);
+        if (DataReflection.Enabled) return DataReflection.NewArray(elementType, length);
+        throw new InvalidOperationException($"no array of {elementType.Name} is in a data type table");
+    }
+}
+
+/// <summary>
+/// The reflection path for types without a build-time table (components that tests define). The
+/// release build turns it off (the "Swerve.Data.ReflectionFallback" switch in src/Swerve), so the
+/// native compiler leaves it out and nothing the trimmer cannot see remains.
+/// </summary>
+internal static class DataReflection
+{
+    [FeatureSwitchDefinition("Swerve.Data.ReflectionFallback")]
+    [FeatureGuard(typeof(RequiresUnreferencedCodeAttribute))]
+    [FeatureGuard(typeof(RequiresDynamicCodeAttribute))]
+    public static bool Enabled { get; } = !AppContext.TryGetSwitch("Swerve.Data.ReflectionFallback", out bool on) || on;
+
+    const string Why = "finds members of types by name; the build-time tables replace it in a release build";
+
+    [RequiresUnreferencedCode(Why)]
+    public static DataField? Field(Type type, string name)
     {
         var f = type.GetField(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
         if (f != null && !f.IsInitOnly && !f.IsLiteral && (f.IsPublic || f.GetCustomAttribute<DataFieldAttribute>() != null))
@@ -38,17 +104,22 @@ internal static class DataMembers
         return new DataField(p.Name, p.PropertyType, p.SetValue);
     }
 
-    /// <summary>The public method a handler may call: no parameter, or one when the data gives an argument.</summary>
-    public static MethodInfo? Handler(Type component, string name, bool withArgument) =>
-        component.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .FirstOrDefault(m => m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length == (withArgument ? 1 : 0));
+    [RequiresUnreferencedCode(Why)]
+    public static MethodInfo[] PublicMethods(Type type) => type.GetMethods(BindingFlags.Public | BindingFlags.Instance);
 
-    public static Component CreateComponent(Type type) => (Component)Activator.CreateInstance(type)!;
+    [RequiresUnreferencedCode(Why)]
+    public static object Create(Type type) => Activator.CreateInstance(type)!;
 
-    public static object CreateRecord(Type type) => Activator.CreateInstance(type)!;
-
-    public static System.Collections.IList CreateList(Type elementType) =>
+    [RequiresUnreferencedCode(Why)]
+    [RequiresDynamicCode(Why)]
+    public static System.Collections.IList NewList(Type elementType) =>
         (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
 
-    public static Array CreateArray(Type elementType, int length) => Array.CreateInstance(elementType, length);
+    [RequiresDynamicCode(Why)]
+    public static Array NewArray(Type elementType, int length) => Array.CreateInstance(elementType, length);
+
+    /// <summary>The component types of an assembly, found by reflection.</summary>
+    [RequiresUnreferencedCode(Why)]
+    public static IEnumerable<Type> ComponentTypes(Assembly assembly) =>
+        assembly.GetTypes().Where(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition);
 }

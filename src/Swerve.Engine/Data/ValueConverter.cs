@@ -91,7 +91,7 @@ internal sealed class ValueConverter(
             if (asset == null) { problems.At(v, $"{where}: no {t.Name} named '{v.String}'"); return null; }
             return Const(asset);
         }
-        if ((t.IsClass || (t.IsValueType && !t.IsPrimitive)) && t.GetCustomAttribute<DataRecordAttribute>() != null)
+        if (DataMembers.IsRecord(t))
         {
             if (v.Kind != JsonKind.Object) return Wrong($"an object with the fields of {t.Name}");
             var fields = new List<FieldSet>();

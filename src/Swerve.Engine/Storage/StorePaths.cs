@@ -20,12 +20,25 @@ public static class StorePaths
     /// <summary>What the rules depend on: the platform, the home folder and the variables that move the folders.</summary>
     public sealed record Environment(Platform Platform, string Home, string? XdgDataHome = null, string? XdgConfigHome = null, string? LocalAppData = null)
     {
+        /// <summary>
+        /// This process's environment. The home folder need not exist yet (a new account): it is
+        /// taken as named, never replaced by the current folder.
+        /// </summary>
         public static Environment Current() => new(
             OperatingSystem.IsWindows() ? Platform.Windows : OperatingSystem.IsMacOS() ? Platform.MacOS : Platform.Unix,
-            System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile),
+            Folder(System.Environment.SpecialFolder.UserProfile),
             System.Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
             System.Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
-            System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData));
+            Folder(System.Environment.SpecialFolder.LocalApplicationData));
+
+        static string Folder(System.Environment.SpecialFolder folder)
+        {
+            var path = System.Environment.GetFolderPath(folder, System.Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(path)) path = System.Environment.GetEnvironmentVariable("HOME") ?? "";
+            if (!Path.IsPathRooted(path))
+                throw new IOException("the home folder is not known (set HOME), so the game has no place for its store; pass --store PATH");
+            return path;
+        }
     }
 
     public static string DefaultStorePath() => StorePath(Environment.Current());

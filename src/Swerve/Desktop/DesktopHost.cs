@@ -194,7 +194,7 @@ public sealed class DesktopHost : IDisposable
     static readonly bool TraceStartup = Environment.GetEnvironmentVariable("SWERVE_TRACE_STARTUP") == "1";
     static void Trace(Stopwatch clock, string what)
     {
-        if (TraceStartup) Console.Error.WriteLine($"startup: {what} at {clock.Elapsed.TotalMilliseconds:0} ms, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms since process start");
+        if (TraceStartup) Console.Error.WriteLine($"startup: {what} at {clock.Elapsed.TotalMilliseconds:0} ms, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms since process start, at unix {StartupTrace.UnixMicroseconds} us");
     }
 
     void Draw(PlayArea area, int sw, int sh)

@@ -35,14 +35,12 @@ public sealed class DesktopSettings
 
     [JsonIgnore] public string Path { get; private set; } = "";
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     public static DesktopSettings Load(string path, Action<string>? warn = null)
     {
         DesktopSettings s = new();
         try
         {
-            if (File.Exists(path)) s = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), Json) ?? new();
+            if (File.Exists(path)) s = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopSettingsJson.Default.DesktopSettings) ?? new();
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -73,7 +71,7 @@ public sealed class DesktopSettings
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = Path + ".tmp";
             Keys = Bindings.ToFile();
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, DesktopSettingsJson.Default.DesktopSettings));
             File.Move(tmp, Path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -82,3 +80,8 @@ public sealed class DesktopSettings
         }
     }
 }
+
+/// <summary>The settings file's reader and writer, made at build time (no reflection over the settings).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(DesktopSettings))]
+internal sealed partial class DesktopSettingsJson : JsonSerializerContext;

@@ -1,0 +1,38 @@
+#!/bin/sh
+# Installs Swerve for you alone, under ~/.local (no root needed):
+#   ~/.local/lib/swerve/       the program, its libraries and its data
+#   ~/.local/bin/swerve        the command
+#   ~/.local/share/applications, ~/.local/share/icons, ~/.local/share/metainfo
+# Run it from the unpacked archive: ./install.sh     Remove again: ./install.sh --uninstall
+# PREFIX=/some/where ./install.sh installs under that folder instead of ~/.local.
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+prefix=${PREFIX:-"$HOME/.local"}
+lib="$prefix/lib/swerve"
+share="$prefix/share"
+
+uninstall() {
+  rm -rf "$lib"
+  rm -f "$prefix/bin/swerve" "$share/applications/swerve.desktop" "$share/metainfo/org.swerve.Swerve.metainfo.xml"
+  for icon in "$share"/icons/hicolor/*/apps/swerve.png; do rm -f "$icon"; done
+  echo "Swerve removed from $prefix (your progress and settings stay in ~/.local/share/swerve and ~/.config/swerve)."
+}
+
+if [ "${1:-}" = "--uninstall" ]; then uninstall; exit 0; fi
+
+mkdir -p "$lib" "$prefix/bin" "$share/applications" "$share/metainfo"
+rm -rf "$lib"
+cp -R "$here/lib/swerve" "$lib"
+ln -sf "$lib/Swerve" "$prefix/bin/swerve"
+# The desktop entry names the command by its full path: ~/.local/bin is not on every PATH.
+sed "s|^Exec=swerve|Exec=$lib/Swerve|" "$here/share/applications/swerve.desktop" > "$share/applications/swerve.desktop"
+cp "$here/share/metainfo/org.swerve.Swerve.metainfo.xml" "$share/metainfo/"
+for dir in "$here"/share/icons/hicolor/*/apps; do
+  size=$(basename "$(dirname "$dir")")
+  mkdir -p "$share/icons/hicolor/$size/apps"
+  cp "$dir/swerve.png" "$share/icons/hicolor/$size/apps/"
+done
+command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" || true
+command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$share/icons/hicolor" 2>/dev/null || true
+echo "Swerve installed in $lib; start it from your menu or with: $prefix/bin/swerve"
+case ":$PATH:" in *":$prefix/bin:"*) ;; *) echo "($prefix/bin is not on your PATH)";; esac
