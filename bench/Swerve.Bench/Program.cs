@@ -13,6 +13,9 @@ using Swerve.Bench;
 // dotnet run -c Release --project bench/Swerve.Bench -- record-script [map] [file] | trace [map] [file] [every-frame]
 //     record a bot-driven race of a fresh install as an input script; replay one and print a
 //     fingerprint of every frame's placements and the store (bench/race-check.sh).
+// dotnet run -c Release --project bench/Swerve.Bench -- data-load [repeats]
+//     reading and checking the game data with one 50 MB file (many members, a duplicate member,
+//     many objects) beside the real assets alone (median and best of the repeats).
 // dotnet run -c Release --project bench/Swerve.Bench -- [BenchmarkDotNet arguments, e.g. --filter '*Store*']
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
 switch (args.FirstOrDefault())
@@ -21,6 +24,7 @@ switch (args.FirstOrDefault())
     case "race": RaceBenchmark.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "5"))); return;
     case "report": RaceBenchmark.Report(Arg(1, "Map-10")); return;
     case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
+    case "data-load": DataLoadBenchmark.Run(int.Parse(Arg(1, "5"))); return;
     case "trace": RaceCheck.Trace(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt"), Arg(3, "") == "every-frame"); return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,3 +1,4 @@
+using Swerve.Desktop;
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
 using Swerve.Engine.Host;
@@ -33,13 +34,13 @@ public static class Launcher
         }
         catch (AssetException ex)
         {
-            Console.Error.WriteLine($"swerve: the game data has {(ex.Problems.Count == 1 ? "a problem" : ex.Problems.Count + " problems")}: {ex.Problems[0]}");
-            foreach (var p in ex.Problems.Skip(1)) Console.Error.WriteLine("swerve: " + p);
+            Console.Error.WriteLine($"swerve: the game data has {(ex.Problems.Count == 1 ? "a problem" : ex.Problems.Count + " problems")}: {OneLine.Of(ex.Problems[0])}");
+            foreach (var p in ex.Problems.Skip(1)) Console.Error.WriteLine("swerve: " + OneLine.Of(p));
             return ExitBadData;
         }
         catch (InputScriptException ex)
         {
-            Console.Error.WriteLine("swerve: " + ex.Message);
+            Console.Error.WriteLine("swerve: " + OneLine.Of(ex.Message));
             return ExitBadArguments;
         }
         catch (StoreLockedException ex)
@@ -88,7 +89,7 @@ public static class Launcher
         var settings = GameSetup.LoadSettings(assetsDir);
         if (o.Scene != null && !assets.HasScene(o.Scene))
         {
-            Console.Error.WriteLine($"swerve: no scene named '{o.Scene}' (scenes: {string.Join(", ", assets.SceneNames.Order())})");
+            Console.Error.WriteLine($"swerve: no scene named '{OneLine.Of(o.Scene)}' (scenes: {string.Join(", ", assets.SceneNames.Order())})");
             return ExitBadArguments;
         }
         if (o.Language != null && assets.Strings.Find(o.Language) == null)
@@ -96,7 +97,8 @@ public static class Launcher
             Console.Error.WriteLine($"swerve: --language: no language '{OneLine.Of(o.Language)}' (languages: {string.Join(", ", assets.Strings.Languages.Select(l => l.Code))}, {StringTables.Pseudo})");
             return ExitBadArguments;
         }
-        // The input script is read here, so a bad one is refused before the store is touched.
+        // The input script is read here, once, so a bad one is refused before the store is touched;
+        // the host plays this same script.
         var script = o.InputScript != null ? InputScript.Load(o.InputScript) : null;
 
         var log = GameLog.Console();
@@ -112,7 +114,7 @@ public static class Launcher
         }
         if (!o.Headless) world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log));
 
-        int code = o.Headless ? RunHeadless(world, o, script, storePath) : WindowHost.Run(world, o, storePath);
+        int code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, world.Log));
         return FinishStore(store, code);
     }
 
@@ -141,6 +143,20 @@ public static class Launcher
         Console.Out.WriteLine(Swerve.Game.Records.RecordDump.ToJson(new Swerve.Game.Records.RecordBook(store)));
         return 0;
     }
+
+    /// <summary>What the window needs of the command line.</summary>
+    static DesktopOptions WindowOptions(LaunchOptions o, InputScript? script, string storePath, GameLog log) => new()
+    {
+        Frames = o.Frames,
+        CapturePath = o.CapturePath,
+        Script = script,
+        // A player's own store keeps its settings in the configuration folder; a store named
+        // with --store keeps them beside it, so such a run never touches the player's settings.
+        SettingsPath = o.SettingsPath ?? (o.StorePath == null ? StorePaths.DefaultSettingsPath(log.Info) : null),
+        StoreFolder = Path.GetDirectoryName(storePath)!,
+        Scene = o.Scene,
+        WindowSize = o.WindowSize,
+    };
 
     static int RunHeadless(World world, LaunchOptions o, InputScript? script, string storePath)
     {

@@ -1,26 +1,30 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Swerve;
+using Swerve.Engine.Data;
 
 // Swerve's command line. The options are kept stable: scripts, tests and benchmarks rely on them.
+// Every bad value is refused here with one line naming the option; the launcher gets only values
+// that make sense.
 var headless = new Option<bool>("--headless") { Description = "Run the game without a window or sound." };
-var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (headless frames advance a fixed 1/60 s)." };
-var store = new Option<string?>("--store") { Description = "The store file to play on (default: $XDG_DATA_HOME/swerve/store.db)." };
-var assets = new Option<string?>("--assets") { Description = "The game data folder (default: the assets beside the program)." };
-var seed = new Option<int?>("--seed") { Description = "Fix the random generator, so a run repeats exactly." };
+var frames = WholeNumber("--frames", "Stop after this many frames (headless frames advance a fixed 1/60 s).", min: 1);
+var store = Text("--store", "a file", "The store file to play on (default: $XDG_DATA_HOME/swerve/store.db).");
+var assets = Text("--assets", "a folder", "The game data folder (default: the assets beside the program).");
+var seed = WholeNumber("--seed", "Fix the random generator, so a run repeats exactly.", min: int.MinValue);
 var dump = new Option<bool>("--dump-store") { Description = "Print the whole store as one JSON object and exit." };
 var dumpRecords = new Option<bool>("--dump-records") { Description = "Print every record and each ghost's size as one JSON object and exit." };
-var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the start-up scene (development)." };
-var input = new Option<string?>("--input") { Description = "Replay a script of timed input (format in the README)." };
-var capture = new Option<string?>("--capture") { Description = "With --frames: write the last frame to this PNG file." };
-var settings = new Option<string?>("--settings") { Description = "The desktop settings file (default: settings.json beside the store)." };
-var language = new Option<string?>("--language") { Description = "Show the game in this language (en, de, es, fr, pt-BR, or pseudo for checking layouts) instead of the one chosen in the settings." };
-var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, such as 540x960." };
+var scene = Text("--scene", "a scene name", "Open this scene instead of the start-up scene (development).");
+var input = Text("--input", "a file", "Replay a script of timed input (format in the README).");
+var capture = Text("--capture", "a file", "With --frames: write the last frame to this PNG file.");
+var settings = Text("--settings", "a file",
+    "The desktop settings file (default: desktop-settings.json in the configuration folder, $XDG_CONFIG_HOME/swerve; with --store, beside that store).");
+var language = Text("--language", "a language code", "Show the game in this language (en, de, es, fr, pt-BR, or pseudo for checking layouts) instead of the one chosen in the settings.");
+var window = Text("--window", "a size", "Window size as WIDTHxHEIGHT, such as 540x960.");
 
-frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more"); });
 window.Validators.Add(r =>
 {
-    if (r.GetValueOrDefault<string?>() is { } w && LaunchOptions.ParseWindowSize(w) == null)
+    if (r.Tokens.Count == 1 && r.Tokens[0].Value is { Length: > 0 } w && LaunchOptions.ParseWindowSize(w) == null)
         r.AddError($"--window takes WIDTHxHEIGHT with each from 200 to 10000, not '{w}'");
 });
 
@@ -29,11 +33,12 @@ var root = new RootCommand("Swerve: a 3D arcade driving game. Steer with the mou
     headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window, language,
 };
 
-var parse = root.Parse(args);
+// No response files: an argument starting with '@' is an argument like any other.
+var parse = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 if (parse.Errors.Count > 0)
 {
-    Console.Error.WriteLine($"swerve: {parse.Errors[0].Message} (see --help)");
-    return 2;
+    Console.Error.WriteLine($"swerve: {OneLine.Of(parse.Errors[0].Message)} (see --help)");
+    return Launcher.ExitBadArguments;
 }
 
 root.SetAction(p => Launcher.Run(new LaunchOptions
@@ -54,3 +59,32 @@ root.SetAction(p => Launcher.Run(new LaunchOptions
 }));
 CultureInfo.DefaultThreadCurrentCulture ??= CultureInfo.CurrentCulture;
 return parse.Invoke();
+
+// A whole number option from min to the 32-bit limit, written in plain digits (no exponent, no
+// fraction, no group separators).
+static Option<int?> WholeNumber(string name, string description, int min)
+{
+    var o = new Option<int?>(name) { Description = description };
+    o.CustomParser = r =>
+    {
+        if (r.Tokens.Count != 1) return null;   // the parser reports a missing value itself
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
+        r.AddError(min == int.MinValue
+            ? $"{name} must be a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'"
+            : $"{name} must be {min} or more (a whole number up to {int.MaxValue}), not '{text}'");
+        return null;
+    };
+    return o;
+}
+
+// A text option that must not be empty.
+static Option<string?> Text(string name, string what, string description)
+{
+    var o = new Option<string?>(name) { Description = description };
+    o.Validators.Add(r =>
+    {
+        if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{name} needs {what}, not an empty text");
+    });
+    return o;
+}

@@ -5,9 +5,10 @@ namespace Swerve.Engine.Data;
 /// (and, where there is one, the line and column).</summary>
 public static class DataFile
 {
-    /// <summary>No data file of the game comes near this; anything larger is not game data
-    /// (or a device that never ends).</summary>
-    public const int MaxBytes = 64 << 20;
+    /// <summary>The largest data file of the game is about 0.5 MB; anything over this is not game
+    /// data (or is a device that never ends) and is refused before it is read whole, so a start
+    /// never spends seconds on it.</summary>
+    public const int MaxBytes = 16 << 20;
 
     /// <summary>The file's JSON, or null with <paramref name="problem"/> set. <paramref name="shownName"/>
     /// is how messages name the file.</summary>
@@ -31,10 +32,11 @@ public static class DataFile
         catch (JsonSyntaxException ex) { problem = $"{shownName}:{ex.Line}:{ex.Column}: JSON syntax error: {ex.Message}"; return null; }
     }
 
-    static byte[] ReadAtMost(Stream s, int limit)
+    /// <summary>The stream's bytes, but no more than <paramref name="limit"/> (so a file that never ends is read only so far).</summary>
+    internal static byte[] ReadAtMost(Stream s, int limit)
     {
         long known = s.CanSeek ? s.Length : 0;
-        var buffer = new byte[known > 0 ? (int)Math.Min(known + 1, limit) : 64 * 1024];
+        var buffer = new byte[(int)Math.Min(known > 0 ? known + 1 : 64 * 1024, limit)];
         int n = 0;
         while (n < limit)
         {

@@ -3,12 +3,15 @@ using System.Numerics;
 
 namespace Swerve.Engine.Input;
 
-/// <summary>A line of an input script could not be read.</summary>
-public sealed class InputScriptException(string file, int line, string message)
-    : Exception($"{file}:{line}: {message}")
+/// <summary>An input script could not be read: a bad line ("FILE:LINE: message"), or a file that
+/// cannot be a script at all ("FILE: message", <see cref="Line"/> 0).</summary>
+public sealed class InputScriptException : Exception
 {
-    public string File { get; } = file;
-    public int Line { get; } = line;
+    public InputScriptException(string file, int line, string message) : base($"{file}:{line}: {message}") { File = file; Line = line; }
+    public InputScriptException(string file, string message) : base($"{file}: {message}") { File = file; }
+
+    public string File { get; }
+    public int Line { get; }
 }
 
 /// <summary>
@@ -60,7 +63,40 @@ public sealed class InputScript : IInputSource
         }
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>No script comes near this; a larger file (or a device that never ends) is refused
+    /// before it is read whole.</summary>
+    public const int MaxBytes = 16 << 20;
+
+    /// <summary>Reads and checks the script file; a missing file, a folder, an unreadable file, one
+    /// over <see cref="MaxBytes"/> or one that is not UTF-8 text is refused naming the file.</summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            if (Directory.Exists(path)) throw new InputScriptException(path, "is a folder, not an input script");
+            if (!File.Exists(path)) throw new InputScriptException(path, "no such input script");
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            var bytes = Data.DataFile.ReadAtMost(f, MaxBytes + 1);
+            if (bytes.Length > MaxBytes) throw new InputScriptException(path, $"larger than {MaxBytes >> 20} MB, too large for an input script");
+            text = Strict.GetString(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException(path, "cannot be read: " + ex.Message);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new InputScriptException(path, "is not UTF-8 text");
+        }
+        return Parse(text, path);
+    }
+
+    static readonly System.Text.UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
+
+    // Key names as a script writes them (any case): the keys of the game, never a number or a list.
+    static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>().Where(static k => k != Key.Count)
+        .ToDictionary(static k => k.ToString(), static k => k, StringComparer.OrdinalIgnoreCase);
 
     public static InputScript Parse(string text, string file = "input")
     {
@@ -119,8 +155,8 @@ public sealed class InputScript : IInputSource
                     break;
                 case "key":
                     Count(3, 3, "key NAME down|up");
-                    if (!Enum.TryParse<Key>(w[1], true, out var key) || key == Key.Count || int.TryParse(w[1], out _))
-                        throw Bad($"unknown key '{w[1]}' (known: {string.Join(", ", Enum.GetNames<Key>().Where(k => k != nameof(Key.Count)))})");
+                    if (!KeyNames.TryGetValue(w[1], out var key))
+                        throw Bad($"unknown key '{w[1]}' (known: {string.Join(", ", KeyNames.Values.Order().Select(static k => k.ToString()))})");
                     var dir = w[2].ToLowerInvariant();
                     if (dir != "down" && dir != "up") throw Bad($"expected 'down' or 'up' after the key, found '{w[2]}'");
                     list.Add(new Command(dir == "down" ? Op.KeyDown : Op.KeyUp, lineNo, Key: key));

@@ -36,10 +36,7 @@ public sealed partial class GameSettings
         var file = Path.GetFileName(assetsDir.TrimEnd('/')) + "/settings.json";
         var problems = new List<string>();
         void Problem(JsonValue at, string message) => problems.Add($"{file}:{at.Line}:{at.Column}: {message}");
-        JsonValue doc;
-        try { doc = Json.Parse(File.ReadAllText(path)); }
-        catch (JsonSyntaxException ex) { throw new AssetException(new[] { $"{file}:{ex.Line}:{ex.Column}: JSON syntax error: {ex.Message}" }); }
-        catch (IOException ex) { throw new AssetException(new[] { $"{file}: cannot be read: {ex.Message}" }); }
+        var doc = DataFile.Read(path, file, out var unreadable) ?? throw new AssetException(new[] { unreadable! });
 
         var s = new GameSettings();
         if (doc.Kind != JsonKind.Object) throw new AssetException(new[] { $"{file}:1:1: the settings must be one JSON object" });

@@ -26,7 +26,6 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopSettings _settings;
     readonly DesktopCapture _capture;
     readonly DesktopInput _input;
-    readonly InputScript? _script;
     SceneRenderer _scene = null!;
     UIRenderer _ui = null!;
     DesktopAudio? _audio;
@@ -55,7 +54,6 @@ public sealed class DesktopHost : IDisposable
         _capture = new DesktopCapture(world.Log, options.ScreenshotFolder);
         _input = new DesktopInput(world.Log, _settings.Bindings) { ReportFocus = !options.Automated };
         ApplyLanguage(world, _settings, options.Automated);
-        if (options.InputScriptPath != null) _script = InputScript.Load(options.InputScriptPath);
     }
 
     /// <summary>Shows the player's language: the one saved in the settings, else (at the first start)
@@ -105,7 +103,11 @@ public sealed class DesktopHost : IDisposable
             Raylib.InitWindow(w, h, "Swerve");
         }
         Trace(clock, "window");
-        if (!Raylib.IsWindowReady()) { _world.Log.Error("the window could not be opened"); return 1; }
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("swerve: the window could not be opened on this display");
+            return Launcher.ExitNoDisplay;
+        }
         Raylib.SetWindowMinSize(180, 320);
         if (_options.WindowSize == null && _settings.WindowX is int x && _settings.WindowY is int y && OnSomeMonitor(x, y))
             Raylib.SetWindowPosition(x, y);
@@ -124,7 +126,7 @@ public sealed class DesktopHost : IDisposable
 
         _world.SetService<IScreenCapture>(_capture);
         _world.SetService<IScreen>(new DesktopScreen(this));
-        _world.InputSource = _script ?? (IInputSource)_input;
+        _world.InputSource = _options.Script ?? (IInputSource)_input;
         _world.Scenes.OpenNow(_options.Scene ?? _world.Assets.BuildList[0]);
 
         Trace(clock, "scene");

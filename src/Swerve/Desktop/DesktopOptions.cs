@@ -1,3 +1,5 @@
+using Swerve.Engine.Input;
+
 namespace Swerve.Desktop;
 
 /// <summary>How a windowed run goes (filled from the command line).</summary>
@@ -7,31 +9,22 @@ public sealed class DesktopOptions
     public int? Frames { get; init; }
     /// <summary>Write the last drawn frame of the run to this PNG file.</summary>
     public string? CapturePath { get; init; }
-    /// <summary>Play this input script instead of the mouse, keyboard and gamepads.</summary>
-    public string? InputScriptPath { get; init; }
+    /// <summary>Play this input script (read and checked by the launcher) instead of the mouse,
+    /// keyboard and gamepads.</summary>
+    public InputScript? Script { get; init; }
     /// <summary>The desktop settings file; null: "desktop-settings.json" in <see cref="StoreFolder"/>
     /// (the launcher names the configuration folder's file when the store is the player's default one).</summary>
     public string? SettingsPath { get; init; }
     /// <summary>The folder of the player's store: the settings file and the "screenshots" folder go beside it.</summary>
-    public string StoreFolder { get; init; } = DefaultStoreFolder();
+    public required string StoreFolder { get; init; }
     /// <summary>The scene to open; null: build index 0.</summary>
     public string? Scene { get; init; }
     /// <summary>Window size to open at (overrides the remembered one, and is not remembered).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Runs given frames or a script ignore focus, step a fixed 1/60 s and draw as fast as they can.</summary>
-    public bool Automated => Frames != null || InputScriptPath != null;
+    public bool Automated => Frames != null || Script != null;
 
     public string ResolvedSettingsPath => SettingsPath ?? Path.Combine(StoreFolder, "desktop-settings.json");
     public string ScreenshotFolder => Path.Combine(StoreFolder, "screenshots");
-
-    /// <summary>$XDG_DATA_HOME/swerve, else ~/.local/share/swerve.</summary>
-    public static string DefaultStoreFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "swerve");
-    }
 }
