@@ -32,13 +32,51 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--window takes WIDTHxHEIGHT", "--window", "5x5")]
     [InlineData(2, "no scene named 'Nowhere'", "--headless", "--scene", "Nowhere")]
     [InlineData(2, "--capture needs --frames", "--headless", "--capture", "x.png")]
+    // Every bad value of an option, never an unhandled exception.
+    [InlineData(2, "--frames must be 1 or more (a whole number up to 2147483647), not 'abc'", "--headless", "--frames", "abc")]
+    [InlineData(2, "--frames must be 1 or more (a whole number up to 2147483647), not '99999999999'", "--headless", "--frames", "99999999999")]
+    [InlineData(2, "--frames must be 1 or more (a whole number up to 2147483647), not '1e3'", "--headless", "--frames", "1e3")]
+    [InlineData(2, "--seed must be a whole number from -2147483648 to 2147483647, not '1.5'", "--headless", "--seed", "1.5")]
+    [InlineData(2, "--assets needs a folder, not an empty text", "--headless", "--assets", "")]
+    [InlineData(2, "--scene needs a scene name, not an empty text", "--headless", "--scene", "")]
+    [InlineData(2, "--capture needs a file, not an empty text", "--headless", "--frames", "1", "--capture", "")]
+    [InlineData(2, "--window needs a size, not an empty text", "--window", "")]
+    [InlineData(2, "--input needs a file, not an empty text", "--headless", "--input", "")]
+    // A control character from the command line is echoed as an escape, on the one line.
+    [InlineData(2, "no scene named 'a\\nb'", "--headless", "--scene", "a\nb")]
+    // No response files: '@FILE' is not replaced by the file's contents.
+    [InlineData(2, "Unrecognized command or argument '@{dir}/args.txt'", "@{dir}/args.txt")]
+    // Input scripts that cannot be read, and a bad line, are refused before the store is opened.
+    [InlineData(2, "{dir}/none.txt: no such input script", "--headless", "--input", "{dir}/none.txt")]
+    [InlineData(2, "{dir}: is a folder, not an input script", "--headless", "--input", "{dir}")]
+    [InlineData(2, "/dev/zero: larger than 16 MB, too large for an input script", "--headless", "--input", "/dev/zero")]
+    [InlineData(2, "{dir}/latin1.txt: is not UTF-8 text", "--headless", "--input", "{dir}/latin1.txt")]
+    [InlineData(2, "{dir}/keys.txt:2: unknown key 'A,D'", "--headless", "--input", "{dir}/keys.txt")]
     public void Bad_options_end_with_one_line_and_leave_the_store_alone(int code, string message, params string[] args)
     {
-        var r = Run(args.Concat(new[] { "--store", Store }).ToArray());
+        File.WriteAllText(Path.Combine(_dir, "args.txt"), "--headless\n--frames\n1\n");
+        File.WriteAllBytes(Path.Combine(_dir, "latin1.txt"), [(byte)'w', (byte)'a', (byte)'i', (byte)'t', (byte)' ', (byte)'1', 0xE9, (byte)'\n']);
+        File.WriteAllText(Path.Combine(_dir, "keys.txt"), "wait 1\nkey A,D down\n");
+        message = message.Replace("{dir}", _dir);
+        var r = Run(args.Select(a => a.Replace("{dir}", _dir)).Concat(new[] { "--store", Store }).ToArray());
         Assert.Equal(code, r.Code);
         var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("swerve: ", line);
         Assert.Contains(message, line);
+        Assert.False(File.Exists(Store));
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_folder_is_bad_data()
+    {
+        var assets = Path.Combine(_dir, "assets");
+        CopyDir(Path.Combine(Path.GetDirectoryName(GameProcess.GameDll())!, "assets"), assets);
+        File.Delete(Path.Combine(assets, "settings.json"));
+        Directory.CreateDirectory(Path.Combine(assets, "settings.json"));
+        var r = Run("--headless", "--frames", "5", "--assets", assets, "--store", Store);
+        Assert.Equal(3, r.Code);
+        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("swerve: the game data has a problem: assets/settings.json: is a folder, not a file", line);
         Assert.False(File.Exists(Store));
     }
 

@@ -94,9 +94,15 @@ public sealed class InputScript : IInputSource
 
     static readonly System.Text.UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 
-    // Key names as a script writes them (any case): the keys of the game, never a number or a list.
-    static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>().Where(static k => k != Key.Count)
-        .ToDictionary(static k => k.ToString(), static k => k, StringComparer.OrdinalIgnoreCase);
+    // Key and button names as a script writes them (any case): one name of the game's own, never a
+    // number or a comma list (which would make a key the game does not have).
+    static readonly Dictionary<string, Key> KeyNames = Names<Key>(Key.Count);
+    static readonly Dictionary<string, PadButton> ButtonNames = Names<PadButton>(PadButton.Count);
+
+    static Dictionary<string, T> Names<T>(T count) where T : struct, Enum =>
+        Enum.GetValues<T>().Where(k => !k.Equals(count)).ToDictionary(static k => k.ToString(), static k => k, StringComparer.OrdinalIgnoreCase);
+
+    static string Known<T>(Dictionary<string, T> names) => string.Join(", ", names.Values.Order().Select(static k => k.ToString()));
 
     public static InputScript Parse(string text, string file = "input")
     {
@@ -156,7 +162,7 @@ public sealed class InputScript : IInputSource
                 case "key":
                     Count(3, 3, "key NAME down|up");
                     if (!KeyNames.TryGetValue(w[1], out var key))
-                        throw Bad($"unknown key '{w[1]}' (known: {string.Join(", ", KeyNames.Values.Order().Select(static k => k.ToString()))})");
+                        throw Bad($"unknown key '{w[1]}' (known: {Known(KeyNames)})");
                     var dir = w[2].ToLowerInvariant();
                     if (dir != "down" && dir != "up") throw Bad($"expected 'down' or 'up' after the key, found '{w[2]}'");
                     list.Add(new Command(dir == "down" ? Op.KeyDown : Op.KeyUp, lineNo, Key: key));
@@ -169,8 +175,8 @@ public sealed class InputScript : IInputSource
                     if (w.Length == 2 && w[1].Equals("connect", StringComparison.OrdinalIgnoreCase)) { list.Add(new Command(Op.PadConnect, lineNo)); break; }
                     if (w.Length == 2 && w[1].Equals("disconnect", StringComparison.OrdinalIgnoreCase)) { list.Add(new Command(Op.PadDisconnect, lineNo)); break; }
                     Count(3, 3, "pad BUTTON down|up");
-                    if (!Enum.TryParse<PadButton>(w[1], true, out var button) || button == PadButton.Count || int.TryParse(w[1], out _))
-                        throw Bad($"unknown gamepad button '{w[1]}' (known: {string.Join(", ", Enum.GetNames<PadButton>().Where(k => k != nameof(PadButton.Count)))}, or connect, disconnect)");
+                    if (!ButtonNames.TryGetValue(w[1], out var button))
+                        throw Bad($"unknown gamepad button '{w[1]}' (known: {Known(ButtonNames)}, or connect, disconnect)");
                     var pdir = w[2].ToLowerInvariant();
                     if (pdir != "down" && pdir != "up") throw Bad($"expected 'down' or 'up' after the button, found '{w[2]}'");
                     list.Add(new Command(pdir == "down" ? Op.PadDown : Op.PadUp, lineNo, Button: button));
