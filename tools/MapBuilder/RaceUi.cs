@@ -427,11 +427,16 @@ static class RaceUi
         });
 
     static JsonObject LoadingAd() =>
-        Panel("LoadingAd", 560, 480, "Loading a video…", new[]
+        // The same card as the main menu's video-waiting panel: one look and one wording for both.
+        Obj("LoadingAd", new[] { Fill(), Img(new[] { 0.02f, 0.03f, 0.06f, 0.97f }) }, new[]
         {
-            Label("Hint", AtTop(500, 60, 120), "It starts in a moment.", 30, Soft),
-            Label("NoInternet", AtTop(500, 60, 190), "No internet connection?", 30, Gold, active: false),
-            Button("Close", AtTop(400, 100, 300), Grey, "Cancel", new[] { Race("NoInternetBtn") }, 38),
+            Obj("Card", new[] { Center(560, 330), Img(Card, 32), C("PanelIntro") }, new[]
+            {
+                Label("Title", AtTop(560, 70, 40), "Loading a video…", 44, White, bold: true),
+                Label("Hint", AtTop(560, 50, 110), "one moment please", 28, Soft),
+                Label("NoInternet", AtTop(560, 40, 158), "No internet connection?", 26, Gold, active: false),
+                Button("Close", AtTop(240, 90, 200), Grey, "Cancel", new[] { Race("NoInternetBtn") }, 38),
+            }),
         }, active: false);
 
     static JsonObject LoadingPanel() =>

@@ -12,7 +12,9 @@ namespace Swerve.Desktop;
 public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Action changed, Action toggleFullScreen)
 {
     static readonly int[] Caps = { 30, 60, 90, 120, 144, 0 };
-    const float Gear = 26f, Margin = 8f;
+    // The gear keeps to the play area's corner in proportion, so a small window's gear never
+    // covers the race header's stars (which leave the right-most 76 reference pixels free).
+    float Gear = 26f, Margin = 8f;
     int _dragging = -1;   // which volume slider the mouse holds
 
     public bool IsOpen { get; private set; }
@@ -23,7 +25,13 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
     public void Toggle() { IsOpen = !IsOpen; _dragging = -1; }
     public void Close() { IsOpen = false; _dragging = -1; }
 
-    Rectangle GearRect(int w) => new(w - Gear - Margin, Margin, Gear, Gear);
+    Rectangle GearRect(int w, int h)
+    {
+        float play = PlayArea.Fit(w, h).Width;
+        Gear = Math.Clamp(play * 0.048f, 14f, 26f);
+        Margin = Math.Clamp(play * 0.015f, 4f, 8f);
+        return new(w - Gear - Margin, Margin, Gear, Gear);
+    }
 
     Rectangle PanelRect(int w, int h)
     {
@@ -36,7 +44,7 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
     {
         var m = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool onGear = Raylib.CheckCollisionPointRec(m, GearRect(w));
+        bool onGear = Raylib.CheckCollisionPointRec(m, GearRect(w, h));
         if (onGear && pressed) Toggle();
         HasPointer = onGear || IsOpen;
         if (!IsOpen) return;
@@ -82,7 +90,7 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
 
     public void Draw(int w, int h)
     {
-        var gear = GearRect(w);
+        var gear = GearRect(w, h);
         bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), gear);
         Raylib.DrawCircleV(new Vector2(gear.X + Gear / 2, gear.Y + Gear / 2), Gear / 2 + 3, new Color(0, 0, 0, hover || IsOpen ? 150 : 90));
         UIRenderer.Gear(new Vector2(gear.X + Gear / 2, gear.Y + Gear / 2), Gear * 0.42f, new Color(235, 235, 235, 255));
