@@ -131,4 +131,21 @@ public class SmallBehaviourTests
         t.Step();
         Assert.Equal(90f, follower.Transform.EulerAngles.Y, 3);
     }
+
+    [Fact]
+    public void TheSpinnerTurnsByItsSpeedsOfTheFrameAlsoWhenTheyChange()
+    {
+        // Frames of (x, y, z) degrees: the object ends turned by each frame's speeds in turn.
+        var frames = new[] { (0f, 4f, 0f), (0f, 4f, 0f), (0f, -4f, 0f), (10f, 0f, 5f), (10f, 0f, 5f), (0f, 4f, 0f) };
+        var t = new TrackWorld();
+        var spinner = t.World.CreateObject("Spinner").AddComponent<csRotate>();
+        var expected = Quaternion.Identity;
+        foreach (var (x, y, z) in frames)
+        {
+            (spinner.XRotateSpeed, spinner.YRotateSpeed, spinner.ZRotateSpeed) = (x, y, z);
+            t.Step();
+            expected = Quaternion.Normalize(expected * Rotations.Euler(x, y, z));
+            Assert.Equal(expected, spinner.Transform.LocalRotation);
+        }
+    }
 }
