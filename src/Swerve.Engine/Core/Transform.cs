@@ -15,6 +15,11 @@ public sealed class Transform
     internal readonly List<Transform> _children = new();
 
     bool _dirty = true;
+    // Colliders of this object that take part in the physics: while there are any, the first
+    // change after the physics last read them queues this transform for it, so a physics step reads
+    // what moved instead of looking at every collider.
+    internal int _physicsColliders;
+    internal bool _physicsQueued;
     Vector3 _worldPosition;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _worldScale = Vector3.One;
@@ -131,7 +136,12 @@ public sealed class Transform
 
     void Changed()
     {
-        if (_dirty) { Version++; return; }
+        if (_dirty)
+        {
+            Version++;
+            if (_physicsColliders > 0 && !_physicsQueued) QueueForPhysics();
+            return;
+        }
         MarkDirty();
     }
 
@@ -139,7 +149,14 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        if (_physicsColliders > 0 && !_physicsQueued) QueueForPhysics();
         foreach (var c in _children) c.MarkDirty();
+    }
+
+    void QueueForPhysics()
+    {
+        _physicsQueued = true;
+        Object.World.Physics.Moved(this);
     }
 
     void Refresh()

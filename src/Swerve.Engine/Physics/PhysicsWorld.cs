@@ -10,8 +10,10 @@ namespace Swerve.Engine.Physics;
 /// <para>
 /// Broadphase: a hashed uniform grid over x and z (the track's plane). A collider sits in every
 /// cell its bounds touch; one that spans very many cells (a bound along the whole track) sits on a
-/// short list that every query scans. A collider is moved in the grid only when its transform's
-/// version changed. Only colliders attached to a rigid body query the grid, since two colliders
+/// short list that every query scans. A transform with colliders tells the physics the first time
+/// it changes after a step (<see cref="Transform"/> queues itself), so a step reads again only the
+/// colliders that moved, in the order of their slots, and moves one in the grid only when its
+/// cells changed. Only colliders attached to a rigid body query the grid, since two colliders
 /// without a body never pair, so one car among thousands of track objects costs a few cells a step.
 /// Once running, a step allocates nothing.
 /// </para>
@@ -69,6 +71,8 @@ public sealed class PhysicsWorld
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _delivering = new();
     readonly List<Collider> _scratchColliders = new();
+    readonly List<Transform> _moved = new();
+    readonly List<int> _movedIds = new();
     int _stamp;
     bool _rehashing;
 
@@ -120,6 +124,7 @@ public sealed class PhysicsWorld
         Refresh(id);
         Insert(id);
         if (p.Body != null) AddQuerier(id);
+        p.Transform._physicsColliders++;
         _liveCount++;
     }
 
@@ -145,6 +150,7 @@ public sealed class PhysicsWorld
         Erase(id);
         ref var p = ref _proxies[id];
         if (p.QueryIndex >= 0) RemoveQuerier(id);
+        p.Transform._physicsColliders--;
         p = default;
         p.QueryIndex = -1;
         p.BigIndex = -1;
@@ -227,16 +233,31 @@ public sealed class PhysicsWorld
         Deliver();
     }
 
+    /// <summary>A transform with colliders changed for the first time since they were last read.</summary>
+    internal void Moved(Transform t) => _moved.Add(t);
+
     /// <summary>Brings every collider whose placement changed since it was last read up to date.</summary>
     public void SyncTransforms()
     {
+        if (_moved.Count == 0) return;
         var proxies = _proxies;
-        for (int id = 0; id < _proxyTop; id++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            ref var p = ref proxies[id];
-            if (p.Collider == null || p.Transform.Version == p.Version) continue;
-            Move(id);
+            var t = _moved[i];
+            t._physicsQueued = false;
+            if (t._physicsColliders == 0) continue;
+            var components = t.Object._components;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is Collider { _proxy: >= 0 } c && proxies[c._proxy].Transform.Version != proxies[c._proxy].Version)
+                    _movedIds.Add(c._proxy);
         }
+        _moved.Clear();
+        // In the order of the slots, as a sweep over every collider would: the grid's cells keep
+        // their colliders in the same order, so the trigger reports of a step come in the same order.
+        var ids = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movedIds);
+        ids.Sort();
+        for (int i = 0; i < ids.Length; i++) Move(ids[i]);
+        _movedIds.Clear();
     }
 
     internal void ShapeChanged(Collider c) => Move(c._proxy);

@@ -297,4 +297,62 @@ public class PhysicsTests
         var body = host.World.Find("B")!.GetComponent<Rigidbody>()!;
         Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY, body.Constraints);
     }
+
+    // The physics reads again only the colliders whose transforms told it they moved; each way a
+    // placement can change must reach it, or a trigger is missed.
+    public static TheoryData<string> WaysToMove => new() { "own", "parent", "grandparent", "twice", "reparent", "new-then-moved", "re-enabled-elsewhere", "scaled-parent" };
+
+    [Theory]
+    [MemberData(nameof(WaysToMove))]
+    public void A_trigger_is_met_however_the_collider_came_there(string how)
+    {
+        var w = NewWorld();
+        var car = w.CreateObject("Car");
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        car.AddComponent<BoxCollider>().IsTrigger = true;
+        var log = car.AddComponent<Recorder>().Log;
+        var far = new Vector3(50, 0, 50);
+
+        var top = w.CreateObject("Top");
+        var mid = w.CreateObject("Mid", top.Transform);
+        var box = w.CreateObject("Box", mid.Transform);
+        box.AddComponent<BoxCollider>();
+        top.Transform.Position = far;
+        Steps(w, 1);
+        Assert.Empty(log);
+
+        switch (how)
+        {
+            case "own": box.Transform.Position = Vector3.Zero; break;
+            case "parent": mid.Transform.Position = Vector3.Zero; break;
+            case "grandparent": top.Transform.Position = Vector3.Zero; break;
+            case "twice": top.Transform.Position = new Vector3(20, 0, 0); top.Transform.Position = Vector3.Zero; break;
+            case "reparent": box.Transform.SetParent(null, keepWorld: false); box.Transform.LocalPosition = Vector3.Zero; break;
+            case "new-then-moved":
+                var late = w.CreateObject("Box", top.Transform);
+                late.AddComponent<BoxCollider>();
+                box.GetComponent<BoxCollider>()!.Enabled = false;
+                top.Transform.Position = Vector3.Zero;
+                break;
+            case "re-enabled-elsewhere":
+                box.SetActive(false);
+                Steps(w, 1);
+                top.Transform.Position = Vector3.Zero;
+                box.SetActive(true);
+                break;
+            case "scaled-parent":
+                mid.Transform.LocalPosition = new Vector3(0, 0, -10);
+                top.Transform.Position = new Vector3(0, 0, 3);
+                Steps(w, 1);
+                Assert.Empty(log);
+                top.Transform.LocalScale = new Vector3(1, 1, 0.3f);   // brings the box to z = 0
+                break;
+        }
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Box" }, log);
+        top.Transform.Position = far;
+        box.Transform.Position = far;
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Box", "exit Box" }, log);
+    }
 }
