@@ -2,12 +2,15 @@
 //   StoreWriter write <store>   opens the store, then writes int key i{n} = n*7 and string key s{n} = "v{n}"
 //                               for n = 0, 1, 2, ... forever, one commit (one frame) each, printing
 //                               "wrote {n}" after the commit returned; never saves or closes: the test kills it.
+//   StoreWriter settle <store>  plays frames that each settle a few wins (CurrentMap + 1, the map's key
+//                               1, Coin + 100) and purchases (Coin - 100, Shield + 1), one commit a frame,
+//                               printing "frame {n}" after each; never closes: the test kills it.
 //   StoreWriter hold <store>    opens the store, prints "open", and waits until stdin closes.
 using Swerve.Engine.Storage;
 
-if (args.Length != 2 || args[0] is not ("write" or "hold"))
+if (args.Length != 2 || args[0] is not ("write" or "hold" or "settle"))
 {
-    Console.Error.WriteLine("usage: StoreWriter write|hold <store>");
+    Console.Error.WriteLine("usage: StoreWriter write|settle|hold <store>");
     return 2;
 }
 
@@ -18,6 +21,32 @@ if (args[0] == "hold")
     Console.In.ReadToEnd();
     store.Dispose();
     return 0;
+}
+
+if (args[0] == "settle")
+{
+    if (store.GetInt("Coin") == 0 && store.GetInt("CurrentMap") == 0) store.SetInt("Coin", 500);
+    var random = new Random();
+    for (int frame = 0; ; frame++)
+    {
+        for (int settled = random.Next(1, 4); settled > 0; settled--)
+        {
+            if (random.Next(2) == 0)
+            {
+                int won = store.GetInt("CurrentMap") + 1;
+                store.SetInt("CurrentMap", won);
+                store.SetInt($"Map-{won:D4}", 1);
+                store.SetInt("Coin", store.GetInt("Coin") + 100);
+            }
+            else if (store.GetInt("Coin") >= 100)
+            {
+                store.SetInt("Coin", store.GetInt("Coin") - 100);
+                store.SetInt("Shield", store.GetInt("Shield") + 1);
+            }
+        }
+        store.Commit();
+        Console.WriteLine($"frame {frame}");
+    }
 }
 
 for (int n = 0; ; n++)

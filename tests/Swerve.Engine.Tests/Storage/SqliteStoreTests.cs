@@ -36,6 +36,36 @@ public sealed class SqliteStoreTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frames that each settle several wins and purchases, SIGKILLed at random moments, again and
+    /// again on the same file: every kill leaves whole frames only, so the maps won always match
+    /// "CurrentMap" and the coins match the wins and the shields bought.
+    /// </summary>
+    [Fact]
+    public void A_frame_of_wins_and_purchases_lands_whole_or_not_at_all_under_SIGKILL()
+    {
+        var random = new Random(20261224);
+        int kills = 40, before = 0;
+        for (int kill = 0; kill < kills; kill++)
+        {
+            using (var child = StoreWriterProcess.Settle(StoreFile))
+            {
+                int frames = random.Next(1, 120);
+                for (int n = 0; n < frames; n++) child.ReadLine();
+                child.Kill();   // mid-frame: the child is still settling
+            }
+            _log.Clear();
+            using var store = Open();
+            Assert.Empty(_log);   // a plain open: nothing was corrupt
+            var keys = store.Snapshot();
+            int won = keys.Count(k => k.Key.StartsWith("Map-") && k.Value is 1);
+            Assert.Equal(store.GetInt("CurrentMap"), won);
+            Assert.Equal(500 + 100 * won - 100 * store.GetInt("Shield"), store.GetInt("Coin"));
+            Assert.True(won >= before, "a kill never takes back a committed win");
+            before = won;
+        }
+    }
+
     [Fact]
     public void Save_puts_every_write_into_the_database_file_itself()
     {

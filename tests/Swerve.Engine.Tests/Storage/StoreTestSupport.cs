@@ -43,6 +43,9 @@ public sealed class StoreWriterProcess : IDisposable
     /// <summary>Starts "write": the child writes i{n} = 7n and s{n} = "v{n}" for n = 0, 1, ... until killed.</summary>
     public static StoreWriterProcess Write(string storePath) => new("write", storePath);
 
+    /// <summary>Starts "settle": frames of wins and purchases, one commit each, until killed.</summary>
+    public static StoreWriterProcess Settle(string storePath) => new("settle", storePath);
+
     /// <summary>Starts "hold" and returns once the child has the store open.</summary>
     public static StoreWriterProcess Hold(string storePath)
     {
