@@ -3,24 +3,25 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Swerve;
 using Swerve.Engine.Data;
+using Swerve.Engine.Storage;
 
 // Swerve's command line. The options are kept stable: scripts, tests and benchmarks rely on them.
 // Every bad value is refused here with one line naming the option; the launcher gets only values
 // that make sense.
 var headless = new Option<bool>("--headless") { Description = "Run the game without a window or sound." };
-var frames = WholeNumber("--frames", "Stop after this many frames (headless frames advance a fixed 1/60 s).", min: 1);
-var store = Text("--store", "a file", "The store file to play on (default: $XDG_DATA_HOME/swerve/store.db).");
-var assets = Text("--assets", "a folder", "The game data folder (default: the assets beside the program).");
-var seed = WholeNumber("--seed", "Fix the random generator, so a run repeats exactly.", min: int.MinValue);
+var frames = WholeNumber("--frames", "N", "Stop after N frames (headless frames advance a fixed 1/60 s).", min: 1);
+var store = Text("--store", "PATH", "a file", $"The store file to play on (default: {Default(StorePaths.DefaultStorePath, "store.db in the platform's data folder")}).");
+var assets = Text("--assets", "DIR", "a folder", "The game data folder (default: the assets folder beside the program).");
+var seed = WholeNumber("--seed", "N", "Fix the random generator, so a run repeats exactly.", min: int.MinValue);
 var dump = new Option<bool>("--dump-store") { Description = "Print the whole store as one JSON object and exit." };
 var dumpRecords = new Option<bool>("--dump-records") { Description = "Print every record and each ghost's size as one JSON object and exit." };
-var scene = Text("--scene", "a scene name", "Open this scene instead of the start-up scene (development).");
-var input = Text("--input", "a file", "Replay a script of timed input (format in the README).");
-var capture = Text("--capture", "a file", "With --frames: write the last frame to this PNG file.");
-var settings = Text("--settings", "a file",
-    "The desktop settings file (default: desktop-settings.json in the configuration folder, $XDG_CONFIG_HOME/swerve; with --store, beside that store).");
-var language = Text("--language", "a language code", "Show the game in this language (en, de, es, fr, pt-BR, or pseudo for checking layouts) instead of the one chosen in the settings.");
-var window = Text("--window", "a size", "Window size as WIDTHxHEIGHT, such as 540x960.");
+var scene = Text("--scene", "NAME", "a scene name", "Open this scene instead of the start-up scene (development: TestTrack, UiTest).");
+var input = Text("--input", "FILE", "a file", "Replay a script of timed input instead of the mouse and keyboard (format in docs/input-script.md).");
+var capture = Text("--capture", "PATH", "a file", "With --frames: write the last frame to this PNG file.");
+var settings = Text("--settings", "PATH", "a file",
+    $"The desktop settings file (default: {Default(() => StorePaths.SettingsPath(StorePaths.Environment.Current()), "desktop-settings.json in the platform's configuration folder")}; with --store, desktop-settings.json beside that store).");
+var language = Text("--language", "CODE", "a language code", "Show the game in this language (en, de, es, fr, pt-BR, or pseudo for checking layouts) instead of the one chosen in the settings.");
+var window = Text("--window", "WxH", "a size", "Open the window at this size, WIDTHxHEIGHT such as 540x960.");
 
 window.Validators.Add(r =>
 {
@@ -62,9 +63,9 @@ return parse.Invoke();
 
 // A whole number option from min to the 32-bit limit, written in plain digits (no exponent, no
 // fraction, no group separators).
-static Option<int?> WholeNumber(string name, string description, int min)
+static Option<int?> WholeNumber(string name, string value, string description, int min)
 {
-    var o = new Option<int?>(name) { Description = description };
+    var o = new Option<int?>(name) { Description = description, HelpName = value };
     o.CustomParser = r =>
     {
         if (r.Tokens.Count != 1) return null;   // the parser reports a missing value itself
@@ -79,12 +80,19 @@ static Option<int?> WholeNumber(string name, string description, int min)
 }
 
 // A text option that must not be empty.
-static Option<string?> Text(string name, string what, string description)
+static Option<string?> Text(string name, string value, string what, string description)
 {
-    var o = new Option<string?>(name) { Description = description };
+    var o = new Option<string?>(name) { Description = description, HelpName = value };
     o.Validators.Add(r =>
     {
         if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{name} needs {what}, not an empty text");
     });
     return o;
+}
+
+// A default path as the help shows it; where it cannot be found (no home folder), how it is found.
+static string Default(Func<string> path, string otherwise)
+{
+    try { return path(); }
+    catch (IOException) { return otherwise; }
 }

@@ -14,9 +14,12 @@ public sealed class CommandLineTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static (int Code, string Out, string Err) Run(params string[] args)
+    static (int Code, string Out, string Err) Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    static (int Code, string Out, string Err) Run(Dictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(GameProcess.GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -78,6 +81,17 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("swerve: the game data has a problem: assets/settings.json: is a folder, not a file", line);
         Assert.False(File.Exists(Store));
+    }
+
+    [UnixFact]
+    public void Help_names_the_store_and_settings_files_the_game_would_use()
+    {
+        var r = Run(new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(_dir, "data"), ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config") }, "--help");
+        Assert.Equal(0, r.Code);
+        var help = string.Join(" ", r.Out.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"--store <PATH> The store file to play on (default: {Path.Combine(_dir, "data", "swerve", "store.db")})", help);
+        Assert.Contains($"(default: {Path.Combine(_dir, "config", "swerve", "desktop-settings.json")}; with --store, desktop-settings.json beside that store)", help);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")));
     }
 
     [Fact]
@@ -146,5 +160,14 @@ public sealed class CommandLineTests : IDisposable
         foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, to));
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to));
+    }
+}
+
+/// <summary>A test of the Linux and Unix folder rules (XDG variables): skipped on Windows and macOS.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) Skip = "the XDG folder rules are the Linux and Unix ones";
     }
 }
