@@ -34,7 +34,7 @@ public static class Launcher
         }
         catch (AssetException ex)
         {
-            Console.Error.WriteLine($"swerve: the game data has {(ex.Problems.Count == 1 ? "a problem" : ex.Problems.Count + " problems")}: {OneLine.Of(ex.Problems[0])}");
+            Console.Error.WriteLine($"swerve: the game data has {(ex.Total == 1 ? "a problem" : ex.Total + " problems")}: {OneLine.Of(ex.Problems[0])}");
             foreach (var p in ex.Problems.Skip(1)) Console.Error.WriteLine("swerve: " + OneLine.Of(p));
             return ExitBadData;
         }
@@ -65,6 +65,11 @@ public static class Launcher
         if (o.CapturePath != null && o.Frames == null)
         {
             Console.Error.WriteLine("swerve: --capture needs --frames N (the last frame is captured)");
+            return ExitBadArguments;
+        }
+        if (o.CapturePath != null && !o.Headless && CaptureProblem(o.CapturePath) is { } bad)
+        {
+            Console.Error.WriteLine("swerve: --capture " + OneLine.Of(bad));
             return ExitBadArguments;
         }
         var storePath = SqliteStore.ResolvePath(o.StorePath ?? StorePaths.DefaultStorePath());
@@ -142,6 +147,17 @@ public static class Launcher
         using var store = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line));
         Console.Out.WriteLine(Swerve.Game.Records.RecordDump.ToJson(new Swerve.Game.Records.RecordBook(store)));
         return 0;
+    }
+
+    /// <summary>Why the picture could not be written at <paramref name="path"/>, found before the run
+    /// rather than after it; null when it can be.</summary>
+    static string? CaptureProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return $"{path}: is a folder; name the PNG file to write";
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder)) return $"{path}: the folder {folder} does not exist";
+        return null;
     }
 
     /// <summary>What the window needs of the command line.</summary>

@@ -45,10 +45,13 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--capture needs a file, not an empty text", "--headless", "--frames", "1", "--capture", "")]
     [InlineData(2, "--window needs a size, not an empty text", "--window", "")]
     [InlineData(2, "--input needs a file, not an empty text", "--headless", "--input", "")]
+    [InlineData(2, "--capture {dir}/none/x.png: the folder {dir}/none does not exist", "--frames", "1", "--capture", "{dir}/none/x.png")]
+    [InlineData(2, "--capture {dir}: is a folder; name the PNG file to write", "--frames", "1", "--capture", "{dir}")]
     // A control character from the command line is echoed as an escape, on the one line.
     [InlineData(2, "no scene named 'a\\nb'", "--headless", "--scene", "a\nb")]
     // No response files: '@FILE' is not replaced by the file's contents.
     [InlineData(2, "Unrecognized command or argument '@{dir}/args.txt'", "@{dir}/args.txt")]
+    [InlineData(3, "the game data has a problem: /etc/hostname: is a file, not the data folder", "--headless", "--assets", "/etc/hostname")]
     // Input scripts that cannot be read, and a bad line, are refused before the store is opened.
     [InlineData(2, "{dir}/none.txt: no such input script", "--headless", "--input", "{dir}/none.txt")]
     [InlineData(2, "{dir}: is a folder, not an input script", "--headless", "--input", "{dir}")]

@@ -61,7 +61,7 @@ public sealed class AssetDatabase
             foreach (var t in templates) { problems.File = t.File; texts.Check(t.Root); }
             foreach (var s in db.Scenes.Values) { problems.File = s.File; foreach (var r in s.Roots) texts.Check(r); }
         }
-        if (problems.Count > 0) throw new AssetException(problems.ToList());
+        if (problems.Count > 0) throw new AssetException(problems.ToList(), problems.Count);
         return db;
     }
 

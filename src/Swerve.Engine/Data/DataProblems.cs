@@ -4,8 +4,7 @@ namespace Swerve.Engine.Data;
 /// <see cref="File"/> is the file being read, so a problem found in it only needs its place.</summary>
 internal sealed class DataProblems
 {
-    // A broken file can hold millions of bad members; the first ones tell the story.
-    public const int Limit = 200;
+    const int Limit = AssetException.ListedAtMost;
 
     readonly List<string> _list = new();
     int _dropped;

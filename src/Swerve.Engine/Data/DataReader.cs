@@ -31,13 +31,17 @@ internal sealed class DataReader
     /// <summary>Reads every file under the data folder; returns the templates read.</summary>
     public List<ObjectTemplate> ReadAll()
     {
-        if (!Directory.Exists(_db.Root)) { _problems.Add($"{ShownPath(_db.Root)}: the data folder does not exist"); return new(); }
+        if (!Directory.Exists(_db.Root))
+        {
+            _problems.Add($"{ShownPath(_db.Root)}: {(File.Exists(_db.Root) ? "is a file, not the data folder" : "the data folder does not exist")}");
+            return new();
+        }
         var templateDir = Path.Combine(_db.Root, "templates");
         var sceneDir = Path.Combine(_db.Root, "scenes");
 
         var templates = new List<(ObjectTemplate, JsonValue)>();
         if (Directory.Exists(templateDir))
-            foreach (var path in Directory.GetFiles(templateDir, "*.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+            foreach (var path in ListFiles(templateDir, SearchOption.AllDirectories))
                 if (ReadTemplateName(path) is { } t) templates.Add(t);
         foreach (var (t, root) in templates)
         {
@@ -47,15 +51,27 @@ internal sealed class DataReader
 
         ReadManifest(sceneDir);
         if (Directory.Exists(sceneDir))
-            foreach (var path in Directory.GetFiles(sceneDir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            foreach (var path in ListFiles(sceneDir, SearchOption.TopDirectoryOnly))
                 if (Path.GetFileName(path) != "manifest.json" && ReadScene(path) is { } scene)
                     _db.Scenes[scene.Name] = scene;
         return templates.ConvertAll(static t => t.Item1);
     }
 
+    // The data files of a folder in a fixed order; a folder that cannot be listed is a problem.
+    List<string> ListFiles(string folder, SearchOption depth)
+    {
+        try { return Directory.GetFiles(folder, "*.json", depth).Order(StringComparer.Ordinal).ToList(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _problems.Add($"{ShownPath(folder)}: cannot be listed: {ex.Message}");
+            return new();
+        }
+    }
+
     /// <summary>How messages name a file: relative to the working folder when it is below it.</summary>
     public static string ShownPath(string path)
     {
+        if (path.Length == 0) return "''";
         var rel = Path.GetRelativePath(Directory.GetCurrentDirectory(), path);
         return rel.StartsWith("..", StringComparison.Ordinal) ? Path.GetFullPath(path) : rel;
     }

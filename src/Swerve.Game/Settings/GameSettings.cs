@@ -36,13 +36,15 @@ public sealed partial class GameSettings
         var file = Path.GetFileName(assetsDir.TrimEnd('/')) + "/settings.json";
         var problems = new List<string>();
         void Problem(JsonValue at, string message) => problems.Add($"{file}:{at.Line}:{at.Column}: {message}");
+        // An unknown member is reported at its key.
+        void ProblemAt(JsonMember at, string message) => problems.Add($"{file}:{at.Line}:{at.Column}: {message}");
         var doc = DataFile.Read(path, file, out var unreadable) ?? throw new AssetException(new[] { unreadable! });
 
         var s = new GameSettings();
         if (doc.Kind != JsonKind.Object) throw new AssetException(new[] { $"{file}:1:1: the settings must be one JSON object" });
         if (doc["format"] is not { Kind: JsonKind.Number, Number: 1 }) Problem(doc, "\"format\" must be 1");
         foreach (var m in doc.Members)
-            if (m.Key is not ("format" or "adUnitCodes" or "links" or "video")) Problem(m.Value, $"unknown setting \"{m.Key}\"");
+            if (m.Key is not ("format" or "adUnitCodes" or "links" or "video")) ProblemAt(m, $"unknown setting \"{m.Key}\"");
 
         if (doc["adUnitCodes"] is not { Kind: JsonKind.Object } codes) Problem(doc, "\"adUnitCodes\" must hold one code per placement: " + string.Join(", ", Placements));
         else
@@ -55,7 +57,7 @@ public sealed partial class GameSettings
                 if (s._unitCodes.ContainsValue(v.String)) { Problem(v, $"adUnitCodes.{tag}: every placement needs its own code"); continue; }
                 s._unitCodes[tag] = v.String;
             }
-            foreach (var m in codes.Members) if (Array.IndexOf(Placements, m.Key) < 0) Problem(m.Value, $"adUnitCodes: unknown placement \"{m.Key}\"");
+            foreach (var m in codes.Members) if (Array.IndexOf(Placements, m.Key) < 0) ProblemAt(m, $"adUnitCodes: unknown placement \"{m.Key}\"");
         }
 
         if (doc["links"] is not { Kind: JsonKind.Object } links) Problem(doc, "\"links\" must hold " + string.Join(", ", LinkNames));
@@ -69,7 +71,7 @@ public sealed partial class GameSettings
                 { Problem(v, $"links.{name}: must be an http or https address"); continue; }
                 s._links[name] = uri;
             }
-            foreach (var m in links.Members) if (Array.IndexOf(LinkNames, m.Key) < 0) Problem(m.Value, $"links: unknown link \"{m.Key}\"");
+            foreach (var m in links.Members) if (Array.IndexOf(LinkNames, m.Key) < 0) ProblemAt(m, $"links: unknown link \"{m.Key}\"");
         }
 
         if (doc["video"] is { } video)
@@ -84,7 +86,7 @@ public sealed partial class GameSettings
                         case "loadsFail" when m.Value.Kind == JsonKind.Bool: s.VideoLoadsFail = m.Value.Bool; break;
                         case "loadSeconds": case "watchSeconds": Problem(m.Value, $"video.{m.Key}: a number of seconds (load 0 to 30, watch above 0 up to 60)"); break;
                         case "loadsFail": Problem(m.Value, "video.loadsFail: true or false"); break;
-                        default: Problem(m.Value, $"video: unknown setting \"{m.Key}\""); break;
+                        default: ProblemAt(m, $"video: unknown setting \"{m.Key}\""); break;
                     }
                 }
         }

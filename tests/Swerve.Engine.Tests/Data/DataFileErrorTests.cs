@@ -87,6 +87,19 @@ public class DataFileErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_thousands_of_problems_lists_the_first_ones_and_counts_them_all()
+    {
+        _assets.Manifest("S");
+        Write("scenes/S.json", "{ \"format\": 1, \"name\": \"S\", \"objects\": [],\n"
+            + string.Join(",\n", Enumerable.Range(0, 5000).Select(i => $"\"extra{i}\": {i}")) + " }");
+        var ex = Assert.Throws<AssetException>(() => _assets.Load());
+        Assert.Equal(5000, ex.Total);
+        Assert.Equal(AssetException.ListedAtMost + 1, ex.Problems.Count);
+        Assert.EndsWith("S.json:2:1: unknown scene member \"extra0\" (known: format, name, objects)", ex.Problems[0]);
+        Assert.Equal($"... and {5000 - AssetException.ListedAtMost} more problems", ex.Problems[^1]);
+    }
+
+    [Fact]
     public void A_byte_order_mark_at_the_start_of_a_file_is_fine()
     {
         _assets.Manifest("S");
