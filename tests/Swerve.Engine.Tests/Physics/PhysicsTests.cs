@@ -355,4 +355,79 @@ public class PhysicsTests
         Steps(w, 1);
         Assert.Equal(new[] { "enter Box", "exit Box" }, log);
     }
+
+    /// <summary>Counts the pairs its object is in, from both kinds of report.</summary>
+    sealed class PairCounter : Component
+    {
+        public static readonly Dictionary<(string, string), int> Live = new();
+        protected override void OnTriggerEnter(Collider other) => Count(other, +1);
+        protected override void OnTriggerExit(Collider other) => Count(other, -1);
+        void Count(Collider other, int d)
+        {
+            var key = string.CompareOrdinal(Name, other.Name) < 0 ? (Name, other.Name) : (other.Name, Name);
+            Live[key] = Live.GetValueOrDefault(key) + d;
+        }
+    }
+
+    [Fact]
+    public void Pairs_follow_every_change_around_bodies_that_stand_still()
+    {
+        // Standing bodies (spinning coins) are not queried again while nothing around them changes;
+        // after every step of a long mix of changes the reported pairs must be exactly the pairs
+        // that testing every two colliders finds.
+        var w = NewWorld();
+        PairCounter.Live.Clear();
+        var rnd = new Random(11);
+        var coins = new List<SceneObject>();
+        var boxes = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var c = w.CreateObject("Coin" + i);
+            c.Transform.Position = new Vector3(i % 2 * 2f, 0, i * 2.5f);
+            c.AddComponent<Rigidbody>().IsKinematic = true;
+            var s = c.AddComponent<SphereCollider>();
+            s.IsTrigger = true;
+            s.Center = new Vector3(0, 0.8f, 0);
+            c.AddComponent<PairCounter>();
+            coins.Add(c);
+        }
+        int made = 0;
+        SceneObject NewBox()
+        {
+            var b = w.CreateObject("Box" + made++);
+            b.Transform.Position = new Vector3((float)rnd.NextDouble() * 4 - 1, 0.5f, (float)rnd.NextDouble() * 15);
+            b.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1, 0.8f);
+            b.AddComponent<PairCounter>();
+            return b;
+        }
+        for (int i = 0; i < 6; i++) boxes.Add(NewBox());
+        for (int step = 0; step < 400; step++)
+        {
+            int i = rnd.Next(6);
+            switch (rnd.Next(8))
+            {
+                case 0: case 1: boxes[i].Transform.Position += new Vector3((float)rnd.NextDouble() - 0.5f, 0, (float)rnd.NextDouble() - 0.5f); break;
+                case 2: coins[i].Transform.Rotate(new Vector3(0, 4, 0)); break;        // spins: the same shape
+                case 3: { var c = boxes[i].GetComponent<Collider>()!; c.IsTrigger = !c.IsTrigger; break; }
+                case 4: { var c = coins[i].GetComponent<Collider>()!; c.IsTrigger = !c.IsTrigger; break; }
+                case 5: { var c = boxes[i].GetComponent<Collider>()!; c.Enabled = !c.Enabled; break; }
+                case 6: w.Destroy(boxes[i]); boxes[i] = NewBox(); break;
+                case 7: { var b = coins[i].GetComponent<Rigidbody>()!; b.Enabled = !b.Enabled; break; }
+            }
+            Steps(w, 1);
+            var expected = new HashSet<(string, string)>();
+            var all = w.Objects.Where(o => !o.IsDestroyed).Select(o => o.GetComponent<Collider>()).Where(c => c is { IsActiveAndEnabled: true }).ToList();
+            for (int a = 0; a < all.Count; a++)
+                for (int b = a + 1; b < all.Count; b++)
+                {
+                    var (x, y) = (all[a]!, all[b]!);
+                    bool eligible = (x.IsTrigger || y.IsTrigger) && (x.AttachedRigidbody != null || y.AttachedRigidbody != null);
+                    if (eligible && PhysicsWorld.Intersects(x, y))
+                        expected.Add(string.CompareOrdinal(x.Name, y.Name) < 0 ? (x.Name, y.Name) : (y.Name, x.Name));
+                }
+            // Each pair is reported to both objects; a pair of a removed collider has its exit still to come.
+            var reported = PairCounter.Live.Where(kv => kv.Value > 0 && all.Any(c => c!.Name == kv.Key.Item1) && all.Any(c => c!.Name == kv.Key.Item2)).Select(kv => kv.Key).ToHashSet();
+            Assert.True(expected.SetEquals(reported), $"step {step}: expected {string.Join(" ", expected)}, reported {string.Join(" ", reported)}");
+        }
+    }
 }
