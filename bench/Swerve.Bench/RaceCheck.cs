@@ -10,7 +10,7 @@ using Swerve.Game;
 using Swerve.Game.Race;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
-using Swerve.MapBuilder;
+using Swerve.SceneGen;
 
 namespace Swerve.Bench;
 

@@ -5,7 +5,7 @@ namespace Swerve.Window.Tests;
 
 /// <summary>
 /// A fresh install plays the first map in the real window from recorded scripts (recorded headless
-/// by tools/MapBuilder, so they drive the same fixed-step game): won to the final menu and on to
+/// by tools/SceneGen, so they drive the same fixed-step game): won to the final menu and on to
 /// the next map's power-ups, or driven into the obstacles to the lose menu's video offer and the
 /// video. Each capture is looked at where its panel's buttons are.
 /// </summary>

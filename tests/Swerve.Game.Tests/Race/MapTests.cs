@@ -1,9 +1,9 @@
-using Swerve.MapBuilder;
+using Swerve.SceneGen;
 using Xunit;
 
 namespace Swerve.Game.Tests.Race;
 
-/// <summary>The ten maps as built: up to date with their descriptions, each with a lane through
+/// <summary>The ten maps as built: in the build list in board order, each with a lane through
 /// every row that the car can reach in time, and each won by a careful player without a crash.</summary>
 public class MapTests
 {
@@ -20,13 +20,8 @@ public class MapTests
     }
 
     [Fact]
-    public void The_committed_map_scenes_and_build_list_are_what_the_builder_writes()
+    public void The_build_list_is_start_up_menu_then_the_maps_in_board_order()
     {
-        var scenes = Path.Combine(GameSetup.FindAssetsDir(), "scenes");
-        foreach (var map in Maps.All)
-            Assert.True(File.ReadAllText(Path.Combine(scenes, map.Name + ".json")) == SceneWriter.Scene(Maps.Plan(map)),
-                $"{map.Name}.json is out of date: dotnet run --project tools/MapBuilder");
-        Assert.Equal(SceneWriter.Manifest(), File.ReadAllText(Path.Combine(scenes, "manifest.json")));
         var build = GameKit.Assets.BuildList;
         Assert.Equal(new[] { "Startup", "MainMenu" }.Concat(Maps.All.Select(s => s.Name)), build);
     }

@@ -1,4 +1,4 @@
-namespace Swerve.MapBuilder;
+namespace Swerve.SceneGen;
 
 /// <summary>An obstacle kind: its template, how far its collider can reach sideways and along the
 /// track from where it is placed over its whole animation, and whether it makes walls (placed in

@@ -12,7 +12,7 @@ using Swerve.Game.Race;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
 
-namespace Swerve.MapBuilder;
+namespace Swerve.SceneGen;
 
 /// <summary>
 /// Records input scripts (docs/input-script.md) of a fresh install's first race of "Map-01",
@@ -110,7 +110,7 @@ public static class ScriptRecorder
     public static string Win(string assetsDir)
     {
         var r = new Recorder(assetsDir);
-        r.Line("# A fresh install's first race of Map-01, won on the keys A and D (recorded by tools/MapBuilder).");
+        r.Line("# A fresh install's first race of Map-01, won on the keys A and D (recorded by tools/SceneGen).");
         r.Until(() => r.World.Scenes.ActiveSceneName == "Map-01" && Path(r.World, "Canvas/ControlChoice").ActiveInHierarchy);
         r.Frame();
         r.Click(Path(r.World, "Canvas/ControlChoice/Card/Buttons"));
@@ -139,7 +139,7 @@ public static class ScriptRecorder
     public static string Crash(string assetsDir)
     {
         var r = new Recorder(assetsDir);
-        r.Line("# A fresh install's first race of Map-01, driven straight into the obstacles (recorded by tools/MapBuilder).");
+        r.Line("# A fresh install's first race of Map-01, driven straight into the obstacles (recorded by tools/SceneGen).");
         r.Until(() => r.World.Scenes.ActiveSceneName == "Map-01" && Path(r.World, "Canvas/ControlChoice").ActiveInHierarchy);
         r.Frame();
         r.Click(Path(r.World, "Canvas/ControlChoice/Card/Buttons"));

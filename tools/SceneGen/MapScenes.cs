@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using static Swerve.MapBuilder.J;
+using static Swerve.SceneGen.W;
 
-namespace Swerve.MapBuilder;
+namespace Swerve.SceneGen;
 
 /// <summary>Writes a map scene from its plan: light, player rig, camera, map settings and music,
 /// ground, bounds, obstacle rows, the pickup group (coin lines and three stars), the end gate and
 /// the race canvas.</summary>
-public static class SceneWriter
+public static class MapScenes
 {
     const float AppearAhead = 150f, RemoveBehind = 20f;
 
@@ -17,12 +17,12 @@ public static class SceneWriter
         var objects = new JsonArray
         {
             RaceUi.Records(),
-            Obj("Sun", new[] { C("DirectionalLight", ("Intensity", 1.0f), ("Ambient", 0.5f)) }, rotation: new[] { 50f, -30f, 0f }),
+            Obj("Sun", new[] { C("DirectionalLight", ("Intensity", 1.0f), ("Ambient", 0.5f)) }, more: Rotation(50f, -30f, 0f)),
             PlayerSet(map),
             Obj("CameraRig", new[] { C("FollowTarget", ("target", "PlayerSet/Player")) }, new[]
             {
                 Obj("Main Camera", new[] { C("Camera", ("FieldOfView", 60), ("FarClip", 250), ("FogStart", 90), ("FogEnd", 240)) },
-                    position: new[] { 0f, -7.5f, -12.5f }, rotation: new[] { 17f, 0f, 0f }, tag: "MainCamera"),
+                    more: new[] { Tag("MainCamera"), Position(0f, -7.5f, -12.5f), Rotation(17f, 0f, 0f) }),
             }),
             LocalMapSet(map),
             // The stretch behind the start, so the road and the grass fill the view before the race and as it starts.
@@ -41,7 +41,7 @@ public static class SceneWriter
         // The first race of an install: a free stretch until the player has steered once.
         if (map.Number == 1)
             objects.Add(Obj("TutorialStretch", new[] { C("TutorialStretch", ("Rows", "Obstacles"), ("Hint", RaceUi.Root + "/SteerHint"), ("Car", "PlayerSet/Player")) }));
-        return Write(new JsonObject { ["format"] = 1, ["name"] = map.Name, ["objects"] = objects });
+        return SceneJson.Write(new JsonObject { ["format"] = 1, ["name"] = map.Name, ["objects"] = objects });
     }
 
     static JsonObject PlayerSet(MapDescription map)
@@ -107,10 +107,10 @@ public static class SceneWriter
         foreach (var (z, x) in plan.Stars)
             kids.Add(Obj($"Star {++n} z{Num(z)}", new[] { C("ObjectManager", ("Object", Names("Star")), ("StartPoint", z), ("RepeatNumber", 1),
                 ("RepeatDistance", 1), ("BasicTranslateX", x), ("PlayerDistanceStart", AppearAhead), ("destroy", true), ("PlayerDistanceDestroy", RemoveBehind)) }));
-        return Obj("PickUps", null, kids, tag: "PickUpGroup");
+        return Obj("PickUps", null, kids, more: Tag("PickUpGroup"));
     }
 
     /// <summary>The build list: start-up, menu, then the maps in board order.</summary>
     public static string Manifest() =>
-        Write(new JsonObject { ["format"] = 1, ["scenes"] = Names(new[] { "Startup", "MainMenu" }.Concat(Maps.All.Select(s => s.Name)).ToArray()) });
+        SceneJson.Write(new JsonObject { ["format"] = 1, ["scenes"] = Names(new[] { "Startup", "MainMenu" }.Concat(Maps.All.Select(s => s.Name)).ToArray()) });
 }
