@@ -100,7 +100,7 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
         Raylib.DrawRectangleRounded(p, 0.06f, 8, new Color(36, 40, 52, 245));
         Text("Settings", p.X + 16, p.Y + 14, 24, Color.White);
         Text("F1", p.X + p.Width - 40, p.Y + 18, 16, Color.Gray);
-        Text("Swerve " + GameVersion.Text, p.X + 16, p.Y + p.Height - 38, 14, Color.Gray);
+        Text("Swerve " + GameVersion.Text, p.X + 124, p.Y + 22, 14, Color.Gray);
         string[] names = { "Master", "Music", "Effects" };
         float y = p.Y + 56;
         for (int i = 0; i < 3; i++, y += 44)
