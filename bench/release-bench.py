@@ -11,7 +11,7 @@
    the first scene to the end) and the whole process against the race's game time / 1000.
 3. Peak memory (maximum resident set) of a windowed scripted race: the native build against the
    JIT build (dotnet Swerve.dll), alternated.
-Windows open under xvfb-run when no DISPLAY is set. Builds what it needs first (dotnet publish).
+Windows open on one Xvfb server started for the run when no DISPLAY is set. Builds what it needs first (dotnet publish).
 The machine is shared: pin with taskset if you can, and read medians, not single runs.
 """
 import argparse
@@ -37,10 +37,24 @@ def publish(project, out):
        stdout=subprocess.DEVNULL, cwd=ROOT)
 
 
-def display_prefix():
+def start_display():
+    """One virtual X screen for the whole run (unless there is a display): starting a server per
+    process would add its own start-up to both sides of every ratio. Returns the server or None."""
     if os.environ.get("DISPLAY"):
-        return []
-    return ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"]
+        return None
+    r, w = os.pipe()
+    server = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+                              pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    os.close(w)
+    number = b""
+    while not number.endswith(b"\n"):
+        chunk = os.read(r, 16)
+        if not chunk:
+            sys.exit("bench: Xvfb did not start")
+        number += chunk
+    os.close(r)
+    os.environ["DISPLAY"] = ":" + number.decode().strip()
+    return server
 
 
 def timed(cmd, env_extra=None):
@@ -88,7 +102,8 @@ def main():
         bare = os.path.join(tmp, "bare", "Swerve.BareWindow")
         sh("dotnet", "build", "src/Swerve/Swerve.csproj", "-c", "Release", "-nologo", "-v", "q", stdout=subprocess.DEVNULL, cwd=ROOT)
         jit = ["dotnet", os.path.join(ROOT, "src/Swerve/bin/Release/net10.0/Swerve.dll")]
-        xvfb = display_prefix()
+        server = start_display()
+        xvfb = []
 
         # 1. First frame, alternated pairs. Each game run has a store of its own that it has seen
         #    before (a player's second start, not the first-run tutorial set-up).
@@ -140,6 +155,8 @@ def main():
         print(f"peak memory, windowed Map-01 race: native {n:.0f} MB {sorted(round(x) for x in rss['native'])}, "
               f"JIT {j:.0f} MB {sorted(round(x) for x in rss['jit'])}; ratio {n / j:.2f} (goal <= 1)")
     finally:
+        if "server" in locals() and server is not None:
+            server.terminate()
         shutil.rmtree(tmp, ignore_errors=True)
 
 

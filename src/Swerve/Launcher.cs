@@ -87,24 +87,39 @@ public static class Launcher
         }
         if (o.DumpRecords) return DumpRecords(storePath);
 
-        // Everything that can be wrong with the data or the options is found before the store is opened.
-        var sounds = new SoundBank();
-        var assetsDir = o.AssetsDir ?? GameSetup.FindAssetsDir();
-        var assets = GameSetup.LoadAssets(assetsDir, sounds);
-        var settings = GameSetup.LoadSettings(assetsDir);
-        if (o.Scene != null && !assets.HasScene(o.Scene))
+        // Everything that can be wrong with the data or the options is found before the store is
+        // opened. A windowed run reads and checks the data on a worker thread while the window
+        // opens, and joins it before the first scene: the first frame waits for the slower of the
+        // two, not their sum. Bad data still ends the run before any scene, with its positions.
+        var loading = Task.Run(() => LoadChecked(o));
+        string? settingsPath = null;
+        if (!o.Headless)
         {
-            Console.Error.WriteLine($"swerve: no scene named '{OneLine.Of(o.Scene)}' (scenes: {string.Join(", ", assets.SceneNames.Order())})");
+            settingsPath = o.SettingsPath ?? (o.StorePath == null ? StorePaths.DefaultSettingsPath(Console.Out.WriteLine) : null);
+            var early = WindowOptions(o, null, storePath, settingsPath);
+            int opened = DesktopHost.OpenWindow(o.WindowSize, DesktopSettings.Load(early.ResolvedSettingsPath), o.Frames != null || o.InputScript != null);
+            StartupTrace.Mark("window open");
+            if (opened != 0)
+            {
+                loading.GetAwaiter().GetResult();   // bad data or options are told first, as without a window
+                return opened;
+            }
+        }
+        CheckedData data;
+        try { data = loading.GetAwaiter().GetResult(); }
+        catch (Exception) when (!o.Headless)
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
+        StartupTrace.Mark("data checked");
+        if (data.Error is { } error)
+        {
+            if (!o.Headless) Raylib_cs.Raylib.CloseWindow();
+            Console.Error.WriteLine("swerve: " + error);
             return ExitBadArguments;
         }
-        if (o.Language != null && assets.Strings.Find(o.Language) == null)
-        {
-            Console.Error.WriteLine($"swerve: --language: no language '{OneLine.Of(o.Language)}' (languages: {string.Join(", ", assets.Strings.Languages.Select(l => l.Code))}, {StringTables.Pseudo})");
-            return ExitBadArguments;
-        }
-        // The input script is read here, once, so a bad one is refused before the store is touched;
-        // the host plays this same script.
-        var script = o.InputScript != null ? InputScript.Load(o.InputScript) : null;
+        var (assets, settings, script) = (data.Assets!, data.Settings!, data.Script);
 
         var log = GameLog.Console();
         using var store = SqliteStore.Open(storePath, StoreLog.To(log));
@@ -119,7 +134,7 @@ public static class Launcher
         }
         if (!o.Headless) world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log));
 
-        int code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, world.Log));
+        int code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, settingsPath));
         return FinishStore(store, code);
     }
 
@@ -161,18 +176,39 @@ public static class Launcher
     }
 
     /// <summary>What the window needs of the command line.</summary>
-    static DesktopOptions WindowOptions(LaunchOptions o, InputScript? script, string storePath, GameLog log) => new()
+    static DesktopOptions WindowOptions(LaunchOptions o, InputScript? script, string storePath, string? settingsPath) => new()
     {
         Frames = o.Frames,
         CapturePath = o.CapturePath,
         Script = script,
         // A player's own store keeps its settings in the configuration folder; a store named
         // with --store keeps them beside it, so such a run never touches the player's settings.
-        SettingsPath = o.SettingsPath ?? (o.StorePath == null ? StorePaths.DefaultSettingsPath(log.Info) : null),
+        SettingsPath = settingsPath,
         StoreFolder = Path.GetDirectoryName(storePath)!,
         Scene = o.Scene,
         WindowSize = o.WindowSize,
     };
+
+    /// <summary>The run's data, read and checked; or the option that does not fit it (exit 2).</summary>
+    sealed record CheckedData(AssetDatabase? Assets, Swerve.Game.Settings.GameSettings? Settings, InputScript? Script, string? Error = null);
+
+    /// <summary>Reads and checks the game data, the build settings and the input script, and the
+    /// options that name things in the data. Touches neither the store nor the window.</summary>
+    static CheckedData LoadChecked(LaunchOptions o)
+    {
+        var sounds = new SoundBank();
+        var assetsDir = o.AssetsDir ?? GameSetup.FindAssetsDir();
+        var assets = GameSetup.LoadAssets(assetsDir, sounds);
+        var settings = GameSetup.LoadSettings(assetsDir);
+        if (o.Scene != null && !assets.HasScene(o.Scene))
+            return new(null, null, null, $"no scene named '{OneLine.Of(o.Scene)}' (scenes: {string.Join(", ", assets.SceneNames.Order())})");
+        if (o.Language != null && assets.Strings.Find(o.Language) == null)
+            return new(null, null, null, $"--language: no language '{OneLine.Of(o.Language)}' (languages: {string.Join(", ", assets.Strings.Languages.Select(l => l.Code))}, {StringTables.Pseudo})");
+        // The input script is read here, once, so a bad one is refused before the store is touched;
+        // the host plays this same script.
+        var script = o.InputScript != null ? InputScript.Load(o.InputScript) : null;
+        return new(assets, settings, script);
+    }
 
     static int RunHeadless(World world, LaunchOptions o, InputScript? script, string storePath)
     {

@@ -5,6 +5,8 @@ using Swerve;
 using Swerve.Engine.Data;
 using Swerve.Engine.Storage;
 
+StartupTrace.Mark("main");
+
 // Swerve's command line. The options are kept stable: scripts, tests and benchmarks rely on them.
 // Every bad value is refused here with one line naming the option; the launcher gets only values
 // that make sense.

@@ -16,9 +16,14 @@ public sealed class SoundBank
 
     public SoundBank()
     {
-        foreach (var name in EffectNames) _clips[name] = Tone(name, 0.15f, 440f);
-        for (int i = 1; i <= MapTunes; i++) { var n = $"Music{i:00}"; _clips[n] = Tone(n, 2f, 220f + 20f * i); }
-        _clips["MenuMusic"] = Tone("MenuMusic", 2f, 196f);
+        var tones = new List<(string Name, float Seconds, float Hz)>();
+        foreach (var name in EffectNames) tones.Add((name, 0.15f, 440f));
+        for (int i = 1; i <= MapTunes; i++) tones.Add(($"Music{i:00}", 2f, 220f + 20f * i));
+        tones.Add(("MenuMusic", 2f, 196f));
+        // Each clip is made on its own (they are independent), so start-up does not wait for them one by one.
+        var clips = new AudioClip[tones.Count];
+        Parallel.For(0, tones.Count, i => clips[i] = Tone(tones[i].Name, tones[i].Seconds, tones[i].Hz));
+        for (int i = 0; i < clips.Length; i++) _clips[tones[i].Name] = clips[i];
     }
 
     public IEnumerable<string> Names => _clips.Keys;

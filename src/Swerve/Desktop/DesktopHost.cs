@@ -83,15 +83,19 @@ public sealed class DesktopHost : IDisposable
         return host.Loop();
     }
 
-    int Loop()
+    /// <summary>
+    /// Opens the game's window at the remembered size (or the one asked for): the launcher calls
+    /// this before the world exists, so the game data is read and checked on another thread while
+    /// the window comes up, and <see cref="Run"/> then uses the open window. Returns 0, or the exit
+    /// code when there is no display to open it on.
+    /// </summary>
+    public static int OpenWindow((int Width, int Height)? size, DesktopSettings settings, bool automated)
     {
-        var clock = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!_options.Automated) flags |= ConfigFlags.VSyncHint;
+        if (!automated) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        var (w, h) = _options.WindowSize ?? (_settings.WindowWidth, _settings.WindowHeight);
-        Trace(clock, "before window");
+        var (w, h) = size ?? (settings.WindowWidth, settings.WindowHeight);
         // Without a display the window library would end the process with a segmentation fault.
         using (var display = NativeChecks.TryDisplay())
         {
@@ -102,12 +106,24 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.InitWindow(w, h, "Swerve");
         }
-        Trace(clock, "window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("swerve: the window could not be opened on this display");
             return Launcher.ExitNoDisplay;
         }
+        return 0;
+    }
+
+    int Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        if (!Raylib.IsWindowReady())
+        {
+            Trace(clock, "before window");
+            int opened = OpenWindow(_options.WindowSize, _settings, _options.Automated);
+            if (opened != 0) return opened;
+        }
+        Trace(clock, "window");
         Raylib.SetWindowMinSize(180, 320);
         if (_options.WindowSize == null && _settings.WindowX is int x && _settings.WindowY is int y && OnSomeMonitor(x, y))
             Raylib.SetWindowPosition(x, y);
