@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Swerve.Window.Tests;
+
+/// <summary>A store that cannot be opened or written ends the game before any scene with one line
+/// on standard error and exit 5: no stack trace, no frozen screen, no files left behind.</summary>
+public sealed class StoreCommandLineTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("swerve-store-cli-").FullName;
+
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(GameProcess.GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game should stop at once");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static TheoryData<string, string, string> Stores() => new()
+    {
+        { "the root folder", "--headless", "the store path / is a folder, not a file" },
+        { "a folder", "--headless", "is a folder, not a file" },
+        { "a folder", "--dump-store", "is a folder, not a file" },
+        { "under a file", "--headless", "which is a file, not a folder" },
+        { "a dangling link", "--headless", "which does not exist" },
+        { "a dangling link", "--dump-store", "which does not exist" },
+        { "a path too long", "--headless", "it can be at most 480" },
+        { "an unreadable file", "--headless", "cannot be read: permission denied" },
+        { "a read-only file", "--headless", "is read-only" },
+        { "a read-only folder", "--headless", "cannot be written: permission denied" },
+    };
+
+    [Theory, MemberData(nameof(Stores))]
+    public void A_store_that_cannot_be_used_stops_the_game_with_one_line_and_exit_5(string store, string mode, string message)
+    {
+        bool root = Environment.UserName == "root";
+        if (root && store is "an unreadable file" or "a read-only file" or "a read-only folder") return;   // root reads and writes anything
+        string path = Path.Combine(_dir, "store.db");
+        switch (store)
+        {
+            case "the root folder": path = "/"; break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "under a file": File.WriteAllText(Path.Combine(_dir, "notes"), "x"); path = Path.Combine(_dir, "notes", "store.db"); break;
+            case "a dangling link": File.CreateSymbolicLink(path, Path.Combine(_dir, "moved.db")); break;
+            case "a path too long": path = Path.Combine(_dir, new string('a', 250), new string('b', 250), "store.db"); break;
+            case "an unreadable file": Make(path); File.SetUnixFileMode(path, UnixFileMode.None); break;
+            case "a read-only file": Make(path); File.SetUnixFileMode(path, UnixFileMode.UserRead); break;
+            case "a read-only folder":
+                path = Path.Combine(_dir, "saves", "store.db");
+                Make(path);
+                File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+        }
+        var before = Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToList();
+
+        var (code, stdout, stderr) = Run(mode, "--frames", "5", "--store", path);
+
+        Assert.Equal(5, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("swerve: cannot open the store: ", line);
+        Assert.Contains(message, line);
+        Assert.DoesNotContain("scene:", stdout);                 // stopped before any scene
+        Assert.DoesNotContain("   at ", stdout + stderr);        // no stack trace
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToList());
+        if (store == "a read-only folder") File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>A store made by one short headless run (the game's own first start).</summary>
+    static void Make(string path)
+    {
+        var (code, _, stderr) = Run("--headless", "--frames", "2", "--store", path);
+        Assert.True(code == 0, stderr);
+    }
+
+    [Fact]
+    public void A_store_fixed_after_being_read_only_takes_writes_again()
+    {
+        if (Environment.UserName == "root") return;   // root writes a read-only file anyway
+        string path = Path.Combine(_dir, "store.db");
+        Make(path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead);
+        Assert.Equal(5, Run("--headless", "--frames", "2", "--store", path).Code);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);   // the player fixes it
+        var (code, _, stderr) = Run("--headless", "--frames", "2", "--store", path);
+        Assert.True(code == 0, stderr);
+    }
+}
