@@ -21,7 +21,10 @@ public sealed class LaunchOptions
     public static (int, int)? ParseWindowSize(string text)
     {
         var parts = text.Split('x', 'X');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        // Plain digits only: no sign, spaces or group separators.
+        const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length != 2 || !int.TryParse(parts[0], digits, culture, out int w) || !int.TryParse(parts[1], digits, culture, out int h)) return null;
         if (w < 200 || h < 200 || w > 10000 || h > 10000) return null;
         return (w, h);
     }

@@ -33,6 +33,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--frames must be 1 or more", "--headless", "--frames", "0")]
     [InlineData(2, "Unrecognized command or argument '--bogus'", "--bogus")]
     [InlineData(2, "--window takes WIDTHxHEIGHT", "--window", "5x5")]
+    [InlineData(2, "--window takes WIDTHxHEIGHT with each from 200 to 10000, not ' 540x960'", "--window", " 540x960")]
+    [InlineData(2, "--window takes WIDTHxHEIGHT with each from 200 to 10000, not '540x99999999999'", "--window", "540x99999999999")]
     [InlineData(2, "no scene named 'Nowhere'", "--headless", "--scene", "Nowhere")]
     [InlineData(2, "--capture needs --frames", "--headless", "--capture", "x.png")]
     // Every bad value of an option, never an unhandled exception.
