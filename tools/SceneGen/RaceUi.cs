@@ -352,6 +352,12 @@ static class RaceUi
             Label("WonCaption", AtTop(560, 40, 276), "coins won", 28, RaceSoft),
             Label("Record", AtTop(580, 44, 326), "", 28, White, bold: true),
             NewRecord(AtTop(260, 46, 376)),
+            // Where the triple reward was offered, once it is paid: what it brought.
+            Obj("TriplePaid", new[] { AtTop(540, 130, 436), Image(new Num[] { 1, 0.8f, 0.15f, 0.16f }, 36, raycast: false) }, new[]
+            {
+                Obj("Coin", new[] { Rect(new Num[] { 0, .5f }, new Num[] { 0, .5f }, new Num[] { 0, .5f }, 56, 56, 40, 0), Image(RaceGold, sprite: "Coin", raycast: false) }),
+                Label("Text", Rect(new Num[] { 0, 0 }, new Num[] { 1, 1 }, new Num[] { .5f, .5f }, -130, 0, 40, 0), "Tripled! The video's coins are yours", 32, RaceGold, bold: true),
+            }, active: false),
             Button("Triple", AtTop(540, 130, 436), RaceOrange, "", new[] { Race("Final3Xreward") }, 40, active: false, extra: new[]
             {
                 Label("Text", Rect(new Num[] { 0, 0 }, new Num[] { 1, 1 }, new Num[] { .5f, .5f }, -190, 0, -70, 0), "Triple it!\nwatch a video", 34, White, bold: true),
@@ -362,7 +368,7 @@ static class RaceUi
             Button("Restart", AtTop(480, 96, 726), RaceBlue, "Race again", new[] { Race("RestartScene") }),
             Button("Menu", AtTop(480, 90, 840), RaceGrey, "Main menu", new[] { Race("MainMenuScene") }, 36),
         }, active: false), C("RewardTotal", ("Triple", Root + "/FinalMenu/Card/Triple"), ("Normal", Root + "/FinalMenu/Card/Won/Amount"),
-            ("Video", Root + "/FinalMenu/Card/Triple/Amount"), ("Total", Root + "/FinalMenu/Card/Won/Total"), ("Caption", Root + "/FinalMenu/Card/WonCaption")));
+            ("Video", Root + "/FinalMenu/Card/Triple/Amount"), ("Total", Root + "/FinalMenu/Card/Won/Total"), ("Caption", Root + "/FinalMenu/Card/WonCaption"), ("PaidNote", Root + "/FinalMenu/Card/TriplePaid")));
 
     static JsonObject NotEnoughCoins() =>
         Obj("NotEnoughCoins", new[] { AtBottom(520, 110, -118), Image(new Num[] { 0.55f, 0.1f, 0.12f, 1f }, 40, raycast: false), C("Toast", ("Seconds", 1.6f)) }, new[]

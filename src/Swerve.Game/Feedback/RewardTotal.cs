@@ -16,6 +16,8 @@ public sealed class RewardTotal : Component
     public TextLabel? Video;
     public TextLabel? Total;
     public TextLabel? Caption;
+    /// <summary>Shown in the triple reward's place once it is paid.</summary>
+    public SceneObject? PaidNote;
     public string WonText = "coins won";
     public string TripledText = "coins won, the video's included";
 
@@ -34,6 +36,7 @@ public sealed class RewardTotal : Component
         if (Total != null && Total.Text != text) Total.Text = text;
         var caption = Paid ? TripledText : WonText;
         if (Caption != null && Caption.Text != caption) Caption.Text = caption;
+        if (PaidNote != null && PaidNote.ActiveSelf != Paid) PaidNote.SetActive(Paid);
     }
 
     static int Number(TextLabel? l) =>

@@ -112,12 +112,14 @@ public class FeedbackTests
         var total = run.At("Canvas/FinalMenu/Card/Won/Shown").GetComponent<RollingNumber>()!;
         Assert.Equal(100, total.Shown);
         Assert.Equal("coins won", run.Text("FinalMenu/Card/WonCaption"));
+        Assert.False(run.Shown("FinalMenu/Card/TriplePaid"));
 
         run.Press("FinalMenu/Card/Triple");
         run.WatchVideo();
         run.Seconds(1.5f);
         Assert.Equal(400, total.Shown);
         Assert.NotEqual("coins won", run.Text("FinalMenu/Card/WonCaption"));
+        Assert.True(run.Shown("FinalMenu/Card/TriplePaid"));            // in the offer's place, no gap
         Assert.Equal("100", run.Text("FinalMenu/Card/Won/Amount"));   // the race's own labels keep their numbers
         Assert.Equal("300", run.Text("FinalMenu/Card/Triple/Amount"));
     }
