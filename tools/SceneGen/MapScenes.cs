@@ -40,7 +40,7 @@ public static class MapScenes
         };
         // The first race of an install: a free stretch until the player has steered once.
         if (map.Number == 1)
-            objects.Add(Obj("TutorialStretch", new[] { C("TutorialStretch", ("Rows", "Obstacles"), ("Hint", RaceUi.Root + "/SteerHint"), ("Car", "PlayerSet/Player")) }));
+            objects.Add(Obj("TutorialStretch", new[] { C("TutorialStretch", ("Rows", "Obstacles"), ("Hint", RaceUi.Root + "/SteerHint"), ("Car", "PlayerSet/Player"), ("Block", "ObstacleBlock")) }));
         return SceneJson.Write(new JsonObject { ["format"] = 1, ["name"] = map.Name, ["objects"] = objects });
     }
 

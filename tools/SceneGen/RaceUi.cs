@@ -167,10 +167,10 @@ static class RaceUi
 
     /// <summary>The first race's hint: the road stays clear until the player has steered once.</summary>
     static JsonObject SteerHint() =>
-        Obj("SteerHint", new[] { AtTop(600, 150, 330), Image(new Num[] { 0.04f, 0.06f, 0.11f, 0.88f }, 40, raycast: false) }, new[]
+        Obj("SteerHint", new[] { AtTop(600, 140, 296), Image(new Num[] { 0.04f, 0.06f, 0.11f, 0.88f }, 40, raycast: false) }, new[]
         {
             Label("Title", AtTop(560, 60, 16), "Try steering first!", 40, RaceGold, bold: true),
-            Label("Text", AtTop(560, 60, 78), "Hold A or D, the arrows, or drag sideways", 30, White),
+            Label("Text", AtTop(560, 56, 74), "Left and right: the keys A and D, or the arrows", 28, White),
         }, active: false);
 
     static JsonObject TouchHint() =>

@@ -8,9 +8,10 @@ namespace Swerve.Game.Feedback;
 /// <summary>
 /// The first race of an install teaches steering before anything is in the way: until the player
 /// has steered once, the obstacle rows coming into reach ahead of the car are taken away and a hint
-/// says how to steer. After the first steer the rows further on come as planned, and the free
-/// stretch never runs past <see cref="FreeUntil"/>, so the rest of the map is the map. Any later
-/// start of the map is left as it is.
+/// says how to steer. After the first steer the rows further on come as planned. The free stretch
+/// never runs past <see cref="FreeUntil"/>: a player who still has not steered there meets every
+/// later row with a <see cref="Block"/> in the car's own lane as well, so the first map is won by
+/// steering, not by the free shield and the continues. Any later start of the map is left as it is.
 /// </summary>
 public sealed class TutorialStretch : Component
 {
@@ -18,6 +19,8 @@ public sealed class TutorialStretch : Component
     public SceneObject? Rows;
     public SceneObject? Hint;
     public CarEngine? Car;
+    /// <summary>Put into each row past the free stretch in the car's lane while the player has not steered.</summary>
+    public ObjectTemplate? Block;
     /// <summary>Rows this far ahead of the car are taken away while the player has not steered (they appear 150 ahead).</summary>
     public float Ahead = 160f;
     /// <summary>No row at or beyond this z is ever taken away.</summary>
@@ -26,6 +29,7 @@ public sealed class TutorialStretch : Component
     public float SteerAngle = 4f;
 
     bool _tutorial;
+    readonly HashSet<SceneObject> _blocked = new();
 
     /// <summary>This race is the tutorial and the player has not steered yet.</summary>
     public bool Waiting { get; private set; }
@@ -57,7 +61,10 @@ public sealed class TutorialStretch : Component
         {
             var row = kids[i].Object;
             if (row.IsDestroyed || row.GetComponent<ObjectManager>() is not { } m) continue;
-            if (m.StartPoint < reach && m.StartPoint < FreeUntil) Destroy(row);
+            if (m.StartPoint >= reach) continue;
+            if (m.StartPoint < FreeUntil) Destroy(row);
+            else if (Block != null && _blocked.Add(row))
+                World.Instantiate(Block, new Vector3((Car.CarObject ?? Car.Object).Transform.Position.X, 0f, m.StartPoint), Quaternion.Identity, row.Transform);
         }
     }
 

@@ -187,6 +187,26 @@ public class TutorialAndNoticeTests
     }
 
     [Fact]
+    public void The_first_race_is_not_won_without_steering_even_with_every_continue_taken()
+    {
+        var store = RaceRun.Installed(tutorial: 0);
+        store.SetInt("Coin", 10_000);                                  // coins are no limit either
+        var run = RaceRun.Map("Map-01", store);
+        run.Press("ControlChoice/Card/Buttons");
+        for (int frame = 0; frame < 6000 && !run.Race.mapFinished; frame++)
+        {
+            run.Host.Step();
+            if (!run.Car.Lose) continue;
+            run.Host.Step();
+            if (run.Shown("LoseMenu/Card/Video")) { run.Press("LoseMenu/Card/Video"); run.WatchVideo(); }
+            else if (run.Shown("LoseMenu/Card/Coins")) run.Press("LoseMenu/Card/Coins");
+            else break;                                                // nothing more to offer: lost
+        }
+        Assert.True(run.Car.Lose, "the race ends lost");
+        Assert.False(run.Race.mapFinished);
+    }
+
+    [Fact]
     public void A_video_map_run_ends_with_a_notice_that_stays_over_the_menu()
     {
         var store = RaceRun.Installed();
