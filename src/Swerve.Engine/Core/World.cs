@@ -113,6 +113,18 @@ public sealed class World
     public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) =>
         ObjectBuilder.Instantiate(this, template, parent, null);
 
+    /// <summary>Builds a copy of the template ahead of time (see <see cref="PreparedCopy"/>), so that
+    /// bringing it in later makes nothing new.</summary>
+    public PreparedCopy Prepare(ObjectTemplate template) => ObjectBuilder.Prepare(this, template);
+
+    /// <summary>Brings a prepared copy in at a world placement under <paramref name="parent"/>, as
+    /// <see cref="Instantiate(ObjectTemplate, Vector3, Quaternion, Transform?)"/> would build it.</summary>
+    public SceneObject Instantiate(PreparedCopy copy, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (copy.World != this) throw new ArgumentException("the copy was prepared for another world", nameof(copy));
+        return ObjectBuilder.Instantiate(copy, parent, (position, rotation));
+    }
+
     public ObjectTemplate Template(string name) => Assets.Template(name);
 
     internal void Register(SceneObject o)

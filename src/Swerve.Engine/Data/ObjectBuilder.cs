@@ -10,7 +10,7 @@ namespace Swerve.Engine.Data;
 /// </summary>
 internal static class ObjectBuilder
 {
-    sealed class Build
+    internal sealed class Build
     {
         public readonly List<SceneObject> Objects = new();
         public readonly List<(Component, FieldSet, Func<string, SceneObject?>)> Pending = new();
@@ -36,9 +36,32 @@ internal static class ObjectBuilder
     {
         var b = new Build();
         var root = Make(world, template.Root, null, null, b);
+        return Place(world, b, root, parent, at);
+    }
+
+    /// <summary>Builds a copy ahead of time: every object made and every constant field set, nothing
+    /// part of the world yet and no callback run (making a copy touches nothing outside it).</summary>
+    public static PreparedCopy Prepare(World world, ObjectTemplate template)
+    {
+        var b = new Build();
+        return new PreparedCopy(world, template, b, Make(world, template.Root, null, null, b));
+    }
+
+    /// <summary>Brings a prepared copy into the world, exactly as if it were built now.</summary>
+    public static SceneObject Instantiate(PreparedCopy copy, Transform? parent, (Vector3 position, Quaternion rotation)? at)
+    {
+        if (copy.Used) throw new InvalidOperationException($"this copy of '{copy.Template.Name}' is in the world already");
+        copy.Used = true;
+        return Place(copy.World, copy.Build, copy.Root, parent, at);
+    }
+
+    static SceneObject Place(World world, Build b, SceneObject root, Transform? parent, (Vector3 position, Quaternion rotation)? at)
+    {
         if (parent != null) root.Transform.SetParent(parent, false);
         if (at is { } p) { root.Transform.Position = p.position; root.Transform.Rotation = p.rotation; }
-        Finish(world, b, new List<SceneObject> { root });
+        Resolve(world, b);
+        root.RefreshActive();
+        Awaken(world, b);
         return root;
     }
 
@@ -102,9 +125,20 @@ internal static class ObjectBuilder
 
     static void Finish(World world, Build b, List<SceneObject> roots)
     {
+        Resolve(world, b);
+        foreach (var r in roots) r.RefreshActive();
+        Awaken(world, b);
+    }
+
+    /// <summary>Sets the references, then makes every object part of the world.</summary>
+    static void Resolve(World world, Build b)
+    {
         foreach (var (c, f, scope) in b.Pending) f.SetValue(c, Make(f.Value, scope, f.FieldType));
         foreach (var o in b.Objects) world.Register(o);
-        foreach (var r in roots) r.RefreshActive();
+    }
+
+    static void Awaken(World world, Build b)
+    {
         foreach (var o in b.Objects)
         {
             // A creation callback may add components; those are awoken as they are added.
@@ -147,4 +181,25 @@ internal static class ObjectBuilder
         }
         throw new InvalidOperationException("unknown value kind " + v.GetType().Name);
     }
+}
+
+/// <summary>A copy of a template built ahead of time (<see cref="World.Prepare"/>): not part of the
+/// world until <see cref="World.Instantiate(PreparedCopy, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>
+/// brings it in, exactly as a copy built then would be. Each prepared copy is used once.</summary>
+public sealed class PreparedCopy
+{
+    internal PreparedCopy(World world, ObjectTemplate template, ObjectBuilder.Build build, SceneObject root)
+    {
+        World = world;
+        Template = template;
+        Build = build;
+        Root = root;
+    }
+
+    internal World World { get; }
+    public ObjectTemplate Template { get; }
+    internal ObjectBuilder.Build Build { get; }
+    internal SceneObject Root { get; }
+    /// <summary>True once it is in the world.</summary>
+    public bool Used { get; internal set; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Swerve.Engine.Core;
+using Swerve.Engine.Data;
 using Swerve.Engine.Rendering;
 
 namespace Swerve.Game.Track;
@@ -68,6 +69,13 @@ public sealed class ObjectManager : Component
     internal int _order;
     internal int _scheduleVersion;
 
+    /// <summary>Most copies a waiting group builds ahead of each of its templates.</summary>
+    const int MostPrepared = 4096;
+    // Copies built ahead while the group waits for the player (at the scene's load), so that
+    // creating the group in a race frame builds nothing new: for each template, as many as the
+    // group can take.
+    readonly List<(ObjectTemplate Template, Stack<PreparedCopy> Copies)> _prepared = new();
+
     protected override void Awake() => _order = PlacementSchedule.Of(World).NextOrder();
 
     protected override void OnDisable() => PlacementSchedule.Unschedule(this);
@@ -100,6 +108,7 @@ public sealed class ObjectManager : Component
             InstanceDone = false;
             Instantiate();
         }
+        else PrepareCopies();
         if (SetPlayerThere && Player != null)
         {
             var p = Player.Transform.Position;
@@ -193,9 +202,36 @@ public sealed class ObjectManager : Component
         }
     }
 
+    void PrepareCopies()
+    {
+        if (RepeatNumber < 1 || Object.Length == 0) return;
+        int need = Math.Min(MostPrepared, RepeatNumber * (TwoSideX ? 2 : 1));
+        foreach (var template in Object)
+        {
+            if (template == null) continue;
+            var stock = Stock(template);
+            while (stock.Count < need) stock.Push(World.Prepare(template));
+        }
+    }
+
+    Stack<PreparedCopy> Stock(ObjectTemplate template)
+    {
+        foreach (var (t, copies) in _prepared) if (t == template) return copies;
+        var stack = new Stack<PreparedCopy>();
+        _prepared.Add((template, stack));
+        return stack;
+    }
+
+    SceneObject Build(ObjectTemplate template, Vector3 position, Quaternion rotation)
+    {
+        foreach (var (t, copies) in _prepared)
+            if (t == template && copies.Count > 0) return World.Instantiate(copies.Pop(), position, rotation, Transform);
+        return World.Instantiate(template, position, rotation, Transform);
+    }
+
     void Place(ObjectTemplate template, Vector3 position, Quaternion rotation, int i, float k)
     {
-        var copy = World.Instantiate(template, position, rotation, Transform);
+        var copy = Build(template, position, rotation);
         if (ColorRange.Length > 0)
         {
             Color colour;

@@ -59,6 +59,45 @@ public class SceneDataTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_copy_joins_the_world_only_when_brought_in_and_then_as_a_copy_built_then()
+    {
+        _assets.Manifest("S")
+            .Template("Coin", """
+                { "name": "Coin", "tag": "PickUp", "children": [ { "name": "Shine", "active": false, "components": [ { "type": "Probe", "Label": "shine" } ] } ],
+                  "components": [ { "type": "Probe", "Label": "coin" }, { "type": "Fields", "Other": "Shine", "Place": ".", "Numbers": [1, 2] } ] }
+                """)
+            .Scene("S", """[ { "name": "Parent", "position": [10, 0, 0] } ]""");
+        var host = _assets.Host();
+        host.Boot();
+        var w = host.World;
+        Probe.Events.Clear();
+        var prepared = w.Prepare(w.Template("Coin"));
+        var another = w.Prepare(w.Template("Coin"));
+        Assert.Empty(Probe.Events);                                   // nothing runs, nothing is found
+        Assert.Null(w.FindIncludingHidden("Coin"));
+        w.Frame(0.02f);
+        Assert.Empty(Probe.Events);
+
+        var parent = w.Find("Parent")!.Transform;
+        var copy = w.Instantiate(prepared, new Vector3(0, 0, 5), Quaternion.Identity, parent);
+        var built = w.Instantiate(w.Template("Coin"), new Vector3(0, 0, 5), Quaternion.Identity, parent);
+        Assert.Equal(new[] { "1:coin.Awake", "1:coin.OnEnable", "1:shine.Awake", "1:coin.Awake", "1:coin.OnEnable", "1:shine.Awake" }, Probe.Events);
+        foreach (var o in new[] { copy, built })
+        {
+            Assert.Equal(("Coin", "PickUp"), (o.Name, o.Tag));
+            Assert.Same(parent, o.Transform.Parent);
+            Assert.Equal(new Vector3(0, 0, 5), o.Transform.Position);
+            var f = o.GetComponent<Fields>()!;
+            Assert.Same(o.Transform.Find("Shine")!.Object, f.Other);
+            Assert.Same(o.Transform, f.Place);
+            Assert.False(f.Other!.ActiveSelf);
+        }
+        Assert.NotSame(copy.GetComponent<Fields>()!.Numbers, w.Instantiate(another, Vector3.Zero, Quaternion.Identity).GetComponent<Fields>()!.Numbers);   // arrays are each copy's own
+        Assert.Contains(copy, w.Objects);
+        Assert.Throws<InvalidOperationException>(() => w.Instantiate(prepared, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
     public void Template_copies_keep_a_world_placement_or_their_local_one()
     {
         _assets.Manifest("S").Template("Box", """{ "name": "Box", "position": [0, 1, 0], "rotation": [0, 90, 0], "scale": [2, 2, 2] }""")

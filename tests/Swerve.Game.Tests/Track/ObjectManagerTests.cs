@@ -179,4 +179,39 @@ public class ObjectManagerTests
             Assert.Equal(gone, group.IsDestroyed);
         }
     }
+
+    // A group that waits for the player builds its copies ahead; once created they must be the
+    // copies the group makes at once, draw for draw (the same seed gives the same track).
+    public static TheoryData<string> Groups => new() { "plain", "two-sided", "spread", "fade", "colours" };
+
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void AWaitingGroupMakesTheSameCopiesAsAGroupMadeAtOnce(string kind)
+    {
+        (Vector3, Quaternion, Vector3, Color, string)[] Make(bool waiting)
+        {
+            var (t, _, group) = Group(om =>
+            {
+                om.Object = new[] { om.World.Template("ObstacleBlock"), om.World.Template("ObstacleSpinner") }[..(kind == "colours" ? 2 : 1)];
+                om.RepeatNumber = 4;
+                om.StartPoint = 50;
+                om.RepeatDistance = 7;
+                om.PlayerDistanceStart = waiting ? 20 : 0;
+                if (kind == "two-sided") { om.TwoSideX = true; om.BasicTranslateX = 2; }
+                if (kind == "spread") { om.RandomTransX = 1.5f; om.RandomRotY = 30; om.RandomScale = 2; om.TwoSideX = true; }
+                if (kind == "fade") { om.TwoColorsFade = true; om.ColorRange = new[] { Color.Black, Color.White }; }
+                if (kind == "colours") om.ColorRange = new[] { Color.White, new Color(1, 0, 0, 1), new Color(0, 0, 1, 1) };
+            });
+            if (waiting)
+            {
+                t.World.Find("Player")!.Transform.Position = new Vector3(0, 0, 40);
+                t.Step();
+            }
+            return Copies(group).Select(c => (c.Transform.Position, c.Transform.Rotation, c.Transform.LocalScale, c.GetComponent<MeshRenderer>()!.Color, c.Name)).ToArray();
+        }
+        var atOnce = Make(waiting: false);
+        var waited = Make(waiting: true);
+        Assert.Equal(kind == "two-sided" || kind == "spread" ? 8 : 4, waited.Length);
+        Assert.Equal(atOnce, waited);
+    }
 }
