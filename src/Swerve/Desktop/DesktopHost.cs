@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopSettings _settings;
     readonly DesktopCapture _capture;
     readonly DesktopInput _input;
+    readonly KeyPresses _keys = new();
     SceneRenderer _scene = null!;
     UIRenderer _ui = null!;
     DesktopAudio? _audio;
@@ -52,7 +53,7 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _settings = DesktopSettings.Load(options.ResolvedSettingsPath, world.Log.Warn);
         _capture = new DesktopCapture(world.Log, options.ScreenshotFolder);
-        _input = new DesktopInput(world.Log, _settings.Bindings) { ReportFocus = !options.Automated };
+        _input = new DesktopInput(world.Log, _settings.Bindings, _keys) { ReportFocus = !options.Automated };
         ApplyLanguage(world, _settings, options.Automated);
     }
 
@@ -129,6 +130,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowPosition(x, y);
         if (!WindowIcon.Apply()) _world.Log.Info("icon: the game's icon picture was not found");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never quit
+        LoadGamepadMappings();
         ApplyFrameCap();
         ApplyGhosts();
 
@@ -136,7 +138,7 @@ public sealed class DesktopHost : IDisposable
         Trace(clock, "scene renderer");
         _ui = new UIRenderer(_regularFont, _boldFont);
         Trace(clock, "renderers");
-        _overlay = new SettingsOverlay(_settings, _ui.Regular, SettingsChanged, ToggleFullScreen);
+        _overlay = new SettingsOverlay(_settings, _ui.Regular, _keys, SettingsChanged, ToggleFullScreen);
         if (!_ui.Regular.IsSystemFont) _world.Log.Info("font: DejaVu Sans not found; using Raylib's own font");
         if (_settings.FullScreen && !_options.Automated) ToggleFullScreen();
 
@@ -149,6 +151,7 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            _keys.Collect();
             WindowKeys();
             _overlay.Update(sw, sh);
             var area = PlayArea.Fit(sw, sh);
@@ -244,9 +247,10 @@ public sealed class DesktopHost : IDisposable
     void WindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Toggle();
-        else if (_overlay.IsOpen && Raylib.IsKeyPressed(KeyboardKey.Escape)) _overlay.Close();
+        if (_keys.Pressed(KeyboardKey.F11) || (alt && _keys.Pressed(KeyboardKey.Enter))) ToggleFullScreen();
+        if (_overlay.Capturing) return;   // the next key is being bound
+        if (_keys.Pressed(KeyboardKey.F1)) _overlay.Toggle();
+        else if (_overlay.IsOpen && _keys.Pressed(KeyboardKey.Escape)) _overlay.Close();
     }
 
     /// <summary>Borderless full screen on the current monitor, at the desktop's own resolution.</summary>
@@ -277,6 +281,30 @@ public sealed class DesktopHost : IDisposable
     void ApplyGhosts()
     {
         if (_world.GetService<Swerve.Game.Records.RecordBook>() is { } book) book.Ghosts = _settings.Ghosts;
+    }
+
+    /// <summary>
+    /// Many gamepads are found but send nothing until the window library knows their layout: a
+    /// "gamecontrollerdb.txt" (one mapping a line, the community format) beside the desktop settings
+    /// file adds those layouts.
+    /// </summary>
+    void LoadGamepadMappings()
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_options.ResolvedSettingsPath));
+        if (dir == null) return;
+        var path = Path.Combine(dir, "gamecontrollerdb.txt");
+        if (!File.Exists(path)) return;
+        try
+        {
+            var text = File.ReadAllText(path);
+            int lines = text.Split('\n').Count(l => l.Length > 0 && !l.StartsWith('#') && l.Contains(','));
+            int ok = Raylib.SetGamepadMappings(text);
+            _world.Log.Info(ok > 0 ? $"gamepad mappings: {lines} read from {path}" : $"gamepad mappings in {path} not taken");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Warn($"gamepad mappings {path} unreadable: {ex.Message}");
+        }
     }
 
     void ApplyFrameCap() => Raylib.SetTargetFPS(_options.Automated ? 0 : _settings.FrameRateCap);

@@ -14,11 +14,16 @@ namespace Swerve.Desktop;
 /// away and the settings panel is open, each of which can pause a race. Gamepads may come and go
 /// while the game runs. While the settings panel is open the game sees neither keys nor presses.
 /// </summary>
-public sealed class DesktopInput(GameLog log, KeyBindings bindings) : IInputSource
+public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses presses) : IInputSource
 {
     const int Pads = 4;
     readonly bool[] _padWasThere = new bool[Pads];
     readonly bool[] _backHeld = new bool[2];
+    // Keys and buttons still held when the settings panel closed (its Escape, the pad's B) stay
+    // unseen until they come up, so closing the panel is not also a back key for the game.
+    readonly HashSet<KeyboardKey> _ignoredKeys = new();
+    readonly bool[] _ignoredPad = new bool[(int)PadButton.Count];
+    bool _wasBlocked;
 
     /// <summary>Where the play area is in window units (set by the host every frame).</summary>
     public PlayArea Area { get; set; } = PlayArea.Fit(PlayArea.ReferenceWidth, PlayArea.ReferenceHeight);
@@ -61,6 +66,8 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings) : IInputSour
 
         bool keys = !KeysBlocked;
         var held = new bool[(int)PadButton.Count];
+        bool unblocked = _wasBlocked && keys;
+        _wasBlocked = !keys;
         float x = 0, y = 0;
         for (int pad = 0; pad < Pads; pad++)
         {
@@ -77,29 +84,40 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings) : IInputSour
             if (MathF.Abs(px) > MathF.Abs(x)) x = px;
             if (MathF.Abs(py) > MathF.Abs(y)) y = py;
         }
-        for (int b = 0; b < held.Length; b++) input.SetPadButton((PadButton)b, held[b]);
+        for (int b = 0; b < held.Length; b++)
+        {
+            if (unblocked && held[b]) _ignoredPad[b] = true;
+            if (!held[b]) _ignoredPad[b] = false;
+            input.SetPadButton((PadButton)b, held[b] && !_ignoredPad[b]);
+        }
+        if (unblocked)
+            foreach (var a in KeyBindings.Actions)
+                for (int s = 0; s < 2; s++)
+                    if (presses.DownOrTapped(bindings.Key(a, s))) _ignoredKeys.Add(bindings.Key(a, s));
+        _ignoredKeys.RemoveWhere(k => !presses.DownOrTapped(k));
+        bool Down(KeyboardKey k) => presses.DownOrTapped(k) && !_ignoredKeys.Contains(k);
         input.SetPadAxis(PadAxis.LeftX, x);
         input.SetPadAxis(PadAxis.LeftY, y);
 
-        bool Bound(GameAction a) => keys && (Raylib.IsKeyDown(bindings.Key(a, 0)) || Raylib.IsKeyDown(bindings.Key(a, 1)));
+        bool Bound(GameAction a) => keys && (Down(bindings.Key(a, 0)) || Down(bindings.Key(a, 1)));
         input.SetKey(Key.A, Bound(GameAction.SteerLeft));
         input.SetKey(Key.D, Bound(GameAction.SteerRight));
         input.SetKey(Key.S, Bound(GameAction.SlowMotion));
-        input.SetKey(Key.Enter, Bound(GameAction.Confirm) || (keys && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
-        input.SetKey(Key.Left, keys && Raylib.IsKeyDown(KeyboardKey.Left));
-        input.SetKey(Key.Right, keys && Raylib.IsKeyDown(KeyboardKey.Right));
-        input.SetKey(Key.Up, keys && Raylib.IsKeyDown(KeyboardKey.Up));
-        input.SetKey(Key.Down, keys && Raylib.IsKeyDown(KeyboardKey.Down));
-        input.SetKey(Key.Space, keys && Raylib.IsKeyDown(KeyboardKey.Space));
-        input.SetKey(Key.Escape, keys && Raylib.IsKeyDown(KeyboardKey.Escape));
-        input.SetKey(Key.Backspace, keys && Raylib.IsKeyDown(KeyboardKey.Backspace));
-        input.SetKey(Key.F1, Raylib.IsKeyDown(KeyboardKey.F1));
-        input.SetKey(Key.F11, Raylib.IsKeyDown(KeyboardKey.F11));
-        input.SetKey(Key.F12, Raylib.IsKeyDown(KeyboardKey.F12));
+        input.SetKey(Key.Enter, Bound(GameAction.Confirm) || (keys && presses.DownOrTapped(KeyboardKey.KpEnter)));
+        input.SetKey(Key.Left, keys && presses.DownOrTapped(KeyboardKey.Left));
+        input.SetKey(Key.Right, keys && presses.DownOrTapped(KeyboardKey.Right));
+        input.SetKey(Key.Up, keys && presses.DownOrTapped(KeyboardKey.Up));
+        input.SetKey(Key.Down, keys && presses.DownOrTapped(KeyboardKey.Down));
+        input.SetKey(Key.Space, keys && presses.DownOrTapped(KeyboardKey.Space));
+        input.SetKey(Key.Escape, keys && Down(KeyboardKey.Escape));
+        input.SetKey(Key.Backspace, keys && Down(KeyboardKey.Backspace));
+        input.SetKey(Key.F1, presses.DownOrTapped(KeyboardKey.F1));
+        input.SetKey(Key.F11, presses.DownOrTapped(KeyboardKey.F11));
+        input.SetKey(Key.F12, presses.DownOrTapped(KeyboardKey.F12));
         // The back key counts when one of its keys comes up (the game never sees the panel's Escape).
         for (int s = 0; s < 2; s++)
         {
-            bool down = keys && Raylib.IsKeyDown(bindings.Key(GameAction.Back, s));
+            bool down = keys && Down(bindings.Key(GameAction.Back, s));
             if (_backHeld[s] && !down && keys) input.ReleaseBack();
             _backHeld[s] = down;
         }

@@ -1,29 +1,86 @@
 using System.Numerics;
 using Raylib_cs;
+using Swerve.Engine.Input;
 
 namespace Swerve.Desktop;
 
 /// <summary>
 /// The desktop's own settings panel, drawn over everything and outside the game's scenes: opened
-/// with F1 or the small gear in the window's top-right corner, closed the same way or with Escape.
-/// Master, music and effects volume, full screen, frame-rate cap, pause-while-unfocused and ghosts; every
-/// change applies at once and is saved.
+/// with F1 or the small gear in the window's top-right corner, closed the same way, with Escape or
+/// the pad's B, or with its Close button. One opaque list of rows: volumes, full screen, frame-rate
+/// cap, pause-while-unfocused, ghosts, the key bindings (two keys and a gamepad button per action; press a
+/// cell, then the new key or button), reset to defaults. Mouse, keys (arrows, Enter) and gamepad
+/// (d-pad, A) reach every row. Every change applies at once and is saved. A new row is one line in
+/// <see cref="Rows"/>.
 /// </summary>
-public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Action changed, Action toggleFullScreen)
+public sealed class SettingsOverlay
 {
+    /// <summary>One row: its name, the value shown, what pressing it does, and what left and right do.</summary>
+    public sealed record Row(string Name, Func<string> Value, Action? Press = null, Action<int>? Step = null, GameAction? Binding = null, Func<float>? Bar = null);
+
     static readonly int[] Caps = { 30, 60, 90, 120, 144, 0 };
+    const float RowHeight = 34f, Width = 460f;
     // The gear keeps to the play area's corner in proportion, so a small window's gear never
     // covers the race header's stars (which leave the right-most 76 reference pixels free).
     float Gear = 26f, Margin = 8f;
-    int _dragging = -1;   // which volume slider the mouse holds
+
+    readonly DesktopSettings _settings;
+    readonly GameFont _font;
+    readonly Action _changed;
+    readonly KeyPresses _keys;
+    /// <summary>The rows, top to bottom; the last is Close.</summary>
+    public readonly List<Row> Rows = new();
+    int _focus;          // row with the keyboard focus
+    int _cell;           // binding rows: 0, 1 the keys, 2 the pad button
+    int _dragging = -1;  // volume row the mouse holds
+    bool _capturing;     // waiting for the key or button of a binding cell
+    bool _keysUsed;
+    float _scroll;
+
+    public SettingsOverlay(DesktopSettings settings, GameFont font, KeyPresses keys, Action changed, Action toggleFullScreen)
+    {
+        _settings = settings;
+        _font = font;
+        _keys = keys;
+        _changed = changed;
+        var s = settings;
+        Rows.Add(Volume("Master", () => s.MasterVolume, v => s.MasterVolume = v));
+        Rows.Add(Volume("Music", () => s.MusicVolume, v => s.MusicVolume = v));
+        Rows.Add(Volume("Effects", () => s.EffectsVolume, v => s.EffectsVolume = v));
+        Rows.Add(new Row("Full screen (F11)", () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || s.FullScreen ? "on" : "off", toggleFullScreen, _ => toggleFullScreen()));
+        Rows.Add(new Row("Frame-rate cap", () => s.FrameRateCap == 0 ? "none" : s.FrameRateCap + " fps", () => StepCap(1), StepCap));
+        Rows.Add(Toggle("Pause when not focused", () => s.PauseWhenUnfocused, v => s.PauseWhenUnfocused = v));
+        Rows.Add(Toggle("Ghost of the best run", () => s.Ghosts, v => s.Ghosts = v));
+        foreach (var a in KeyBindings.Actions) Rows.Add(new Row(KeyBindings.ActionName(a), () => "", Binding: a));
+        Rows.Add(new Row("Reset keys to defaults", () => "", () => { s.Bindings.Reset(); changed(); }));
+        Rows.Add(new Row("Close", () => "", Close));
+    }
+
+    Row Volume(string name, Func<float> get, Action<float> set) =>
+        new(name, () => $"{MathF.Round(get() * 100)} %", null, d => { set(Math.Clamp(MathF.Round(get() * 20f + d) / 20f, 0f, 1f)); _changed(); }, Bar: get);
+
+    /// <summary>An on/off row (other settings add theirs the same way).</summary>
+    public Row Toggle(string name, Func<bool> get, Action<bool> set) =>
+        new(name, () => get() ? "on" : "off", () => { set(!get()); _changed(); }, _ => { set(!get()); _changed(); });
+
+    void StepCap(int d)
+    {
+        int i = Array.IndexOf(Caps, _settings.FrameRateCap);
+        _settings.FrameRateCap = Caps[((i < 0 ? 1 : i) + d + Caps.Length) % Caps.Length];
+        _changed();
+    }
 
     public bool IsOpen { get; private set; }
 
     /// <summary>The pointer is on the panel or the gear: the game must not see it.</summary>
     public bool HasPointer { get; private set; }
 
-    public void Toggle() { IsOpen = !IsOpen; _dragging = -1; }
-    public void Close() { IsOpen = false; _dragging = -1; }
+    /// <summary>Waiting for a key to bind: the window's own keys (F1, Escape) wait too.</summary>
+    public bool Capturing => _capturing;
+
+    public void Toggle() { if (IsOpen) Close(); else Open(); }
+    public void Open() { IsOpen = true; _dragging = -1; _capturing = false; _focus = 0; _cell = 0; _scroll = 0; }
+    public void Close() { IsOpen = false; _dragging = -1; _capturing = false; }
 
     Rectangle GearRect(int w, int h)
     {
@@ -35,58 +92,125 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
 
     Rectangle PanelRect(int w, int h)
     {
-        float pw = MathF.Min(420, w - 20), ph = MathF.Min(370, h - 20);
+        float pw = MathF.Min(Width, w - 20), ph = MathF.Min(64 + Rows.Count * RowHeight + 40, h - 20);
         return new Rectangle((w - pw) / 2, (h - ph) / 2, pw, ph);
     }
 
-    /// <summary>Handles the mouse for this frame (before the game samples its input).</summary>
+    Rectangle RowRect(Rectangle p, int i) => new(p.X + 12, p.Y + 52 + i * RowHeight - _scroll, p.Width - 24, RowHeight - 4);
+
+    Rectangle CellRect(Rectangle row, int cell)
+    {
+        float cw = (row.Width - 150) / 3f;
+        return new Rectangle(row.X + 150 + cell * cw, row.Y + 2, cw - 4, row.Height - 4);
+    }
+
+    static Rectangle BarRect(Rectangle row) => new(row.X + 150, row.Y + row.Height / 2 - 4, row.Width - 230, 8);
+
+    /// <summary>Handles this frame's mouse, keys and gamepad (before the game samples its input).</summary>
     public void Update(int w, int h)
     {
         var m = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool onGear = Raylib.CheckCollisionPointRec(m, GearRect(w, h));
-        if (onGear && pressed) Toggle();
+        if (onGear && pressed && !_capturing) Toggle();
         HasPointer = onGear || IsOpen;
         if (!IsOpen) return;
         var p = PanelRect(w, h);
+        // Keep the focused row in view on a short window.
+        float top = 52 + _focus * RowHeight, bottom = top + RowHeight, view = p.Height - 90;
+        if (top - _scroll < 0) _scroll = top - 52;
+        if (bottom - _scroll > view + 52) _scroll = bottom - view - 52;
+        _scroll = Math.Max(0, _scroll);
+
+        if (_capturing) { Capture(); return; }
+        if (Raylib.GetMouseDelta() != Vector2.Zero || pressed) _keysUsed = false;
+
+        // Keys and gamepad.
+        int pad = FirstPad();
+        bool Pad(GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonPressed(pad, b);
+        int dy = (_keys.Pressed(KeyboardKey.Down) || Pad(GamepadButton.LeftFaceDown) ? 1 : 0) - (_keys.Pressed(KeyboardKey.Up) || Pad(GamepadButton.LeftFaceUp) ? 1 : 0);
+        int dx = (_keys.Pressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight) ? 1 : 0) - (_keys.Pressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft) ? 1 : 0);
+        bool confirm = KeyOf(GameAction.Confirm) || _keys.Pressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown);
+        if (dy != 0 || dx != 0 || confirm) _keysUsed = true;
+        if (dy != 0) { _focus = (_focus + dy + Rows.Count) % Rows.Count; }
+        var row = Rows[_focus];
+        if (dx != 0)
+        {
+            if (row.Binding != null) _cell = Math.Clamp(_cell + dx, 0, 2);
+            else row.Step?.Invoke(dx);
+        }
+        if (confirm)
+        {
+            if (row.Binding != null) _capturing = true;
+            else row.Press?.Invoke();
+            return;
+        }
+        if (Pad(GamepadButton.RightFaceRight)) { Close(); return; }
+
+        // Mouse.
         if (pressed && !Raylib.CheckCollisionPointRec(m, p) && !onGear) { Close(); return; }
-        float y = p.Y + 56;
-        for (int i = 0; i < 3; i++, y += 44)
+        for (int i = 0; i < Rows.Count; i++)
         {
-            var bar = SliderBar(p, y);
-            if (pressed && Raylib.CheckCollisionPointRec(m, new Rectangle(bar.X - 8, bar.Y - 12, bar.Width + 16, bar.Height + 24))) _dragging = i;
-            if (_dragging == i)
+            var r = RowRect(p, i);
+            if (r.Y < p.Y + 48 || r.Y + r.Height > p.Y + p.Height - 34) continue;
+            if (Rows[i].Bar != null)
             {
-                float v = Math.Clamp((m.X - bar.X) / bar.Width, 0f, 1f);
-                SetVolume(i, MathF.Round(v * 20f) / 20f);
+                var bar = BarRect(r);
+                if (pressed && Raylib.CheckCollisionPointRec(m, new Rectangle(bar.X - 8, r.Y, bar.Width + 16, r.Height))) _dragging = i;
+                if (_dragging == i)
+                {
+                    float v = MathF.Round(Math.Clamp((m.X - bar.X) / bar.Width, 0f, 1f) * 20f) / 20f;
+                    float now = Rows[i].Bar!();
+                    if (v != now) Rows[i].Step!(MathF.Sign(v - now) * (int)MathF.Round(MathF.Abs(v - now) * 20f));
+                }
+                continue;
             }
+            if (!pressed || !Raylib.CheckCollisionPointRec(m, r)) continue;
+            _focus = i;
+            if (Rows[i].Binding != null)
+            {
+                for (int c = 0; c < 3; c++)
+                    if (Raylib.CheckCollisionPointRec(m, CellRect(r, c))) { _cell = c; _capturing = true; }
+            }
+            else Rows[i].Press?.Invoke();
         }
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left) && _dragging >= 0) { _dragging = -1; changed(); }
-        if (!pressed) return;
-        if (Raylib.CheckCollisionPointRec(m, RowRect(p, y))) toggleFullScreen();
-        if (Raylib.CheckCollisionPointRec(m, RowRect(p, y + 40)))
-        {
-            int i = Array.IndexOf(Caps, settings.FrameRateCap);
-            settings.FrameRateCap = Caps[(i + 1) % Caps.Length];
-            changed();
-        }
-        if (Raylib.CheckCollisionPointRec(m, RowRect(p, y + 80))) { settings.PauseWhenUnfocused = !settings.PauseWhenUnfocused; changed(); }
-        if (Raylib.CheckCollisionPointRec(m, RowRect(p, y + 120))) { settings.Ghosts = !settings.Ghosts; changed(); }
-        if (Raylib.CheckCollisionPointRec(m, CloseRect(p))) Close();
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) _dragging = -1;
     }
 
-    float Volume(int i) => i switch { 0 => settings.MasterVolume, 1 => settings.MusicVolume, _ => settings.EffectsVolume };
+    bool KeyOf(GameAction a) => _keys.Pressed(_settings.Bindings.Key(a, 0)) || _keys.Pressed(_settings.Bindings.Key(a, 1));
 
-    void SetVolume(int i, float v)
+    static int FirstPad()
     {
-        if (Volume(i) == v) return;
-        if (i == 0) settings.MasterVolume = v; else if (i == 1) settings.MusicVolume = v; else settings.EffectsVolume = v;
-        changed();
+        for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
-    static Rectangle SliderBar(Rectangle p, float y) => new(p.X + 150, y + 10, p.Width - 190, 8);
-    static Rectangle RowRect(Rectangle p, float y) => new(p.X + 16, y, p.Width - 32, 32);
-    static Rectangle CloseRect(Rectangle p) => new(p.X + p.Width - 106, p.Y + p.Height - 46, 90, 32);
+    /// <summary>The next key (key cells) or gamepad button (pad cell) becomes the binding; Escape
+    /// or a mouse click leaves it as it was.</summary>
+    void Capture()
+    {
+        var a = Rows[_focus].Binding!.Value;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { _capturing = false; return; }
+        if (_cell < 2)
+        {
+            var k = _keys.First();
+            if (k == KeyboardKey.Null) return;
+            if (k == KeyboardKey.Escape && !_settings.Bindings.Has(a, KeyboardKey.Escape) && _settings.Bindings.Key(GameAction.Back, 0) != KeyboardKey.Escape) { _capturing = false; return; }
+            if (_settings.Bindings.BindKey(a, _cell, k)) { _capturing = false; _changed(); }
+            return;
+        }
+        int pad = FirstPad();
+        if (_keys.Pressed(KeyboardKey.Escape)) { _capturing = false; return; }
+        if (pad < 0) return;
+        foreach (var (rb, gb) in DesktopInput.PadButtons)
+            if (Raylib.IsGamepadButtonPressed(pad, rb) && gb != PadButton.Start)
+            {
+                _settings.Bindings.BindPad(a, gb);
+                _capturing = false;
+                _changed();
+                return;
+            }
+    }
 
     public void Draw(int w, int h)
     {
@@ -95,52 +219,82 @@ public sealed class SettingsOverlay(DesktopSettings settings, GameFont font, Act
         Raylib.DrawCircleV(new Vector2(gear.X + Gear / 2, gear.Y + Gear / 2), Gear / 2 + 3, new Color(0, 0, 0, hover || IsOpen ? 150 : 90));
         UIRenderer.Gear(new Vector2(gear.X + Gear / 2, gear.Y + Gear / 2), Gear * 0.42f, new Color(235, 235, 235, 255));
         if (!IsOpen) return;
-        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 140));
+        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 160));
         var p = PanelRect(w, h);
-        Raylib.DrawRectangleRounded(p, 0.06f, 8, new Color(36, 40, 52, 245));
+        Raylib.DrawRectangleRounded(p, 0.04f, 8, new Color(36, 40, 52, 255));   // opaque: nothing shows through
         Text("Settings", p.X + 16, p.Y + 14, 24, Color.White);
         Text("F1", p.X + p.Width - 40, p.Y + 18, 16, Color.Gray);
         Text("Swerve " + GameVersion.Text, p.X + 124, p.Y + 22, 14, Color.Gray);
-        string[] names = { "Master", "Music", "Effects" };
-        float y = p.Y + 56;
-        for (int i = 0; i < 3; i++, y += 44)
+        var m = Raylib.GetMousePosition();
+        Raylib.BeginScissorMode((int)p.X, (int)(p.Y + 48), (int)p.Width, (int)(p.Height - 82));
+        for (int i = 0; i < Rows.Count; i++)
         {
-            Text(names[i], p.X + 16, y + 2, 18, Color.RayWhite);
-            var bar = SliderBar(p, y);
-            float v = Volume(i);
-            Raylib.DrawRectangleRounded(bar, 1f, 6, new Color(80, 86, 100, 255));
-            Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, bar.Width * v, bar.Height), 1f, 6, new Color(110, 200, 120, 255));
-            Raylib.DrawCircleV(new Vector2(bar.X + bar.Width * v, bar.Y + bar.Height / 2), 9, Color.RayWhite);
+            var row = Rows[i];
+            var r = RowRect(p, i);
+            bool focused = i == _focus && _keysUsed;
+            Raylib.DrawRectangleRounded(r, 0.3f, 6, new Color(255, 255, 255, Raylib.CheckCollisionPointRec(m, r) ? 30 : 14));
+            Text(row.Name, r.X + 8, r.Y + 6, 17, Color.RayWhite);
+            if (row.Binding is { } a)
+            {
+                for (int c = 0; c < 3; c++)
+                {
+                    var cell = CellRect(r, c);
+                    bool waiting = _capturing && i == _focus && c == _cell;
+                    Raylib.DrawRectangleRounded(cell, 0.3f, 6, waiting ? new Color(200, 150, 40, 255) : new Color(60, 66, 84, 255));
+                    string label = waiting ? (c < 2 ? "press a key" : "press a button") : c < 2 ? KeyLabel(_settings.Bindings.Key(a, c)) : PadLabel(_settings.Bindings.Pad(a));
+                    Text(label, cell.X + 6, cell.Y + 5, 14, Color.White);
+                    if (focused && c == _cell) Raylib.DrawRectangleRoundedLinesEx(cell, 0.3f, 6, 2.5f, new Color(255, 214, 64, 255));
+                }
+                continue;
+            }
+            if (row.Bar is { } bar)
+            {
+                var b = BarRect(r);
+                float v = bar();
+                Raylib.DrawRectangleRounded(b, 1f, 6, new Color(80, 86, 100, 255));
+                Raylib.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width * v, b.Height), 1f, 6, new Color(110, 200, 120, 255));
+                Raylib.DrawCircleV(new Vector2(b.X + b.Width * v, b.Y + b.Height / 2), 8, Color.RayWhite);
+            }
+            var value = row.Value();
+            if (value.Length > 0) Text(value, r.X + r.Width - Measure(value, 17) - 10, r.Y + 6, 17, new Color(140, 220, 150, 255));
+            if (focused) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 6, 2.5f, new Color(255, 214, 64, 255));
         }
-        Row(p, y, "Full screen (F11)", Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || settings.FullScreen ? "on" : "off");
-        Row(p, y + 40, "Frame-rate cap", settings.FrameRateCap == 0 ? "none" : settings.FrameRateCap + " fps");
-        Row(p, y + 80, "Pause when not focused", settings.PauseWhenUnfocused ? "on" : "off");
-        Row(p, y + 120, "Ghost of the best run", settings.Ghosts ? "on" : "off");
-        var c = CloseRect(p);
-        Raylib.DrawRectangleRounded(c, 0.3f, 6, new Color(70, 110, 200, 255));
-        Text("Close", c.X + 20, c.Y + 6, 18, Color.White);
+        Raylib.EndScissorMode();
+
     }
 
-    void Row(Rectangle p, float y, string name, string value)
+    static string KeyLabel(KeyboardKey k) => k switch
     {
-        var r = RowRect(p, y);
-        bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r);
-        Raylib.DrawRectangleRounded(r, 0.3f, 6, new Color(255, 255, 255, hover ? 30 : 14));
-        Text(name, r.X + 8, r.Y + 6, 18, Color.RayWhite);
-        float vw = Measure(value, 18);
-        Text(value, r.X + r.Width - vw - 10, r.Y + 6, 18, new Color(140, 220, 150, 255));
-    }
+        KeyboardKey.Left => "Left arrow",
+        KeyboardKey.Right => "Right arrow",
+        KeyboardKey.Up => "Up arrow",
+        KeyboardKey.Down => "Down arrow",
+        KeyboardKey.LeftShift => "Left Shift",
+        KeyboardKey.RightShift => "Right Shift",
+        _ => k.ToString(),
+    };
+
+    static string PadLabel(PadButton b) => b switch
+    {
+        PadButton.DpadLeft => "Pad left",
+        PadButton.DpadRight => "Pad right",
+        PadButton.DpadUp => "Pad up",
+        PadButton.DpadDown => "Pad down",
+        PadButton.LeftShoulder => "Pad LB",
+        PadButton.RightShoulder => "Pad RB",
+        _ => "Pad " + b,
+    };
 
     float Measure(string s, float size)
     {
         float w = 0;
-        foreach (var ch in s) w += font.Advance(ch, size);
+        foreach (var ch in s) w += _font.Advance(ch, size);
         return w;
     }
 
     void Text(string s, float x, float y, float size, Color color)
     {
         if (size <= 0) return;
-        font.DrawRun(s, 0, s.Length, new Vector2(x, y), size, color);
+        _font.DrawRun(s, 0, s.Length, new Vector2(x, y), size, color);
     }
 }
