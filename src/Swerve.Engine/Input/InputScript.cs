@@ -102,7 +102,7 @@ public sealed class InputScript : IInputSource
     static Dictionary<string, T> Names<T>(T count) where T : struct, Enum =>
         Enum.GetValues<T>().Where(k => !k.Equals(count)).ToDictionary(static k => k.ToString(), static k => k, StringComparer.OrdinalIgnoreCase);
 
-    static string Known<T>(Dictionary<string, T> names) => string.Join(", ", names.Values.Order().Select(static k => k.ToString()));
+    static string Known<T>(Dictionary<string, T> names) where T : struct, Enum => string.Join(", ", names.Values.Order().Select(static k => k.ToString()));
 
     public static InputScript Parse(string text, string file = "input")
     {
