@@ -12,7 +12,8 @@ public sealed class LaunchOptions
     public bool DumpRecords { get; init; }
     public string? Scene { get; init; }
     public string? InputScript { get; init; }
-    public string? CapturePath { get; init; }
+    /// <summary>The pictures to take (--capture), in the order given.</summary>
+    public IReadOnlyList<FrameCapture> Captures { get; init; } = [];
     public string? SettingsPath { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>The language to show ("de", "pseudo"), instead of the player's choice.</summary>
@@ -27,5 +28,27 @@ public sealed class LaunchOptions
         if (parts.Length != 2 || !int.TryParse(parts[0], digits, culture, out int w) || !int.TryParse(parts[1], digits, culture, out int h)) return null;
         if (w < 200 || h < 200 || w > 10000 || h > 10000) return null;
         return (w, h);
+    }
+}
+
+/// <summary>One picture of a windowed run: frame <see cref="Frame"/> (from 1; null: the last
+/// frame) written as a PNG file at <see cref="Path"/>.</summary>
+public sealed record FrameCapture(int? Frame, string Path)
+{
+    /// <summary>Reads "PATH" or "FRAME:PATH" (FRAME in plain digits, 1 or more); a path whose
+    /// text before its first ':' is not all digits ("C:\\shot.png") is a path.</summary>
+    public static (FrameCapture? Capture, string? Error) Parse(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon > 0 && text[..colon].All(char.IsAsciiDigit))
+        {
+            var path = text[(colon + 1)..];
+            if (!int.TryParse(text[..colon], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                return (null, $"{text}: the frame must be 1 or more (a whole number up to {int.MaxValue})");
+            if (string.IsNullOrWhiteSpace(path)) return (null, $"{text}: name the PNG file to write after the frame");
+            return (new FrameCapture(frame, path), null);
+        }
+        if (string.IsNullOrWhiteSpace(text)) return (null, "needs a file, not an empty text");
+        return (new FrameCapture(null, text), null);
     }
 }

@@ -62,15 +62,23 @@ public static class Launcher
 
     static int RunChecked(LaunchOptions o)
     {
-        if (o.CapturePath != null && o.Frames == null)
+        if (o.Captures.Count > 0 && o.Frames == null)
         {
             Console.Error.WriteLine("swerve: --capture needs --frames N (the last frame is captured)");
             return ExitBadArguments;
         }
-        if (o.CapturePath != null && !o.Headless && CaptureProblem(o.CapturePath) is { } bad)
+        foreach (var c in o.Captures)
         {
-            Console.Error.WriteLine("swerve: --capture " + OneLine.Of(bad));
-            return ExitBadArguments;
+            if (c.Frame > o.Frames)
+            {
+                Console.Error.WriteLine($"swerve: --capture {c.Frame}:{c.Path}: frame {c.Frame} comes after the last one (--frames {o.Frames})");
+                return ExitBadArguments;
+            }
+            if (!o.Headless && CaptureProblem(c.Path) is { } bad)
+            {
+                Console.Error.WriteLine("swerve: --capture " + OneLine.Of(bad));
+                return ExitBadArguments;
+            }
         }
         var storePath = SqliteStore.ResolvePath(o.StorePath ?? StorePaths.DefaultStorePath());
         if (o.DumpStore)
@@ -179,7 +187,7 @@ public static class Launcher
     static DesktopOptions WindowOptions(LaunchOptions o, InputScript? script, string storePath, string? settingsPath) => new()
     {
         Frames = o.Frames,
-        CapturePath = o.CapturePath,
+        Captures = o.Captures.Select(c => (c.Frame ?? o.Frames!.Value, Path.GetFullPath(c.Path))).ToArray(),
         Script = script,
         // A player's own store keeps its settings in the configuration folder; a store named
         // with --store keeps them beside it, so such a run never touches the player's settings.
@@ -215,7 +223,7 @@ public static class Launcher
         world.SetService<IScreen>(new HeadlessScreen());
         world.SetService<IScreenCapture>(new LoggingScreenCapture(world.Log, Path.Combine(Path.GetDirectoryName(storePath)!, "screenshots")));
         world.InputSource = script;
-        if (o.CapturePath != null) world.Log.Info($"--capture {o.CapturePath} ignored: a headless run draws nothing");
+        foreach (var c in o.Captures) world.Log.Info($"--capture {c.Path} ignored: a headless run draws nothing");
         var host = new HeadlessHost(world).Boot(o.Scene);
         StartupTrace.Mark("headless first scene");
         if (o.Frames is int n) host.RunFrames(n);

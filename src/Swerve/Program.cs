@@ -19,7 +19,17 @@ var dump = new Option<bool>("--dump-store") { Description = "Print the whole sto
 var dumpRecords = new Option<bool>("--dump-records") { Description = "Print every record and each ghost's size as one JSON object and exit." };
 var scene = Text("--scene", "NAME", "a scene name", "Open this scene instead of the start-up scene (development: TestTrack, UiTest).");
 var input = Text("--input", "FILE", "a file", "Replay a script of timed input instead of the mouse and keyboard (format in docs/input-script.md).");
-var capture = Text("--capture", "PATH", "a file", "With --frames: write the last frame to this PNG file.");
+var capture = new Option<string[]>("--capture")
+{
+    Description = "With --frames: write the last frame to this PNG file; FRAME:PATH writes frame FRAME (from 1) instead. Several may be given.",
+    HelpName = "[FRAME:]PATH",
+    AllowMultipleArgumentsPerToken = true,
+};
+capture.Validators.Add(r =>
+{
+    foreach (var t in r.Tokens)
+        if (FrameCapture.Parse(t.Value) is { Error: { } error }) { r.AddError("--capture " + error); return; }
+});
 var settings = Text("--settings", "PATH", "a file",
     $"The desktop settings file (default: {Default(() => StorePaths.SettingsPath(StorePaths.Environment.Current()), "desktop-settings.json in the platform's configuration folder")}; with --store, desktop-settings.json beside that store).");
 var language = Text("--language", "CODE", "a language code", "Show the game in this language (en, de, es, fr, pt-BR, or pseudo for checking layouts) instead of the one chosen in the settings.");
@@ -55,7 +65,7 @@ root.SetAction(p => Launcher.Run(new LaunchOptions
     DumpRecords = p.GetValue(dumpRecords),
     Scene = p.GetValue(scene),
     InputScript = p.GetValue(input),
-    CapturePath = p.GetValue(capture),
+    Captures = (p.GetValue(capture) ?? []).Select(c => FrameCapture.Parse(c).Capture!).ToArray(),
     SettingsPath = p.GetValue(settings),
     WindowSize = p.GetValue(window) is { } w ? LaunchOptions.ParseWindowSize(w) : null,
     Language = p.GetValue(language),

@@ -49,6 +49,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "--input needs a file, not an empty text", "--headless", "--input", "")]
     [InlineData(2, "--capture {dir}/none/x.png: the folder {dir}/none does not exist", "--frames", "1", "--capture", "{dir}/none/x.png")]
     [InlineData(2, "--capture {dir}: is a folder; name the PNG file to write", "--frames", "1", "--capture", "{dir}")]
+    [InlineData(2, "--capture 0:x.png: the frame must be 1 or more", "--headless", "--frames", "5", "--capture", "0:x.png")]
+    [InlineData(2, "--capture 99999999999:x.png: the frame must be 1 or more", "--headless", "--frames", "5", "--capture", "99999999999:x.png")]
+    [InlineData(2, "--capture 3:: name the PNG file to write after the frame", "--headless", "--frames", "5", "--capture", "3:")]
+    [InlineData(2, "--capture 9:x.png: frame 9 comes after the last one (--frames 5)", "--headless", "--frames", "5", "--capture", "2:y.png", "9:x.png")]
+    [InlineData(2, "--capture {dir}/none/x.png: the folder {dir}/none does not exist", "--frames", "5", "--capture", "3:{dir}/a.png", "--capture", "4:{dir}/none/x.png")]
     // A control character from the command line is echoed as an escape, on the one line.
     [InlineData(2, "no scene named 'a\\nb'", "--headless", "--scene", "a\nb")]
     // No response files: '@FILE' is not replaced by the file's contents.

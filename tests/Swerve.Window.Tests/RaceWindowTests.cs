@@ -24,13 +24,16 @@ public sealed class RaceWindowTests : IDisposable
         File.ReadLines(Script(script)).Where(l => l.StartsWith("# frame ") && l.Contains(what))
             .Select(l => int.Parse(l["# frame ".Length..l.IndexOf(':')])).Single();
 
-    (Png Png, string Output) Play(string name, string scriptPath, int frames, string store)
+    /// <summary>Plays <paramref name="scriptPath"/> once in the window up to its last capture, taking a
+    /// picture at each of <paramref name="frames"/>.</summary>
+    (Png[] Pngs, string Output) Play(string scriptPath, string store, params (string Name, int Frame)[] frames)
     {
-        var png = Path.Combine(_dir, name + ".png");
-        var r = GameProcess.Run("--frames", frames.ToString(), "--input", scriptPath, "--capture", png, "--window", $"{W}x{H}",
-            "--store", Path.Combine(_dir, store, "store.db"), "--settings", Path.Combine(_dir, store, "settings.json"));
+        var args = new List<string> { "--frames", frames.Max(f => f.Frame).ToString(), "--input", scriptPath, "--window", $"{W}x{H}",
+            "--store", Path.Combine(_dir, store, "store.db"), "--settings", Path.Combine(_dir, store, "settings.json"), "--capture" };
+        args.AddRange(frames.Select(f => $"{f.Frame}:{Path.Combine(_dir, f.Name + ".png")}"));
+        var r = GameProcess.Run(args.ToArray());
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}:\n{r.Output}");
-        return (Png.Read(png), r.Output);
+        return (frames.Select(f => Png.Read(Path.Combine(_dir, f.Name + ".png"))).ToArray(), r.Output);
     }
 
     /// <summary>The colour at a point given in reference pixels of the 720 × 1280 play area.</summary>
@@ -42,11 +45,12 @@ public sealed class RaceWindowTests : IDisposable
     [WindowFact]
     public void A_fresh_install_wins_the_first_map_and_goes_on_to_the_next()
     {
-        var (final, _) = Play("final", Script("map01-win.txt"), FrameOf("map01-win.txt", "final menu"), "win");
+        var (pngs, output) = Play(Script("map01-win.txt"), "next",
+            ("final", FrameOf("map01-win.txt", "final menu")), ("next", FrameOf("map01-win.txt", "Map-02")));
+        var (final, next) = (pngs[0], pngs[1]);
         Assert.True(IsOrange(At(final, 112, 611)), $"the triple-reward button, not {At(final, 112, 611)}");
         Assert.True(IsGreen(At(final, 150, 765)), $"the next-map button, not {At(final, 150, 765)}");
 
-        var (next, output) = Play("next", Script("map01-win.txt"), FrameOf("map01-win.txt", "Map-02"), "next");
         Assert.Contains("scene: Map-02", output);
         Assert.True(IsGreen(At(next, 150, 850)), $"Map-02's power-ups with their race button, not {At(next, 150, 850)}");
         var dump = GameProcess.Run("--dump-store", "--store", Path.Combine(_dir, "next", "store.db"));
@@ -67,9 +71,10 @@ public sealed class RaceWindowTests : IDisposable
     [WindowFact]
     public void A_crash_shows_the_video_offer_and_the_video_plays()
     {
-        var (lose, _) = Play("lose", Script("map01-crash.txt"), FrameOf("map01-crash.txt", "lose menu"), "lose");
+        var (pngs, _) = Play(Script("map01-crash.txt"), "lose",
+            ("lose", FrameOf("map01-crash.txt", "lose menu")), ("video", FrameOf("map01-crash.txt", "video plays")));
+        var (lose, video) = (pngs[0], pngs[1]);
         Assert.True(IsOrange(At(lose, 112, 535)), $"the video-continue button, not {At(lose, 112, 535)}");
-        var (video, _) = Play("video", Script("map01-crash.txt"), FrameOf("map01-crash.txt", "video plays"), "video");
         var screen = At(video, 100, 400);
         Assert.True(Math.Max(screen.R, Math.Max(screen.G, screen.B)) > 150, $"the video's coloured screen, not {screen}");
         var backdrop = At(video, 360, 1000);
@@ -84,7 +89,7 @@ public sealed class RaceWindowTests : IDisposable
         var path = Path.Combine(_dir, "pause.txt");
         File.WriteAllLines(path, start);
         int frames = File.ReadLines(path).Where(l => l.StartsWith("wait ")).Sum(l => int.Parse(l[5..]));
-        var (pause, _) = Play("pause", path, frames, "pause");
+        var pause = Play(path, "pause", ("pause", frames)).Pngs[0];
         Assert.True(IsGreen(At(pause, 150, 515)), $"the resume button, not {At(pause, 150, 515)}");
     }
 }

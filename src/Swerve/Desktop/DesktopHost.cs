@@ -170,7 +170,8 @@ public sealed class DesktopHost : IDisposable
             _audio?.Update(_world, paused);
 
             bool last = _options.Frames is int limit && FramesDrawn + 1 >= limit;
-            if (last && _options.CapturePath != null) _capture.Capture(Path.GetFullPath(_options.CapturePath));
+            foreach (var (frame, path) in _options.Captures)
+                if (frame == FramesDrawn + 1) _capture.Capture(path);
             Draw(area, sw, sh);
             FramesDrawn++;
             if (FramesDrawn == 1)

@@ -7,8 +7,8 @@ public sealed class DesktopOptions
 {
     /// <summary>Stop after this many frames (automation); null: until the window closes.</summary>
     public int? Frames { get; init; }
-    /// <summary>Write the last drawn frame of the run to this PNG file.</summary>
-    public string? CapturePath { get; init; }
+    /// <summary>The frames (from 1) to write as PNG files, and the full path of each.</summary>
+    public IReadOnlyList<(int Frame, string Path)> Captures { get; init; } = [];
     /// <summary>Play this input script (read and checked by the launcher) instead of the mouse,
     /// keyboard and gamepads.</summary>
     public InputScript? Script { get; init; }
