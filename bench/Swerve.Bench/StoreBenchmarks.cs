@@ -6,9 +6,11 @@ using Swerve.Engine.Storage;
 namespace Swerve.Bench;
 
 /// <summary>
-/// One <see cref="SqliteStore.SetInt"/> against the same write done by hand: a prepared upsert on a
-/// bare connection with the store's pragmas and table, on its own file. The store should stay within
-/// 1.2x of the bare write.
+/// A frame that writes one key and ends (<see cref="SqliteStore.SetInt"/>, then the end-of-frame
+/// <see cref="SqliteStore.Commit"/>) against the same write done by hand: BEGIN, a prepared upsert
+/// and COMMIT on a bare connection with the store's pragmas and table, on its own file. The store
+/// should stay within 1.2x of the bare frame. <see cref="PendingSetInt"/> is a write alone, which
+/// only goes to memory until the frame ends: it should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class StoreBenchmarks
@@ -36,17 +38,24 @@ public class StoreBenchmarks
 
     // A new value every call: the store skips writes that would not change anything.
     [Benchmark(Baseline = true)]
-    public void BareUpsert() => _bare.Write("laps", ++_n);
+    public void BareFrame() => _bare.Frame("laps", ++_n);
 
     [Benchmark]
-    public void StoreSetInt() => _store.SetInt("laps", ++_n);
+    public void StoreFrame()
+    {
+        _store.SetInt("laps", ++_n);
+        _store.Commit();
+    }
+
+    [Benchmark]
+    public void PendingSetInt() => _store.SetInt("coins", ++_n);
 }
 
 /// <summary>The store's write done directly on Microsoft.Data.Sqlite, as the benchmarks' baseline.</summary>
 public sealed class BareSqliteUpsert : IDisposable
 {
     private readonly SqliteConnection _db;
-    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _upsert, _begin, _commit;
     private readonly SqliteParameter _key, _value;
 
     public BareSqliteUpsert(string path)
@@ -68,6 +77,18 @@ public sealed class BareSqliteUpsert : IDisposable
         _key = _upsert.Parameters.Add("$key", SqliteType.Text);
         _value = _upsert.Parameters.Add("$value", SqliteType.Integer);
         _upsert.Prepare();
+        (_begin, _commit) = (_db.CreateCommand(), _db.CreateCommand());
+        (_begin.CommandText, _commit.CommandText) = ("BEGIN IMMEDIATE", "COMMIT");
+        _begin.Prepare();
+        _commit.Prepare();
+    }
+
+    /// <summary>One frame's transaction holding one write, as the store commits it.</summary>
+    public void Frame(string key, int value)
+    {
+        _begin.ExecuteNonQuery();
+        Write(key, value);
+        _commit.ExecuteNonQuery();
     }
 
     public void Write(string key, int value)
@@ -80,14 +101,17 @@ public sealed class BareSqliteUpsert : IDisposable
     public void Dispose()
     {
         _upsert.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
         _db.Dispose();
     }
 }
 
 /// <summary>
-/// Plain timing of single writes, outside BenchmarkDotNet: the tail matters for a game frame. The
-/// store's and the bare loop's writes are interleaved (alternating which goes first), so warm-up,
-/// JIT tiering and machine noise fall on both alike.
+/// Plain timing of single-write frames (a write and the end-of-frame commit), outside
+/// BenchmarkDotNet: the tail matters for a game frame. The store's and the bare loop's frames are
+/// interleaved (alternating which goes first), so warm-up, JIT tiering and machine noise fall on
+/// both alike. Also counts the bytes a pending write allocates.
 /// </summary>
 public static class StoreLatency
 {
@@ -109,25 +133,31 @@ public static class StoreLatency
                 for (int n = 1; n <= Warmup; n++)
                 {
                     store.SetInt("laps", -n);
-                    bare.Write("laps", -n);
+                    store.Commit();
+                    bare.Frame("laps", -n);
                 }
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                for (int n = 0; n < Writes; n++) store.SetInt("coins", n);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                store.Commit();
+                Console.WriteLine($"{Writes} pending writes allocated {allocated} bytes");
                 for (int n = 0; n < Writes; n++)
                 {
                     if (n % 2 == 0)
                     {
-                        storeTimes[n] = Time(() => store.SetInt("laps", n));
-                        bareTimes[n] = Time(() => bare.Write("laps", n));
+                        storeTimes[n] = Time(() => { store.SetInt("laps", n); store.Commit(); });
+                        bareTimes[n] = Time(() => bare.Frame("laps", n));
                     }
                     else
                     {
-                        bareTimes[n] = Time(() => bare.Write("laps", n));
-                        storeTimes[n] = Time(() => store.SetInt("laps", n));
+                        bareTimes[n] = Time(() => bare.Frame("laps", n));
+                        storeTimes[n] = Time(() => { store.SetInt("laps", n); store.Commit(); });
                     }
                 }
             }
-            Console.WriteLine($"{Writes} writes of one int key each, after {Warmup} warm-up writes, in {dir}");
-            double storeMedian = Report("SqliteStore.SetInt", storeTimes);
-            double bareMedian = Report("bare prepared upsert", bareTimes);
+            Console.WriteLine($"{Writes} frames of one int write each, after {Warmup} warm-up frames, in {dir}");
+            double storeMedian = Report("SetInt + Commit", storeTimes);
+            double bareMedian = Report("bare BEGIN/upsert/COMMIT", bareTimes);
             Console.WriteLine($"median ratio store / bare: {storeMedian / bareMedian:F2}");
         }
         finally
