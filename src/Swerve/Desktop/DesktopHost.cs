@@ -44,8 +44,20 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after each frame is shown (benchmarks).</summary>
     public Action<DesktopHost>? AfterFrame { get; set; }
 
-    readonly Task<GameFont.Prepared?> _regularFont = GameFont.Prepare(UIRenderer.RegularPath);
-    readonly Task<GameFont.Prepared?> _boldFont = GameFont.Prepare(UIRenderer.BoldPath);
+    readonly (Task<GameFont.Prepared?> Regular, Task<GameFont.Prepared?> Bold) _fonts = TakeFonts();
+
+    /// <summary>Fonts whose rasterising was started before the window opened (<see cref="OpenWindow"/>), for the next host.</summary>
+    static (Task<GameFont.Prepared?>, Task<GameFont.Prepared?>)? s_earlyFonts;
+
+    static (Task<GameFont.Prepared?>, Task<GameFont.Prepared?>) PrepareFonts() =>
+        (GameFont.Prepare(UIRenderer.RegularPath), GameFont.Prepare(UIRenderer.BoldPath));
+
+    static (Task<GameFont.Prepared?>, Task<GameFont.Prepared?>) TakeFonts()
+    {
+        var early = s_earlyFonts;
+        s_earlyFonts = null;
+        return early ?? PrepareFonts();
+    }
 
     DesktopHost(World world, DesktopOptions options)
     {
@@ -92,6 +104,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static int OpenWindow((int Width, int Height)? size, DesktopSettings settings, bool automated)
     {
+        s_earlyFonts ??= PrepareFonts();   // rasterised on worker threads while the window opens
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!automated) flags |= ConfigFlags.VSyncHint;
@@ -136,7 +149,7 @@ public sealed class DesktopHost : IDisposable
 
         _scene = new SceneRenderer();
         Trace(clock, "scene renderer");
-        _ui = new UIRenderer(_regularFont, _boldFont);
+        _ui = new UIRenderer(_fonts.Regular, _fonts.Bold);
         Trace(clock, "renderers");
         _overlay = new SettingsOverlay(_settings, _ui.Regular, _keys, SettingsChanged, ToggleFullScreen);
         if (!_ui.Regular.IsSystemFont) _world.Log.Info("font: DejaVu Sans not found; using Raylib's own font");
