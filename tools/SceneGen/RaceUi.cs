@@ -380,7 +380,13 @@ static class RaceUi
     /// <summary>The mark of a beaten record, shown by the race's records.</summary>
     static JsonObject NewRecord(JsonObject rect) =>
         Obj("NewRecord", new[] { rect, Image(RaceGold, 23, raycast: false) },
-            new[] { Label("Label", Fill(), "NEW RECORD", 30, new Num[] { 0.12f, 0.08f, 0.02f, 1f }, bold: true) }, active: false);
+            new[] { Obj("Label", new[] { Fill(), Keyed(Text("NEW RECORD", 30, new Num[] { 0.12f, 0.08f, 0.02f, 1f }, bold: true), "records.newRecord") }) }, active: false);
+
+    static JsonObject Keyed(JsonObject textLabel, string key)
+    {
+        textLabel["Key"] = key;
+        return textLabel;
+    }
 
     /// <summary>
     /// The race's records and the map's ghost. The first object of the scene, so its fixed step

@@ -63,9 +63,9 @@ public sealed class GhostRun
     /// Collects the placements of a race, one per fixed step, already in whole steps. Grows by
     /// doubling, so a race allocates only a handful of times.
     /// </summary>
-    public sealed class Recorder
+    public sealed class Recorder(int steps = 4096)
     {
-        int[] _q = new int[Channels * 4096];
+        int[] _q = new int[Channels * Math.Max(1, steps)];
         int _count;
 
         public int Steps => _count / Channels;

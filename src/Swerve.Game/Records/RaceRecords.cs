@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Swerve.Engine.Core;
+using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 using Swerve.Game.Race;
 using Swerve.Game.State;
@@ -39,7 +40,7 @@ public sealed class RaceRecords : Component
     string _map = "", _carName = "";
     bool _videoMap, _started, _settled, _lossShown;
     int _steps;
-    readonly GhostRun.Recorder _recording = new();
+    GhostRun.Recorder _recording = null!;
     GhostRun? _ghostRun;
     GhostCar? _ghost;
 
@@ -57,6 +58,8 @@ public sealed class RaceRecords : Component
         _car = Find("Player")?.GetComponent<CarEngine>();
         if (_book == null || race == null || _car == null) { Enabled = false; return; }
         _carPlace = _car.CarPosition ?? _car.CarObject?.Transform;
+        // Room for the whole run at the slowest car's speed (0.4 m a step), so a race never grows it.
+        _recording = new GhostRun.Recorder(Math.Clamp((int)(race.maxValue / 0.4f) + 2048, 4096, MaxSteps + 1));
         _map = World.Scenes.ActiveSceneName;
         _carName = CarName(World, _car);
         _videoMap = World.Store.GetInt(StoreKeys.VideoTestMap) != 0;
@@ -148,22 +151,31 @@ public sealed class RaceRecords : Component
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The text of <paramref name="key"/> in the player's language with "{0}", "{1}", ... filled in.</summary>
+    internal static string Say(World world, string key, string english, params string[] args)
+    {
+        var text = Localization.Text(world, key, english);
+        for (int i = 0; i < args.Length; i++) text = text.Replace("{" + N(i) + "}", args[i], StringComparison.Ordinal);
+        return text;
+    }
+
     void ShowWin(MapRecord old, RecordUpdate update, RaceResult race)
     {
-        string clean = race.ShieldCrashes == 0 && !race.Continued ? "  ·  clean win ✓" : "";
+        string clean = race.ShieldCrashes == 0 && !race.Continued ? "  ·  " + Say(World, "records.clean", "clean win ✓") : "";
         if (finalRecord != null)
-            finalRecord.Text = update.MoreCoins && old.Coins > 0
-                ? $"{N(race.Coins)} coins  ·  record was {N(old.Coins)}{clean}"
-                : $"{N(race.Coins)} coins  ·  record {N(update.Record.Coins)}{clean}";
+            finalRecord.Text = (update.MoreCoins && old.Coins > 0
+                ? Say(World, "records.coinsWas", "{0} coins  ·  record was {1}", N(race.Coins), N(old.Coins))
+                : Say(World, "records.coins", "{0} coins  ·  record {1}", N(race.Coins), N(update.Record.Coins))) + clean;
         finalNewRecord?.SetActive(update.Beaten);
     }
 
     void ShowLoss(MapRecord old, RecordUpdate update, RaceResult race)
     {
+        string reached = N(race.Progress);
         string text;
-        if (old.Wins > 0) text = $"Reached {N(race.Progress)} %  ·  {N(race.Coins)} coins  ·  won before";
-        else if (update.FurtherProgress && old.BestProgress > 0) text = $"Reached {N(race.Progress)} %  ·  best was {N(old.BestProgress)} %";
-        else text = $"Reached {N(race.Progress)} %  ·  best {N(update.Record.BestProgress)} %";
+        if (old.Wins > 0) text = Say(World, "records.reachedWon", "Reached {0} %  ·  {1} coins  ·  won before", reached, N(race.Coins));
+        else if (update.FurtherProgress && old.BestProgress > 0) text = Say(World, "records.reachedWas", "Reached {0} %  ·  best was {1} %", reached, N(old.BestProgress));
+        else text = Say(World, "records.reached", "Reached {0} %  ·  best {1} %", reached, N(update.Record.BestProgress));
         if (loseRecord != null) loseRecord.Text = text;
         loseNewRecord?.SetActive(update.Beaten);
     }
