@@ -16,6 +16,8 @@ using Swerve.Bench;
 // dotnet run -c Release --project bench/Swerve.Bench -- data-load [repeats]
 //     reading and checking the game data with one 50 MB file (many members, a duplicate member,
 //     many objects) beside the real assets alone (median and best of the repeats).
+// dotnet run -c Release --project bench/Swerve.Bench -- ghost-size [map]
+//     the stored size of the ghost a bot-won race of each map (or one) leaves.
 // dotnet run -c Release --project bench/Swerve.Bench -- [BenchmarkDotNet arguments, e.g. --filter '*Store*']
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
 switch (args.FirstOrDefault())
@@ -23,6 +25,7 @@ switch (args.FirstOrDefault())
     case "store-latency": StoreLatency.Run(args.Length > 1 ? args[1] : null); return;
     case "race": RaceBenchmark.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "5"))); return;
     case "report": RaceBenchmark.Report(Arg(1, "Map-10")); return;
+    case "ghost-size": GhostSize.Run(args.Length > 1 ? args[1] : null); return;
     case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
     case "data-load": DataLoadBenchmark.Run(int.Parse(Arg(1, "5"))); return;
     case "trace": RaceCheck.Trace(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt"), Arg(3, "") == "every-frame"); return;

@@ -19,7 +19,8 @@ namespace Swerve.RenderBench;
 ///   frame time; the two take turns, three runs each);</item>
 /// <item>objects drawn per frame vs in the scene, on a 4,000-object track (culling);</item>
 /// <item>time from process start to the first drawn frame vs a bare Raylib program;</item>
-/// <item>managed bytes allocated per frame in steady state and the longest GC pause.</item>
+/// <item>managed bytes allocated per frame in steady state and the longest GC pause;</item>
+/// <item>a Map-10 race drawn with and without a ghost car (<c>-- ghost</c> runs only this).</item>
 /// </list>
 /// Run: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Swerve.RenderBench</c>
 /// (optional: seconds of play for the allocation run, default 20).
@@ -39,6 +40,9 @@ public static class RenderBenchmarks
             case "first-ours": Ours("UiTest", 1, firstFrameOnly: true); return 0;
             case "first-bare": BareFirstFrame(); return 0;
             case "play": return Play(args.Length > 1 ? double.Parse(args[1]) : 20);
+            case "ghost-on": return Report(Ghost(true, 2 * Frames));
+            case "ghost-off": return Report(Ghost(false, 2 * Frames));
+            case "ghost": GhostCost(); return 0;
         }
         // The driver: each case in its own process (one window per process), then the ratios.
         // Ours and the bare loop take turns, three processes each, so a busy moment of the machine
@@ -59,6 +63,7 @@ public static class RenderBenchmarks
         for (int i = 0; i < 5; i++) { firstOurs.Add(Child("first-ours")["first"]); firstBare.Add(Child("first-bare")["first"]); }
         double fo = Median(firstOurs), fb = Median(firstBare);
         Console.WriteLine($"time to first frame (median of 5): ours {fo:0} ms, bare {fb:0} ms, ratio {fo / fb:0.00}x (goal <= 1.3x)");
+        GhostCost();
         var play = Child("play", args.FirstOrDefault() ?? "20");
         Console.WriteLine($"steady state over {play["seconds"]:0} s ({play["frames"]} frames): {play["bytesPerFrame"]:0.0} managed bytes per frame (max {play["maxBytes"]}), {play["gcs"]} GCs, longest GC pause {play["maxPause"]:0.00} ms");
         return 0;
@@ -189,6 +194,59 @@ public static class RenderBenchmarks
         Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
         return new() { ["median"] = Median(times), ["p95"] = P95(times) };
+    }
+
+    /// <summary>
+    /// A race on Map-10 drawn with a ghost car beside the player's (on) or without (off), the
+    /// same frames otherwise: the cost of drawing a ghost.
+    /// </summary>
+    static Dictionary<string, double> Ghost(bool on, int frames)
+    {
+        var store = new Swerve.Engine.Storage.MemoryStore();
+        store.SetInt("Tutorial", 1);
+        var world = new World(GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank()), store, new GameLog(), new GameRandom(1));
+        var times = new List<double>(frames);
+        var pass = new List<double>(frames);
+        var sw = new Stopwatch();
+        Swerve.Game.Records.GhostCar? ghost = null;
+        var r = new Dictionary<string, double>();
+        DesktopHost.Run(world, Options("Map-10", frames), host =>
+        {
+            var car = world.Find("Player")?.GetComponent<Swerve.Game.Track.CarEngine>();
+            if (host.FramesDrawn == 1 && car != null)
+            {
+                var race = world.FindComponents<Swerve.Game.Race.MapMenuHandler>()[0];
+                race.DontLoseOn();
+                race.StartRace();
+                if (on) ghost = Swerve.Game.Records.GhostCar.Create(world, car.Car[0]);
+            }
+            if (ghost != null && car?.CarPosition is { } at)
+                ghost.Place(at.Position + new Vector3(-2.4f, 0, 2.5f), at.Rotation);
+            if (host.FramesDrawn > Warmup) { times.Add(sw.Elapsed.TotalMilliseconds); pass.Add(host.Scene.GhostPassMilliseconds); }
+            r["ghostParts"] = host.Scene.GhostPartsDrawn;
+            sw.Restart();
+        });
+        r["median"] = Median(times);
+        r["p95"] = P95(times);
+        r["pass"] = Median(pass);
+        return r;
+    }
+
+    /// <summary>A race with and without a ghost, taking turns, three processes each: the ghost's share of a frame.</summary>
+    static void GhostCost()
+    {
+        var on = new List<Dictionary<string, double>>(); var off = new List<Dictionary<string, double>>();
+        for (int i = 0; i < 5; i++)
+        {
+            if (i % 2 == 0) { on.Add(Child("ghost-on")); off.Add(Child("ghost-off")); }
+            else { off.Add(Child("ghost-off")); on.Add(Child("ghost-on")); }
+        }
+        double onM = Median(on.Select(r => r["median"]).ToList()), offM = Median(off.Select(r => r["median"]).ToList());
+        double onP = Median(on.Select(r => r["p95"]).ToList()), offP = Median(off.Select(r => r["p95"]).ToList());
+        Console.WriteLine($"ghost, Map-10 race at {W}x{H}: on median {onM:0.00} ms p95 {onP:0.00} ms ({on[0]["ghostParts"]} parts, twice); off median {offM:0.00} ms p95 {offP:0.00} ms (medians of 5 runs each, taking turns)");
+        double pass = Median(on.Select(r => r["pass"]).ToList());
+        Console.WriteLine($"  frame time on against off: {(onM - offM) / offM:+0.0%;-0.0%} of the median (the difference is within the noise of a shared machine when it is negative)");
+        Console.WriteLine($"  the ghost pass itself: median {pass:0.000} ms a frame = {pass / onM:P2} of the median frame, {pass / (1000.0 / 60):P2} of a 60 fps frame (goal <= 2 %)");
     }
 
     /// <summary>A bare program: open a window, draw one frame.</summary>

@@ -15,17 +15,27 @@ namespace Swerve.Desktop;
 /// </summary>
 public sealed unsafe partial class SceneRenderer
 {
-    readonly List<(Shape Shape, EColor Color, Matrix4x4 Model)> _ghostParts = new();
+    // The ghosts' shapes, gathered each frame: by shape for the depth pass, by shape and colour for
+    // the colour pass, so each pass is a few instanced draws whatever the number of parts.
+    readonly Batch[] _ghostDepth = { new() { Shape = Shape.Box }, new() { Shape = Shape.Sphere }, new() { Shape = Shape.Cylinder }, new() { Shape = Shape.Plane }, new() { Shape = Shape.Quad } };
+    readonly Dictionary<(Shape, EColor), Batch> _ghostBatches = new();
+    readonly List<Batch> _ghostOrder = new();
 
     /// <summary>Ghost parts drawn last frame.</summary>
     public int GhostPartsDrawn { get; private set; }
+    /// <summary>Time the ghost pass took last frame on this thread, in milliseconds (benchmarks).</summary>
+    public double GhostPassMilliseconds { get; private set; }
 
     void DrawGhosts(World world, in Frustum frustum)
     {
         GhostPartsDrawn = 0;
+        GhostPassMilliseconds = 0;
         var layer = world.System<GhostLayer>();
         if (layer.Cars.Count == 0) return;
-        _ghostParts.Clear();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var b in _ghostDepth) b.Count = 0;
+        foreach (var b in _ghostOrder) b.Count = 0;
+        int parts = 0;
         foreach (var car in layer.Cars)
         {
             if (!car.Shown) continue;
@@ -41,29 +51,42 @@ public sealed unsafe partial class SceneRenderer
                 var q = ToRaylib(rot);
                 if (part.Shape == Shape.Quad) q *= QuadTurn;
                 var s = part.Shape == Shape.Quad ? new Vector3(size.X, 1, size.Y) : size;
-                _ghostParts.Add((part.Shape, part.Color with { A = part.Color.A * layer.Alpha }, Model(ToRaylib(c), q, s)));
+                var model = Model(ToRaylib(c), q, s);
+                _ghostDepth[(int)part.Shape].Add(model);
+                GhostBatch(part.Shape, part.Color with { A = part.Color.A * layer.Alpha }).Add(model);
+                parts++;
             }
         }
-        if (_ghostParts.Count == 0) return;
+        if (parts == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.ColorMask(false, false, false, false);
-        DrawGhostParts();
+        foreach (var b in _ghostDepth) DrawGhostBatch(b);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
-        DrawGhostParts();
+        foreach (var b in _ghostOrder) DrawGhostBatch(b);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        GhostPartsDrawn = _ghostParts.Count;
+        GhostPartsDrawn = parts;
+        GhostPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    void DrawGhostParts()
+    Batch GhostBatch(Shape shape, EColor color)
     {
-        for (int i = 0; i < _ghostParts.Count; i++)
+        if (!_ghostBatches.TryGetValue((shape, color), out var b))
         {
-            var (shape, color, model) = _ghostParts[i];
-            _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(color);
-            Raylib.DrawMeshInstanced(_meshes[(int)shape], _material, &model, 1);
-            DrawCalls++;
+            b = new Batch { Shape = shape, Color = color };
+            _ghostBatches[(shape, color)] = b;
+            _ghostOrder.Add(b);
         }
-        Rlgl.DrawRenderBatchActive();
+        return b;
+    }
+
+    void DrawGhostBatch(Batch b)
+    {
+        if (b.Count == 0) return;
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(b.Color);
+        fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(_meshes[(int)b.Shape], _material, p, b.Count);
+        DrawCalls++;
     }
 }
