@@ -25,5 +25,18 @@ public sealed class ObjectTemplate
         }
     }
 
+    /// <summary>The tag a copy starts with.</summary>
+    public string Tag
+    {
+        get
+        {
+            for (var d = Root; ; d = d.Template.Root)
+            {
+                if (d.Tag != null) return d.Tag;
+                if (d.Template == null) return "Untagged";
+            }
+        }
+    }
+
     public override string ToString() => Name;
 }

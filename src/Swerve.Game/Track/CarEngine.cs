@@ -1,5 +1,6 @@
 using System.Numerics;
 using Swerve.Engine.Core;
+using Swerve.Engine.Data;
 using Swerve.Engine.Input;
 using Swerve.Engine.Physics;
 using Swerve.Engine.UI;
@@ -64,6 +65,11 @@ public sealed class CarEngine : Component
     /// <summary>The pickup or star taken last: a rig with several colliders can meet it twice in one step.</summary>
     SceneObject? _taken;
     Rigidbody? _body;
+    // Sound copies built at the start, one for every pickup and star the track can hold, so a
+    // contact in a race frame builds nothing new.
+    readonly Stack<PreparedCopy> _pickUpSounds = new(), _starSounds = new();
+    /// <summary>Most sound copies built ahead of each kind.</summary>
+    const int MostPreparedSounds = 1024;
     /// <summary>In the slider scheme, the keys steer (no finger has gone down since they were pressed).</summary>
     bool _keysSteer;
 
@@ -93,6 +99,45 @@ public sealed class CarEngine : Component
         Stars = 0;
         StarPointCounter = 0;
         CarSelection();
+        PrepareSounds();
+    }
+
+    void PrepareSounds()
+    {
+        int pickUps = World.FindAllWithTag("PickUp").Count, stars = World.FindAllWithTag("Star").Count;
+        foreach (var group in World.FindComponents<ObjectManager>(includeHidden: true))
+        {
+            if (group.RepeatNumber < 1) continue;
+            int copies = group.RepeatNumber * (group.TwoSideX ? 2 : 1);
+            bool pickUp = false, star = false;
+            foreach (var t in group.Object)
+            {
+                if (t == null) continue;
+                pickUp |= t.Tag == "PickUp";
+                star |= t.Tag == "Star";
+            }
+            if (pickUp) pickUps += copies;
+            if (star) stars += copies;
+        }
+        Prepare(PickUpSound, _pickUpSounds, pickUps);
+        Prepare(StarSound, _starSounds, stars);
+    }
+
+    void Prepare(ObjectTemplate? sound, Stack<PreparedCopy> stock, int count)
+    {
+        if (sound == null) return;
+        for (int i = Math.Min(count, MostPreparedSounds); stock.Count < i;) stock.Push(World.Prepare(sound));
+    }
+
+    /// <summary>A copy of the sound at the world origin under the rig (a prepared one while they last).</summary>
+    void PlaySound(ObjectTemplate sound, Stack<PreparedCopy> stock)
+    {
+        while (stock.Count > 0)
+        {
+            var copy = stock.Pop();
+            if (copy.Template == sound) { World.Instantiate(copy, Vector3.Zero, Quaternion.Identity, Transform); return; }
+        }
+        World.Instantiate(sound, Vector3.Zero, Quaternion.Identity, Transform);
     }
 
     /// <summary>Creates the model of the selected car ("SelectedCar"; empty: the first) under <see cref="CarPosition"/>.</summary>
@@ -215,7 +260,7 @@ public sealed class CarEngine : Component
             store.AddSaturating("Coin", 1);
             CoinsTaken++;
             store.AddSaturating("Rank", 1);
-            if (PickUpSound != null) World.Instantiate(PickUpSound, Vector3.Zero, Quaternion.Identity, Transform);
+            if (PickUpSound != null) PlaySound(PickUpSound, _pickUpSounds);
             Show(PickUpEffect);
             Destroy(x);
             RestartRankSlider();
@@ -228,7 +273,7 @@ public sealed class CarEngine : Component
             _starPointsDue += Math.Max(0, StarsRankPoint);
             StarPointCounter = 0;
             StarLoopStart();
-            if (StarSound != null) World.Instantiate(StarSound, Vector3.Zero, Quaternion.Identity, Transform);
+            if (StarSound != null) PlaySound(StarSound, _starSounds);
             Show(StarEffect);
             Destroy(x);
             RestartRankSlider();

@@ -214,4 +214,31 @@ public class CarEngineTests
         t.Step(20);
         Assert.True(car.Transform.Position.Z > 1f);   // drives either way
     }
+
+    [Fact]
+    public void EveryPickupMakesItsSoundUnderTheRigAlsoPastTheSoundsMadeAhead()
+    {
+        // Sound copies are made ahead for the pickups the track's groups hold; a pickup added
+        // later (beyond them) still gets its own.
+        var t = new TrackWorld();
+        var group = t.Hidden<ObjectManager>("Coins", out var groupObject);
+        group.Object = new[] { t.World.Template("Coin") };
+        group.RepeatNumber = 3;
+        group.StartPoint = 2;
+        group.RepeatDistance = 1.5f;
+        group.PlayerDistanceStart = 40;
+        var car = t.Car();
+        groupObject.SetActive(true);
+        t.Thing("PickUp", new Vector3(0, 0.5f, 8));
+        var seen = new HashSet<SceneObject>();
+        for (int i = 0; i < 120 && t.Store.GetInt("Coin") < 4; i++)
+        {
+            t.Step();
+            foreach (var child in car.Transform.Children)
+                if (child.Object.Name == "CoinSound" && !child.Object.IsDestroyed && seen.Add(child.Object))
+                    Assert.Equal(Vector3.Zero, child.Position);
+        }
+        Assert.Equal(4, t.Store.GetInt("Coin"));
+        Assert.Equal(4, seen.Count);
+    }
 }
