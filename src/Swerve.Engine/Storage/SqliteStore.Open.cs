@@ -55,10 +55,13 @@ public sealed partial class SqliteStore
         ArgumentNullException.ThrowIfNull(log);
         string full = ResolvePath(path);
         string folder = Path.GetDirectoryName(full)!;
+        string? madeFolder = null;
         try
         {
             if (!Directory.Exists(folder))
             {
+                madeFolder = folder;
+                while (Path.GetDirectoryName(madeFolder) is { } up && !Directory.Exists(up)) madeFolder = up;
                 if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
                 else Directory.CreateDirectory(folder, UserOnlyFolder);
             }
@@ -98,6 +101,7 @@ public sealed partial class SqliteStore
                 if (!File.Exists(full) && locks.MadeLockFile) TryDelete(full + ".lock");
                 locks.Dispose();
             }
+            if (madeFolder != null) TryDeleteEmptyFolders(folder, madeFolder);
             if (e is StoreLockedException or StoreOpenException) throw;
             if (e is SqliteException or IOException or UnauthorizedAccessException) throw StoreFaults.AtOpen(full, e);
             throw;
@@ -197,6 +201,20 @@ public sealed partial class SqliteStore
             try { Run(db, "ROLLBACK"); } catch (SqliteException) { }
             throw;
         }
+    }
+
+    /// <summary>Deletes the folders this open made, from <paramref name="folder"/> up to <paramref name="top"/>, while they are empty.</summary>
+    private static void TryDeleteEmptyFolders(string folder, string top)
+    {
+        try
+        {
+            for (string? dir = folder; dir != null && dir.Length >= top.Length; dir = Path.GetDirectoryName(dir))
+            {
+                if (Directory.EnumerateFileSystemEntries(dir).Any()) return;
+                Directory.Delete(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static void TryDelete(string path)
@@ -333,16 +351,24 @@ public sealed partial class SqliteStore
     {
         string temp = path + ".new";
         DeleteStale(temp);
-        CreateUserOnlyFile(temp);
-        using (var db = Connect(temp, SqliteOpenMode.ReadWrite))
+        try
         {
-            using var transaction = db.BeginTransaction();
-            Run(db, TableSql);
-            Run(db, $"PRAGMA application_id={ApplicationId}");
-            Run(db, $"PRAGMA user_version={SchemaVersion}");
-            transaction.Commit();
+            CreateUserOnlyFile(temp);
+            using (var db = Connect(temp, SqliteOpenMode.ReadWrite))
+            {
+                using var transaction = db.BeginTransaction();
+                Run(db, TableSql);
+                Run(db, $"PRAGMA application_id={ApplicationId}");
+                Run(db, $"PRAGMA user_version={SchemaVersion}");
+                transaction.Commit();
+            }
+            File.Move(temp, path);
         }
-        File.Move(temp, path);
+        catch
+        {
+            TryDeleteStale(temp);
+            throw;
+        }
     }
 
     /// <summary>Checks the backup, copies it with SQLite's backup API into a new file and renames
@@ -353,11 +379,25 @@ public sealed partial class SqliteStore
         int keys = Load(source).Count;
         string temp = path + ".restore";
         DeleteStale(temp);
-        CreateUserOnlyFile(temp);
-        using (var target = Connect(temp, SqliteOpenMode.ReadWrite))
-            source.BackupDatabase(target);
-        File.Move(temp, path);
+        try
+        {
+            CreateUserOnlyFile(temp);
+            using (var target = Connect(temp, SqliteOpenMode.ReadWrite))
+                source.BackupDatabase(target);
+            File.Move(temp, path);
+        }
+        catch
+        {
+            TryDeleteStale(temp);
+            throw;
+        }
         return keys;
+    }
+
+    private static void TryDeleteStale(string path)
+    {
+        try { DeleteStale(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Copies the open store to <c>&lt;path&gt;.bak</c> with SQLite's backup API, through a

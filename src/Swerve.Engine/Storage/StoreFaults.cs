@@ -37,7 +37,8 @@ internal static partial class StoreFaults
         string folder = Path.GetDirectoryName(path)!;
         string detail = OneLine(e.Message);
         int code = e is SqliteException s ? s.SqliteErrorCode & 0xFF : 0;
-        if (code == SqliteFull || (e is IOException && (e.HResult & 0xFFFF) == ENOSPC && !OperatingSystem.IsWindows()))
+        if (code == SqliteFull || (e is IOException && (e.HResult & 0xFFFF) == ENOSPC && !OperatingSystem.IsWindows())
+            || ((code is SqliteIoError or SqliteCantOpen || e is IOException) && DiskIsFull(folder)))
             return new($"the disk holding {path} is full ({detail})", e);
 
         if (File.Exists(path))
@@ -62,6 +63,21 @@ internal static partial class StoreFaults
         if (code == SqliteReadOnly) return new($"the store file {path} is read-only ({detail})", e);
         if (e is UnauthorizedAccessException) return new($"the store {path} cannot be used: permission denied ({detail})", e);
         return new($"the store {path} cannot be opened ({detail})", e);
+    }
+
+    /// <summary>Less than 64 KB left where <paramref name="folder"/> (or its nearest existing parent) lives:
+    /// SQLite then fails to make its WAL index with a plain I/O error.</summary>
+    private static bool DiskIsFull(string folder)
+    {
+        try
+        {
+            while (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } up) folder = up;
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>True when this process may write <paramref name="path"/> (always true on Windows, which has no access()).</summary>

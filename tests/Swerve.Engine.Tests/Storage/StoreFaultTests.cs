@@ -127,7 +127,7 @@ public sealed class StoreFaultTests : IDisposable
             case "link to a folder": Directory.CreateDirectory(_folder.File("saves")); File.CreateSymbolicLink(StoreFile, _folder.File("saves")); break;
             case "too long": path = Path.Combine(_folder.Path, new string('d', 200), new string('e', 200), new string('f', 100), "store.db"); break;
             case "read-only": SqliteStore.Open(StoreFile, Log).Dispose(); faults = new() { ReadOnly = true }; break;
-            case "disk full at start": faults = new() { ExtraPages = 0 }; break;
+            case "disk full at start": path = _folder.File("new/deeper/store.db"); faults = new() { ExtraPages = 0 }; break;
         }
         var before = Directory.GetFileSystemEntries(_folder.Path, "*", SearchOption.AllDirectories).Order().ToList();
 
@@ -136,7 +136,7 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Contains(message, error.Message);
         Assert.StartsWith("cannot open the store: ", error.Message);
         Assert.DoesNotContain('\n', error.Message);
-        if (fault is "read-only" or "disk full at start") Assert.Contains(StoreFile, error.Message);
+        if (fault is "read-only" or "disk full at start") Assert.Contains(path, error.Message);
         var after = Directory.GetFileSystemEntries(_folder.Path, "*", SearchOption.AllDirectories).Order().ToList();
         Assert.Equal(before, after);
     }
