@@ -180,7 +180,10 @@ public static class MainMenu
         {
             Obj("Icon", L(Rect(N(0, 0.5), N(0, 0.5), N(0, 0.5), 52, 52, 12, 0), Image(iconColor, sprite: sprite, raycast: false))),
             Lbl("Caption", Rect(N(0, 0), N(1, 0), N(0, 0), -80, 26, 74, 6), caption, 20, Caption, align: "Left"),
-            Lbl(countName, Rect(N(0, 0), N(1, 1), N(0, 0), -80 - (plus != null ? 64 : 0), -30, 74, 28), "0", 36, White, true, "Left"),
+            // the hub writes the exact count here (kept, not drawn); the copy over it rolls to it
+            Lbl(countName, Rect(N(0, 0), N(1, 1), N(0, 0), -80 - (plus != null ? 64 : 0), -30, 74, 28), "0", 36, N(1, 1, 1, 0), true, "Left"),
+            Obj(countName + "Shown", L(Rect(N(0, 0), N(1, 1), N(0, 0), -80 - (plus != null ? 64 : 0), -30, 74, 28), Text("0", 36, White, true, "Left"),
+                C("RollingNumber", ("Source", $"Canvas/TopBar/{name}/{countName}"), ("PopTarget", $"Canvas/TopBar/{name}"), ("Pop", 0.12)))),
         };
         if (plus != null)
             kids.Add(Obj("Plus", L(Rect(N(1, 0.5), N(1, 0.5), N(1, 0.5), 56, 56, -10, 0), Image(MenuGreen, sprite: "Circle"), OnClick(plus)),
@@ -241,8 +244,30 @@ public static class MainMenu
                 C("StoreNumberLabel", ("Key", countKey), ("Label", $"Canvas/{name}/Card/Have"), ("Prefix", "You have ")))),
             Obj("Price", L(Box(40, 360, 560, 50), Text("", 32, MenuGold, true),
                 C("StoreNumberLabel", ("Key", priceKey), ("Label", $"Canvas/{name}/Card/Price"), ("Prefix", "Price: "), ("Suffix", " coins")))),
-            Btn("Buy", Box(120, 430, 400, 90), "Buy one", MenuGreen, HubCall(buy)),
+            With(Push("Buy", Box(120, 430, 400, 90), MenuGreen, 24, "Buy one", 38, White, 8,
+                    new[] { HubCall(buy), Call($"Canvas/{name}/Card/Buy", "PriceGate", "Check") }),
+                C("PriceGate", ("PriceKey", priceKey), ("Price", $"Canvas/{name}/Card/Price"), ("Message", "Canvas/NotEnoughCoins"))),
             Btn("Close", Box(220, 535, 200, 66), "Close", MenuGrey, HubCall("SetDefaultPanels"), size: 30)));
+
+    /// <summary>The object with one more component.</summary>
+    static JsonObject With(JsonObject o, JsonObject component)
+    {
+        ((JsonArray)o["components"]!).Add(component);
+        return o;
+    }
+
+    /// <summary>The panel's card (its first child) with one more component.</summary>
+    static JsonObject WithOnCard(JsonObject panel, JsonObject component)
+    {
+        With((JsonObject)((JsonArray)panel["children"]!)[0]!, component);
+        return panel;
+    }
+
+    /// <summary>Said when a purchase finds too few coins.</summary>
+    static JsonObject NotEnoughCoins() =>
+        Obj("NotEnoughCoins", L(Rect(N(0.5, 1), N(0.5, 1), N(0.5, 1), 520, 110, 0, -150), Image(N(0.55, 0.1, 0.12, 1), 40, raycast: false), C("Toast", ("Seconds", 1.6))), L(
+            Obj("Coin", L(Rect(N(0, 0.5), N(0, 0.5), N(0, 0.5), 56, 56, 30, 0), Image(CoinGold, sprite: "Coin", raycast: false))),
+            Lbl("Text", Rect(N(0, 0), N(1, 1), N(0.5, 0.5), -110, 0, 30, 0), "Not enough coins", 38, White, true)), active: false);
 
     static JsonObject ExitPanel() =>
         Panel("ExitMenu", "Leave Swerve?", 360, L(
@@ -275,12 +300,14 @@ public static class MainMenu
                 Lbl("Label", Box(24, 0, 360, 120), caption, 32, White, true, "Left"),
                 Obj("NotDone", L(Box(390, 25, 150, 70), Image(MenuGold, 35, raycast: false)), L(Lbl("Label", Fill(), "+1000", 32, TextDark, true))),
                 Obj("Done", L(Box(390, 25, 150, 70), Image(MenuGreen, 35, raycast: false)), L(Lbl("Label", Fill(), "✓ done", 30, White, true)), active: false)));
-        return Panel("GiftPanel", "Free coins", 700, L(
+        return WithOnCard(Panel("GiftPanel", "Free coins", 700, L(
             Lbl("Sub", Box(40, 95, 560, 50), "1000 coins for each, once", 28, MenuSoft),
             Row("MoreGames", 160, "More games from us", "VelkGameBtn"),
             Row("PicturePage", 300, "Visit our picture page", "InstaBtn"),
             Row("RateGame", 440, "Rate Swerve in the store", "RateBtn"),
-            Btn("Close", Box(220, 600, 200, 70), "Close", MenuGrey, Call("GiftOffer", "GiftOfferHandler", "GiftPanelBtn"), size: 30)));
+            Btn("Close", Box(220, 600, 200, 70), "Close", MenuGrey, Call("GiftOffer", "GiftOfferHandler", "GiftPanelBtn"), size: 30))),
+            C("RowStack", ("Rows", Names("Canvas/GiftPanel/Card/MoreGames", "Canvas/GiftPanel/Card/PicturePage", "Canvas/GiftPanel/Card/RateGame")),
+                ("After", Names("Canvas/GiftPanel/Card/Close")), ("Top", 160), ("Step", 140), ("Gap", 40), ("Bottom", 30)));
     }
 
     static JsonObject ChancePanel()
@@ -309,25 +336,56 @@ public static class MainMenu
             Obj("Frame", L(Centre(660, 900, 0, 20)), L(buttons, result))), active: false);
     }
 
-    /// <summary>A flat picture of a car in its template's body colour (the last coloured component of
-    /// its "Body" child), with a lighter cabin.</summary>
+    /// <summary>
+    /// The car's side view, drawn from the car's own template (front to the right): every part of
+    /// the model as seen from its right side, the far side first, wheels as discs, on a shadow. So
+    /// each card shows that car's own body, cabin, wheels, wings and roof parts.
+    /// </summary>
+    /// <summary>Glass and black trim, lightened so they read on the dark card.</summary>
+    static readonly Num[] Glass = { 0.36, 0.46, 0.6, 1 };
+
+    static bool IsDark(Num[] c) => 0.3 * c[0].Value + 0.59 * c[1].Value + 0.11 * c[2].Value < 0.2;
+
     static JsonObject CarPicture(string assetsDir, string template)
     {
         var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(assetsDir, "templates", template + ".json")))!;
-        Num[] body = { 0.8, 0.2, 0.2, 1 };
-        if (doc["root"]?["children"] is JsonArray children)
-            foreach (var child in children)
-                if ((string?)child?["name"] == "Body" && child["components"] is JsonArray comps)
-                    foreach (var c in comps)
-                        if (c?["Color"] is JsonArray color) body = color.Select(ReadNumber).ToArray();
-        var light = body.Take(3).Select(v => { double l = v.Value * 1.25 + 0.08; return l < 1 ? (Num)l : 1; }).Append(1).ToArray();
-        return Obj("Picture", L(Box(90, 110, 420, 210)), L(
-            Obj("Shadow", L(Box(10, 170, 400, 30), Image(N(0, 0, 0, 0.35), 15, raycast: false))),
-            Obj("Cabin", L(Box(110, 30, 200, 80), Image(light, 30, raycast: false)),
-                L(Obj("Window", L(Box(20, 14, 160, 50), Image(N(0.15, 0.22, 0.32, 1), 14, raycast: false))))),
-            Obj("Body", L(Box(20, 90, 380, 85), Image(body, 30, raycast: false))),
-            Obj("WheelL", L(Box(60, 140, 70, 70), Image(N(0.1, 0.1, 0.12, 1), sprite: "Circle", raycast: false))),
-            Obj("WheelR", L(Box(290, 140, 70, 70), Image(N(0.1, 0.1, 0.12, 1), sprite: "Circle", raycast: false)))));
+        var parts = new List<(string Name, double X, double Z, double Y, double W, double H, Num[] Color, bool Disc)>();
+        static double At(JsonNode? a, int i, double d) => a is JsonArray arr && arr.Count > i ? arr[i]!.GetValue<double>() : d;
+        foreach (var child in (JsonArray?)doc["root"]?["children"] ?? new JsonArray())
+        {
+            if (child?["components"] is not JsonArray comps) continue;
+            var mesh = comps.FirstOrDefault(c => (string?)c?["type"] == "MeshRenderer");
+            if (mesh == null) continue;
+            var pos = child["position"];
+            var rot = child["rotation"];
+            var size = mesh["Size"];
+            var offset = mesh["Offset"];
+            string shape = (string?)mesh["Shape"] ?? "Box";
+            double sx = At(size, 0, 1), sy = At(size, 1, 1), sz = At(size, 2, 1);
+            double x = At(pos, 0, 0) + At(offset, 0, 0), y = At(pos, 1, 0) + At(offset, 1, 0), z = At(pos, 2, 0) + At(offset, 2, 0);
+            var color = mesh["Color"] is JsonArray c ? c.Select(ReadNumber).ToArray() : N(1, 1, 1, 1);
+            bool alongX = Math.Abs(At(rot, 2, 0)) == 90;       // a wheel: its axis across the car
+            bool alongZ = Math.Abs(At(rot, 0, 0)) == 90;       // a spare wheel on the back
+            if (shape == "Cylinder" && alongX) parts.Add(((string)child["name"]!, x, z, y, sx, sz, color, true));
+            else if (shape == "Cylinder" && alongZ) parts.Add(((string)child["name"]!, x, z, y, sy, sx, color, false));
+            else parts.Add(((string)child["name"]!, x, z, y, sz, sy, color, shape == "Sphere"));
+        }
+        const double boxW = 420, ground = 185, maxH = 175;
+        double z0 = parts.Min(p => p.Z - p.W / 2), z1 = parts.Max(p => p.Z + p.W / 2);
+        double top = parts.Max(p => p.Y + p.H / 2);
+        double k = Math.Min(380 / (z1 - z0), maxH / top);
+        double left = (boxW - (z1 - z0) * k) / 2;
+        var kids = new List<JsonObject> { Obj("Shadow", L(Box(10, ground - 10, 400, 26), Image(N(0, 0, 0, 0.35), 13, raycast: false))) };
+        int n = 0;
+        foreach (var p in parts.OrderBy(p => p.X))
+        {
+            double w = Math.Max(3, p.W * k), h = Math.Max(3, p.H * k);
+            double px = left + (p.Z - z0) * k - w / 2, py = ground - p.Y * k - h / 2;
+            var r = p.Disc ? Image(p.Color, sprite: "Circle", raycast: false)
+                : IsDark(p.Color) ? Image(Glass, (Num)Math.Round(Math.Min(w, h) * 0.22, 1), raycast: false) : Image(p.Color, (Num)Math.Round(Math.Min(w, h) * 0.22, 1), raycast: false);
+            kids.Add(Obj($"{n++:00} {p.Name}", L(Box((Num)Math.Round(px, 1), (Num)Math.Round(py, 1), (Num)Math.Round(w, 1), (Num)Math.Round(h, 1)), r)));
+        }
+        return Obj("Picture", L(Box(90, 110, 420, 210)), kids);
     }
 
     /// <summary>A number read from a template, kept whole or real as it was written.</summary>
@@ -379,7 +437,8 @@ public static class MainMenu
             ("DayNumberText", path + "/DailyBtn/Day"), ("DailyRewardPanel", "Canvas/DailyRewardCanvas"), ("MainCanvas", "Canvas"),
             ("instaURL", "picturePage"));
         foreach (var (field, value) in car.Extra) comp[field] = value;
-        return Obj($"Car{idx}", L(Fill(), comp), kids, active: false);
+        var caption = C("CarCardCaption", ("Caption", path + "/Hint"), ("SelectButton", path + "/SelectBtn"), ("SelectedMark", path + "/Selected"));
+        return Obj($"Car{idx}", L(Fill(), comp, caption), kids, active: false);
     }
 
     static JsonObject CarPanel(string assetsDir) =>
@@ -407,7 +466,7 @@ public static class MainMenu
                 Lbl("Caption", Box(4, 164, 132, 40), "", 20, N(0.9, 0.92, 1, 1)),
                 Obj("Tick", L(Fill(), Image(N(0, 0, 0, 0.45), 20, raycast: false)), L(Lbl("Mark", Fill(), "✓", 90, N(0.55, 1, 0.6, 1), true)), active: false))));
         }
-        var prize = Obj("PrizePanel", L(Fill(), Image(N(0.05, 0.06, 0.1, 0.96), 32)), L(
+        var prize = Obj("PrizePanel", L(Fill(), Image(N(0.05, 0.06, 0.1, 1), 32)), L(
             Lbl("Got", Box(0, 120, 640, 70), "Today's prize", 44, White, true),
             Obj("Picture", L(Box(245, 220, 150, 150), Image(White, raycast: false))),
             Lbl("Amount", Box(0, 390, 640, 90), "", 72, MenuGold, true),
@@ -422,12 +481,12 @@ public static class MainMenu
 
     static IEnumerable<JsonObject> WaitingPanels()
     {
-        var wait = Obj("LoadingAdWaiting", L(Fill(), Image(MenuDim)), L(
+        var wait = Obj("LoadingAdWaiting", L(Fill(), Image(N(0.02, 0.03, 0.06, 0.97))), L(
             Obj("Card", L(Centre(560, 330), Image(MenuCard, 32)), L(
                 Lbl("Title", Box(0, 40, 560, 70), "Loading a video…", 44, White, true),
                 Lbl("Sub", Box(0, 110, 560, 50), "one moment please", 28, MenuSoft),
                 Btn("Cancel", Box(160, 200, 240, 90), "Cancel", MenuGrey, HubCall("NoInternetBtn"))))), active: false);
-        var noInternet = Obj("NoInternet", L(Fill(), Image(MenuDim), C("HidePanel")), L(
+        var noInternet = Obj("NoInternet", L(Fill(), Image(N(0.02, 0.03, 0.06, 0.97)), C("HidePanel")), L(
             Obj("Card", L(Centre(560, 330), Image(MenuCard, 32)), L(
                 Lbl("Title", Box(0, 40, 560, 70), "No connection", 44, White, true),
                 Btn("Ok", Box(160, 200, 240, 90), "OK", MenuGrey, Call("Canvas/NoInternet", "HidePanel", "Hide"))))), active: false);
@@ -441,7 +500,7 @@ public static class MainMenu
         var kids = Hud().Concat(L(
             Shop("ShopShield", "Shield", "A shield takes one crash for you.", ShieldBlue, "Shield", "ShieldPrice", "BuyShield"),
             Shop("ShopSlowMo", "Slow motion", "Slows the race down for a while.", SlowMoViolet, "SlowMo", "SlowMoPrice", "BuySlowMo"),
-            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), ExitPanel())).Concat(WaitingPanels());
+            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), ExitPanel(), NotEnoughCoins())).Concat(WaitingPanels());
         return Obj("Canvas", L(
             C("Canvas", ("SortOrder", 10)),
             C("RankMenuManager", ("RankLevel", Ints(RankLevels)), ("currentLevelText", "Canvas/TopBar/RankPill/RankLevel")),
@@ -521,7 +580,7 @@ public static class MainMenu
     {
         Num[] off = { 0.28, 0.3, 0.36, 1 }, lockColor = { 0.2, 0.22, 0.28, 1 };
         var stars = Obj("MapStars", L(C("MenuMapsStarsManager", ("Star", Names("Star0", "Star1", "Star2")), ("OffColor", V(off)), ("OnColor", V(1, 0.85, 0.2, 1)))),
-            Enumerable.Range(0, 3).Select(k => Obj($"Star{k}", L(Mesh("Sphere", N(0.85, 0.85, 0.85), off)), more: Position(-1.2 + 1.2 * k, -3.3, -0.3)))
+            Enumerable.Range(0, 3).Select(k => Obj($"Star{k}", L(Mesh("Box", N(0.62, 0.62, 0.2), off)), more: new[] { Position(-1.1 + 1.1 * k, -1.8, -0.3), Rotation(0, 0, 45) }))
                 .Append(Obj("Lock", L(Mesh("Box", N(1.0, 0.8, 0.2), lockColor)), L(
                     Obj("Shackle", L(Mesh("Box", N(0.7, 0.5, 0.12), lockColor)), more: Position(0, 0.55, 0)),
                     Obj("Hole", L(Mesh("Box", N(0.4, 0.28, 0.14), N(0.5, 0.52, 0.58, 1))), more: Position(0, 0.62, -0.02))),

@@ -12,8 +12,8 @@ public static class Palette
 
     // ---- the main menu ----
     public static readonly Num[] Dark = { 0.08, 0.1, 0.16, 1 };
-    public static readonly Num[] MenuCard = { 0.13, 0.16, 0.25, 0.98 };
-    public static readonly Num[] MenuDim = { 0, 0, 0, 0.6 };
+    public static readonly Num[] MenuCard = { 0.13, 0.16, 0.25, 1 };
+    public static readonly Num[] MenuDim = { 0, 0, 0, 0.84 };
     public static readonly Num[] MenuGold = { 1, 0.78, 0.2, 1 };
     public static readonly Num[] MenuGreen = { 0.25, 0.72, 0.4, 1 };
     public static readonly Num[] MenuBlue = { 0.25, 0.5, 0.95, 1 };

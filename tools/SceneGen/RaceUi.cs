@@ -44,7 +44,7 @@ static class RaceUi
         return new[] { exact, shown };
     }
 
-    /// <summary>A buy button's check, bound before the purchase: "not enough coins" when pressed while short.</summary>
+    /// <summary>A buy button's check, bound after the purchase: "not enough coins" when the press found too few.</summary>
     static JsonObject Check(string button) => Call(button, "PriceGate", "Check");
 
     // ---- the canvas ----
@@ -200,7 +200,7 @@ static class RaceUi
             Obj("Coin", new[] { Rect(new Num[] { 0, .5f }, new Num[] { 0, .5f }, new Num[] { 0, .5f }, 40, 40, 18, 0), Image(RaceGold, sprite: "Coin", raycast: false) }),
         };
         string row = Root + "/ItemsMenu/Card/" + name;
-        var buy = Button("Buy", Rect(new Num[] { 1, .5f }, new Num[] { 1, .5f }, new Num[] { 1, .5f }, 200, 96, -20, 0), RaceOrange, "", new[] { Check(row + "/Buy"), Race(method) }, 36,
+        var buy = Button("Buy", Rect(new Num[] { 1, .5f }, new Num[] { 1, .5f }, new Num[] { 1, .5f }, 200, 96, -20, 0), RaceOrange, "", new[] { Race(method), Check(row + "/Buy") }, 36,
             extra: buyExtras.Append(Obj("Price", new[] { Rect(new Num[] { 0, 0 }, new Num[] { 1, 1 }, new Num[] { .5f, .5f }, -70, 0, 26, 0),
                 Text("0", 38, White, bold: true), C("StoreValueLabel", ("Key", priceKey)) })),
             gate: C("PriceGate", ("PriceKey", priceKey), ("Price", row + "/Buy/Price"), ("Message", Root + "/NotEnoughCoins")));
@@ -298,7 +298,7 @@ static class RaceUi
                     new[] { Obj("Arrow", new[] { Fill(18), Image(RaceOrange, sprite: "ArrowRight", raycast: false) }) }),
                 Label("Text", Rect(new Num[] { 0, 0 }, new Num[] { 1, 1 }, new Num[] { .5f, .5f }, -130, 0, 50, 0), "Continue\nwatch a video", 36, White, bold: true),
             }),
-            Button("Coins", AtTop(520, 130, 284), RaceGreen, "", new[] { Check(Root + "/LoseMenu/Card/Coins"), Race("ContinueByCoin") }, 40, active: false,
+            Button("Coins", AtTop(520, 130, 284), RaceGreen, "", new[] { Race("ContinueByCoin"), Check(Root + "/LoseMenu/Card/Coins") }, 40, active: false,
                 gate: C("PriceGate", ("Price", Root + "/LoseMenu/Card/Coins/Price"), ("Message", Root + "/NotEnoughCoins")), extra: new[]
             {
                 Label("Text", Rect(new Num[] { 0, 0 }, new Num[] { 0, 1 }, new Num[] { 0, .5f }, 250, 0, 30, 0), "Continue for", 38, White, bold: true, align: "Left"),
@@ -403,7 +403,7 @@ static class RaceUi
         // The same card as the main menu's video-waiting panel: one look and one wording for both.
         Obj("LoadingAd", new[] { Fill(), Image(new Num[] { 0.02f, 0.03f, 0.06f, 0.97f }) }, new[]
         {
-            Obj("Card", new[] { Centre(560, 330), Image(RaceCard, 32), C("PanelIntro") }, new[]
+            Obj("Card", new[] { Centre(560, 330), Image(MenuCard, 32), C("PanelIntro") }, new[]
             {
                 Label("Title", AtTop(560, 70, 40), "Loading a video…", 44, White, bold: true),
                 Label("Hint", AtTop(560, 50, 110), "one moment please", 28, RaceSoft),

@@ -8,10 +8,11 @@ namespace Swerve.Game.Feedback;
 /// <summary>
 /// A buy button that shows whether the player can pay: while the coins fall short of its price
 /// its face is greyed and the price turns red, and a press then plays <see cref="Message"/>
-/// ("Not enough coins") and shakes the button. The button's own handler is still called and
-/// decides (it buys nothing without the coins); bind <see cref="Check"/> before it, so the check
-/// sees the coins as they were before the press. The price is read from <see cref="PriceKey"/> in
-/// the store, or else from the number on <see cref="Price"/>.
+/// ("Not enough coins") and shakes the button. The button's own handler is still called first
+/// and decides (it buys nothing without the coins); <see cref="Check"/>, bound after it, judges by
+/// the coins as they were at the end of the last frame, before the press, so a purchase that
+/// just spent the coins is not taken for a refusal. The price is read from <see cref="PriceKey"/>
+/// in the store, or else from the number on <see cref="Price"/>.
 /// </summary>
 public sealed class PriceGate : Component
 {
@@ -25,6 +26,7 @@ public sealed class PriceGate : Component
     Color _face, _price;
     bool _haveColours;
     float _shake;
+    int _coinsBefore = int.MaxValue;
     System.Numerics.Vector2 _home;
     UIRect? _rect;
 
@@ -38,6 +40,8 @@ public sealed class PriceGate : Component
         if (_rect != null) _home = _rect.Offset;
     }
 
+    protected override void OnEnable() => _coinsBefore = World.Store.GetInt(StoreKeys.Coin);
+
     int CurrentPrice()
     {
         if (PriceKey.Length > 0) return World.Store.GetInt(PriceKey);
@@ -46,10 +50,10 @@ public sealed class PriceGate : Component
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
     }
 
-    /// <summary>Button handler, bound before the purchase: says why a press with too few coins buys nothing.</summary>
+    /// <summary>Button handler, bound after the purchase: says why a press with too few coins bought nothing.</summary>
     public void Check()
     {
-        if (!Short) return;
+        if (_coinsBefore >= CurrentPrice()) return;
         Message?.Play();
         _shake = 0.35f;
     }
@@ -63,6 +67,7 @@ public sealed class PriceGate : Component
             _haveColours = true;
         }
         bool shortNow = Short;
+        _coinsBefore = World.Store.GetInt(StoreKeys.Coin);
         if (Face != null) Face.Color = shortNow ? Unavailable : _face;
         if (Price != null) Price.Color = shortNow ? ShortPrice : _price;
         if (_rect != null)
