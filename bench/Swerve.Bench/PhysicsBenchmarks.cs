@@ -8,7 +8,7 @@ using Swerve.Game;
 using Swerve.Game.Race;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
-using Swerve.SceneGen;
+using Swerve.Testing;
 
 namespace Swerve.Bench;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Swerve.Testing;
 using static Swerve.SceneGen.Palette;
 using static Swerve.SceneGen.W;
 

@@ -1,3 +1,5 @@
+using Swerve.Testing;
+
 namespace Swerve.SceneGen;
 
 /// <summary>One generated file: its path inside its folder, its text, and a line about it.</summary>

@@ -1,4 +1,4 @@
-using Swerve.SceneGen;
+using Swerve.Testing;
 using Xunit;
 
 namespace Swerve.Game.Tests.Race;

@@ -8,7 +8,7 @@ using Swerve.Engine.UI;
 using Swerve.Game.Ads;
 using Swerve.Game.Race;
 using Swerve.Game.Track;
-using Swerve.SceneGen;
+using Swerve.Testing;
 using Xunit;
 
 namespace Swerve.Game.Tests.Race;

@@ -4,7 +4,7 @@ using Swerve.Engine.Physics;
 using Swerve.Engine.Storage;
 using Swerve.Game.Records;
 using Swerve.Game.Tests.Race;
-using Swerve.SceneGen;
+using Swerve.Testing;
 using Xunit;
 
 namespace Swerve.Game.Tests.Records;

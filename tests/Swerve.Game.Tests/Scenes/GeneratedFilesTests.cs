@@ -1,4 +1,5 @@
 using Swerve.SceneGen;
+using Swerve.Testing;
 using Xunit;
 
 namespace Swerve.Game.Tests.Scenes;

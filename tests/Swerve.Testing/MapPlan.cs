@@ -1,4 +1,4 @@
-namespace Swerve.SceneGen;
+namespace Swerve.Testing;
 
 /// <summary>An obstacle kind: its template, how far its collider can reach sideways and along the
 /// track from where it is placed over its whole animation, and whether it makes walls (placed in

@@ -1,7 +1,7 @@
 using Swerve.Engine.Physics;
 using Swerve.Game.Track;
 
-namespace Swerve.SceneGen;
+namespace Swerve.Testing;
 
 /// <summary>
 /// A careful player for a planned map: it holds the steering buttons (through the car's own
