@@ -103,4 +103,24 @@ public sealed class StoreFailureTests : IDisposable
         Assert.True(store.HasPending);
         Assert.Single(_errors);
     }
+
+    [Theory]
+    [InlineData("Coin")]
+    [InlineData("Shield")]
+    [InlineData("SelectedCar")]
+    public void A_key_stored_with_the_other_type_counts_as_missing_and_the_menu_goes_on(string key)
+    {
+        var warnings = new List<string>();
+        var store = new MemoryStore(warnings.Add);
+        foreach (var (k, v) in MenuRun.NewStore().Snapshot())
+            if (v is int i) store.SetInt(k, i); else store.SetString(k, (string)v);
+        if (key == "SelectedCar") store.SetInt(key, 7); else store.SetString(key, "lots");
+
+        var m = new MenuRun(store);                          // every callback that throws fails the test
+        m.Host.RunFrames(30);
+
+        Assert.Contains($"'{key}'", Assert.Single(warnings));  // told once, not every frame
+        if (key == "Coin") Assert.Equal("0", m.Text("Canvas/TopBar/CoinPill/CoinCount"));
+        if (key == "SelectedCar") Assert.NotEqual("", store.GetString(key));   // the menu chose the first car: the key is a string again
+    }
 }
