@@ -48,7 +48,10 @@ public sealed class StartupTests : IDisposable
     {
         var store = Path.Combine(_dir, "store", "store.db");
         var r = Run(display, "--frames", "5", "--assets", BadAssets(), "--store", store, "--settings", Path.Combine(_dir, "settings.json"));
-        Assert.True(r.Code == 3, $"exit {r.Code}:\n{r.Out}");
+        // xvfb-run now and then fails to remove its own temporary folder and then exits 5 itself,
+        // hiding the game's code; the game's own line below still says what happened.
+        if (!r.Out.Contains("xvfb-run: error: problem while cleaning up"))
+            Assert.True(r.Code == 3, $"exit {r.Code}:\n{r.Out}");
         Assert.Contains("manifest.json:2:", r.Out);
         Assert.DoesNotContain("scene:", r.Out);
         Assert.False(File.Exists(store));
