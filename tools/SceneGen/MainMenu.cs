@@ -99,6 +99,7 @@ public static class MainMenu
     {
         var buttons = new List<JsonObject>();
         var labels = new JsonArray();
+        var records = new JsonArray();
         var labelObjs = new List<JsonObject>();
         for (int i = 0; i < MapCount; i++)
         {
@@ -115,6 +116,8 @@ public static class MainMenu
                     L(Obj("Post", L(Mesh("Cylinder", N(0.5, 3.2, 0.5), N(0.45, 0.32, 0.2, 1))), more: Position(0, -4.3, 0))), more: Position(0, 0, 0.25)),
                 markers,
             };
+            // The record of a finished map: a plate above the button (where the current map has its pointer), its label pinned to it (BoardRecords).
+            kids.Add(Obj("Record", L(Mesh("Box", N(4.6, 1.5, 0.12), N(0.06, 0.08, 0.14, 1))), null, false, Position(0, 3.6, -0.2)));
             if (later)
                 kids.Add(Obj("Beacon",
                     L(C("CurrentLookBeacon", ("Button", $"MapElements/{name}"), ("Press", $"MapElements/{name}"), ("AuthoredColor", V(MapCurrent)))),
@@ -132,6 +135,8 @@ public static class MainMenu
                 ("VideoTag", markersPath + "/Video", "VIDEO", 34, White),
             };
             if (later) tags.Add(("BeaconPlay", $"MapElements/{name}/Beacon/Pointer", "PLAY", 34, TextDark));
+            tags.Add(("Record", $"MapElements/{name}/Record", "", 26, BoardInk));
+            records.Add(new JsonObject { ["Map"] = $"MapElements/{name}", ["Mark"] = $"MapElements/{name}/Record", ["Label"] = $"MapElements/BoardOverlay/Record{i + 1}" });
             foreach (var (kind, target, text, size, color) in tags)
             {
                 string labelName = $"{kind}{i + 1}";
@@ -143,7 +148,7 @@ public static class MainMenu
         JsonObject Scroll(string name, int x, string method, string sprite) =>
             Obj(name, L(Box(x, 900, 110, 90), Image(N(0, 0, 0, 0.35), 20), OnClick(Call("Main Camera", "MenuCameraMove", method))),
                 L(Obj("Arrow", L(Centre(56, 56), Image(White, sprite: sprite, raycast: false)))));
-        var overlay = Obj("BoardOverlay", L(C("Canvas", ("SortOrder", 0)), C("BoardLabels", ("Labels", labels))),
+        var overlay = Obj("BoardOverlay", L(C("Canvas", ("SortOrder", 0)), C("BoardLabels", ("Labels", labels)), C("BoardRecords", ("Maps", records))),
             labelObjs.Append(Scroll("ScrollLeft", 16, "ScrollLeftBtn", "ArrowLeft")).Append(Scroll("ScrollRight", 594, "ScrollRightBtn", "ArrowRight")));
         var road = Obj("Road", L(Mesh("Box", N(MapSpacing * MapCount + 10, 0.7, 0.2), N(0.95, 0.88, 0.65, 1))),
             more: Position(MapSpacing * (MapCount - 1) / 2 - 6.8, BoardY, BoardZ + 0.5));
@@ -450,7 +455,8 @@ public static class MainMenu
                 L(Obj("Arrow", L(Centre(44, 44), Image(White, sprite: "ArrowLeft", raycast: false))))),
             Obj("Next", L(Box(660, 560, 60, 120), Image(N(1, 1, 1, 0.15), 16), OnClick(Call(Hub, "MenuCarHandler", "NextCarBtn"))),
                 L(Obj("Arrow", L(Centre(44, 44), Image(White, sprite: "ArrowRight", raycast: false))))),
-            Btn("Back", Box(210, 935, 300, 90), "Back", MenuGrey, HubCall("SetDefaultPanels"))), active: false);
+            Btn("Back", Box(210, 935, 300, 90), "Back", MenuGrey, HubCall("SetDefaultPanels")),
+            Obj("Records", L(Box(20, 1040, 680, 50), Text("", 26, Caption, true), C("CarRecordsLabel", ("Label", "Canvas/CarPanel/Records"))))), active: false);
 
     static JsonObject DailyPanel()
     {

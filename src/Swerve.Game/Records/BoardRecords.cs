@@ -58,7 +58,7 @@ public sealed class CarRecordsLabel : Component
         (_car, _version) = (car, book.Version);
         var t = book.Totals(car);
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-        Label.Text = t.Wins == 0 ? RaceRecords.Say(World, "records.carNone", "No wins with this car yet")
-            : RaceRecords.Say(World, "records.carTotals", "{0} wins on {1} maps  ·  {2} clean  ·  best coins {3}", N(t.Wins), N(t.Maps), N(t.CleanWins), N(t.Coins));
+        Label.Text = t.Wins == 0 ? RaceRecords.Say(World, "records.carNone", "Selected car — no wins yet")
+            : RaceRecords.Say(World, "records.carTotals", "Selected car — wins {0}, maps {1}, clean {2}, coins {3}", N(t.Wins), N(t.Maps), N(t.CleanWins), N(t.Coins));
     }
 }
