@@ -271,7 +271,7 @@ public static class MainMenu
 
     /// <summary>Said when a purchase finds too few coins.</summary>
     static JsonObject NotEnoughCoins() =>
-        Obj("NotEnoughCoins", L(Rect(N(0.5, 1), N(0.5, 1), N(0.5, 1), 520, 110, 0, -150), Image(N(0.55, 0.1, 0.12, 1), 40, raycast: false), C("Toast", ("Seconds", 1.6))), L(
+        Obj("NotEnoughCoins", L(Rect(N(0.5, 1), N(0.5, 1), N(0.5, 1), 520, 110, 0, -130), Image(N(0.55, 0.1, 0.12, 1), 40, raycast: false), C("Toast", ("Seconds", 1.6))), L(
             Obj("Coin", L(Rect(N(0, 0.5), N(0, 0.5), N(0, 0.5), 56, 56, 30, 0), Image(CoinGold, sprite: "Coin", raycast: false))),
             Lbl("Text", Rect(N(0, 0), N(1, 1), N(0.5, 0.5), -110, 0, 30, 0), "Not enough coins", 38, White, true)), active: false);
 
@@ -421,7 +421,8 @@ public static class MainMenu
             Lbl("Name", Box(0, 20, 600, 70), car.Name, 48, White, true),
             CarPicture(assetsDir, car.Template),
             Lbl("Hint", Box(20, 350, 560, 70), hint, 28, MenuSoft),
-            Obj("CoinBtn", L(Box(90, 430, 420, 130), Image(MenuGold, 26), OnClick(Up())), L(
+            Obj("CoinBtn", L(Box(90, 430, 420, 130), Image(MenuGold, 26), OnClick(Up(), Call(path + "/CoinBtn", "PriceGate", "Check")),
+                    C("PriceGate", ("Price", path + "/CoinBtn/Price"), ("Message", "Canvas/NotEnoughCoins"))), L(
                 Lbl("Caption", Box(20, 10, 170, 70), "Buy for", 34, TextDark, true, "Left"),
                 Obj("CoinIcon", L(Box(190, 22, 46, 46), Image(N(1, 0.9, 0.4, 1), sprite: "Coin", raycast: false))),
                 Lbl("Price", Box(246, 10, 160, 70), "0", 40, TextDark, true, "Left"),

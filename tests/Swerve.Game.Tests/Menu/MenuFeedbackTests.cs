@@ -29,6 +29,24 @@ public class MenuFeedbackTests
         Assert.Equal(isShort ? coins : 0, m.Store.GetInt("Coin"));      // bought exactly when the coins sufficed
     }
 
+    [Theory]
+    [InlineData(1499, true)]
+    [InlineData(1500, false)]
+    public void A_car_for_coins_says_when_the_coins_are_short(int coins, bool isShort)
+    {
+        var m = new MenuRun(prepare: s => { s.SetInt("Coin", coins); s.SetInt("Rank", 200); });   // rank 2: the taxi's price is shown
+        m.Click("Canvas/BottomBar/CarsButton");
+        m.Click("Canvas/CarPanel/Next");
+        m.Host.Step();
+        string buy = Cards + "Car1/CoinBtn";
+        Assert.Equal("1500", m.Text(buy + "/Price"));
+        Assert.Equal(isShort, m.Get<Image>(buy).Color.G < 0.5f);
+        m.Click(buy);
+        m.Host.Step();
+        Assert.Equal(isShort, m.Shown("Canvas/NotEnoughCoins"));
+        Assert.Equal(isShort ? 0 : 1, m.Store.GetInt("CarTaxi"));
+    }
+
     [Fact]
     public void Every_car_card_draws_its_own_car()
     {
