@@ -14,11 +14,9 @@ namespace Swerve.Game.Tests;
 /// <summary>Presses in a headless run of the interface test scene, driven by input scripts.</summary>
 public class UiPressTests
 {
-    static readonly Lazy<Swerve.Engine.Data.AssetDatabase> Assets = new(() => GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank()));
-
     static HeadlessHost Run(string script, Action<World>? setUp = null, int frames = 20)
     {
-        var host = new HeadlessHost(Assets.Value, new MemoryStore(), seed: 1);
+        var host = new HeadlessHost(GameKit.Assets, new MemoryStore(), seed: 1);
         host.World.ThrowOnCallbackError = true;
         host.World.InputSource = InputScript.Parse(script);
         host.Boot("UiTest");
@@ -93,7 +91,7 @@ public class UiPressTests
     [Fact]
     public void The_screenshot_key_freezes_and_captures_then_lets_the_game_run()
     {
-        var host = new HeadlessHost(Assets.Value, new MemoryStore(), seed: 1);
+        var host = new HeadlessHost(GameKit.Assets, new MemoryStore(), seed: 1);
         var capture = new LoggingScreenCapture(host.World.Log, "shots");
         host.World.SetService<IScreenCapture>(capture);
         host.World.InputSource = InputScript.Parse("wait 2\nkey Space down\nwait 1\nkey Space up\nwait 2\nkey Space down\nwait 1\nkey Space up\nwait 2\nkey Space down\nwait 1\nkey Space up");

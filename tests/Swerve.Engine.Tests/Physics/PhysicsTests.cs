@@ -46,7 +46,7 @@ public class PhysicsTests
     static void Steps(World w, int n) { for (int i = 0; i < n; i++) w.Frame(Dt); }
 
     [Fact]
-    public void ForceAndDragIntegratePerStep()
+    public void Force_and_drag_integrate_per_step()
     {
         var w = NewWorld();
         var o = w.CreateObject("Car");
@@ -71,7 +71,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void DragAboveOneStepStopsTheBody()
+    public void Drag_above_one_step_stops_the_body()
     {
         var w = NewWorld();
         var body = w.CreateObject("B").AddComponent<Rigidbody>();
@@ -82,7 +82,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void FrozenAxesStayAndKinematicBodiesDoNotMove()
+    public void Frozen_axes_stay_and_kinematic_bodies_do_not_move()
     {
         var w = NewWorld();
         var o = w.CreateObject("Car");
@@ -112,7 +112,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void SettingTheRotationDirectlyKeepsTheAngularVelocity()
+    public void Setting_the_rotation_directly_keeps_the_angular_velocity()
     {
         var w = NewWorld();
         var o = w.CreateObject("Rig");
@@ -148,7 +148,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void TriggerEnterAndExitReachTheColliderAndItsBody()
+    public void Trigger_enter_and_exit_reach_the_collider_and_its_body()
     {
         var w = NewWorld();
         var (car, log, box) = Car(w);
@@ -174,7 +174,7 @@ public class PhysicsTests
     [InlineData("collider off")]
     [InlineData("object hidden")]
     [InlineData("object destroyed")]
-    public void AColliderThatGoesAwayWhileOverlappingGetsItsExit(string how)
+    public void A_collider_that_goes_away_while_overlapping_gets_its_exit(string how)
     {
         var w = NewWorld();
         var (car, log, _) = Car(w);
@@ -197,7 +197,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void PairsNeedATriggerAndABodyAndNeverJoinOneBody()
+    public void Pairs_need_a_trigger_and_a_body_and_never_join_one_body()
     {
         var w = NewWorld();
         // Two static triggers overlapping: no body, no report.
@@ -242,7 +242,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void TheGridFindsExactlyWhatABruteForceScanFinds()
+    public void The_grid_finds_exactly_what_a_brute_force_scan_finds()
     {
         var w = NewWorld();
         var rnd = new Random(3);
@@ -286,7 +286,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void FlagsEnumsAreReadAsListsOfNames()
+    public void Flags_enums_are_read_as_lists_of_names()
     {
         var dir = Path.Combine(Path.GetTempPath(), "swerve-physics-flags");
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));

@@ -16,7 +16,7 @@ public class RaceDisplayTests
     }
 
     [Fact]
-    public void TheRankDisplayFollowsThePointsUpAcrossALevelAndDownAgainAndRestoresAMovedBar()
+    public void The_rank_display_follows_the_points_up_across_a_level_and_down_again_and_restores_a_moved_bar()
     {
         var run = Racing();
         var race = run.Race;
@@ -56,7 +56,7 @@ public class RaceDisplayTests
     [InlineData("ar-SA")]
     [InlineData("fa-IR")]
     [InlineData("de-DE")]
-    public void TheDistanceIsWrittenInTheCurrentCulture(string culture)
+    public void The_distance_is_written_in_the_current_culture(string culture)
     {
         var before = CultureInfo.CurrentCulture;
         try

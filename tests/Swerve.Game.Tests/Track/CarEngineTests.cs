@@ -17,7 +17,7 @@ public class CarEngineTests
     [Theory]
     [InlineData(-150f, -0.5f)]
     [InlineData(600f, 2f)]
-    public void TheSliderTurnsTheRigTowardsTwiceTheAtanOfTheFingerOffset(float dx, float u)
+    public void The_slider_turns_the_rig_towards_twice_the_atan_of_the_finger_offset(float dx, float u)
     {
         var t = new TrackWorld();
         var car = t.Car(slider: true);
@@ -47,7 +47,7 @@ public class CarEngineTests
     [InlineData(true, false, 1)]
     [InlineData(false, true, -1)]
     [InlineData(true, true, 0)]
-    public void ButtonsTurnTheRigAndBothHeldCancel(bool right, bool left, int sign)
+    public void Buttons_turn_the_rig_and_both_held_cancel(bool right, bool left, int sign)
     {
         var t = new TrackWorld();
         var car = t.Car();
@@ -64,7 +64,7 @@ public class CarEngineTests
     }
 
     [Fact]
-    public void KeysAAndDSetTheFlagsEvenWhilePaused()
+    public void Keys_A_and_D_set_the_flags_even_while_paused()
     {
         var t = new TrackWorld();
         var car = t.Car();
@@ -86,7 +86,7 @@ public class CarEngineTests
     [InlineData(Setup.Shield, "Obstacle")]
     [InlineData(Setup.DontLose, "Bound")]
     [InlineData(Setup.Plain, "Bound")]
-    public void AHitLosesSpendsTheShieldOrOnlyShowsTheCrash(Setup setup, string tag)
+    public void A_hit_loses_spends_the_shield_or_only_shows_the_crash(Setup setup, string tag)
     {
         var t = new TrackWorld();
         var car = t.Car();
@@ -106,7 +106,7 @@ public class CarEngineTests
     }
 
     [Fact]
-    public void TheShieldAbsorbsForOneAndAHalfSecondsAndASecondHitChangesNothing()
+    public void The_shield_absorbs_for_one_and_a_half_seconds_and_a_second_hit_changes_nothing()
     {
         var t = new TrackWorld();
         var car = t.Car();
@@ -127,7 +127,7 @@ public class CarEngineTests
     }
 
     [Fact]
-    public void ContinueMapResumesALostRace()
+    public void ContinueMap_resumes_a_lost_race()
     {
         var t = new TrackWorld();
         var car = t.Car();
@@ -146,7 +146,7 @@ public class CarEngineTests
     }
 
     [Fact]
-    public void PickupsPayAndAreIgnoredWhileLostButStarsAlwaysCount()
+    public void Pickups_pay_and_are_ignored_while_lost_but_stars_always_count()
     {
         var t = new TrackWorld();
         var car = t.Car();
@@ -169,7 +169,7 @@ public class CarEngineTests
     }
 
     [Fact]
-    public void TwoCloseStarsEachPayAllTheirPointsOneAtATime()
+    public void Two_close_stars_each_pay_all_their_points_one_at_a_time()
     {
         var t = new TrackWorld();
         var car = t.Car();
@@ -203,7 +203,7 @@ public class CarEngineTests
     [InlineData("", "CarRed")]
     [InlineData("CarPolice", "CarPolice")]
     [InlineData("NoSuchCar", null)]
-    public void TheSelectedCarModelIsCreatedUnderTheCarPosition(string selected, string? expected)
+    public void The_selected_car_model_is_created_under_the_car_position(string selected, string? expected)
     {
         var t = new TrackWorld();
         t.Store.SetString("SelectedCar", selected);
@@ -216,7 +216,7 @@ public class CarEngineTests
     }
 
     [Fact]
-    public void EveryPickupMakesItsSoundUnderTheRigAlsoPastTheSoundsMadeAhead()
+    public void Every_pickup_makes_its_sound_under_the_rig_also_past_the_sounds_made_ahead()
     {
         // Sound copies are made ahead for the pickups the track's groups hold; a pickup added
         // later (beyond them) still gets its own.

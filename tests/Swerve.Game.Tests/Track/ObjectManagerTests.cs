@@ -22,7 +22,7 @@ public class ObjectManagerTests
     static List<SceneObject> Copies(SceneObject group) => group.Transform.Children.Select(c => c.Object).ToList();
 
     [Fact]
-    public void RepeatsArePlacedAlongTheTrackWithTheTemplateScale()
+    public void Repeats_are_placed_along_the_track_with_the_template_scale()
     {
         var (_, _, group) = Group(om => { om.RepeatNumber = 3; om.StartPoint = 100; om.RepeatDistance = 20; });
         var copies = Copies(group);
@@ -32,7 +32,7 @@ public class ObjectManagerTests
     }
 
     [Fact]
-    public void TwoSidedCopiesMirrorTheBasicOffsetButNotTheRepeatShift()
+    public void Two_sided_copies_mirror_the_basic_offset_but_not_the_repeat_shift()
     {
         var (_, _, group) = Group(om => { om.RepeatNumber = 3; om.TwoSideX = true; om.BasicTranslateX = 3; om.RepeatTranslateX = 1; });
         var xs = Copies(group).Select(c => c.Transform.Position.X).ToArray();
@@ -42,7 +42,7 @@ public class ObjectManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RandomOffsetsOfTheSecondCopy(bool symmetrical)
+    public void Random_offsets_of_the_second_copy(bool symmetrical)
     {
         var (_, om, group) = Group(o => { o.RepeatNumber = 20; o.TwoSideX = true; o.RandomTransX = 2; o.Symmetrical = symmetrical; });
         var copies = Copies(group);
@@ -57,7 +57,7 @@ public class ObjectManagerTests
     }
 
     [Fact]
-    public void AColourFadeStartsOneStepPastTheFirstColour()
+    public void A_colour_fade_starts_one_step_past_the_first_colour()
     {
         var (_, _, group) = Group(om => { om.RepeatNumber = 4; om.TwoColorsFade = true; om.ColorRange = new[] { Color.Black, Color.White }; });
         var greys = Copies(group).Select(c => c.GetComponent<MeshRenderer>()!.Color).ToArray();
@@ -66,7 +66,7 @@ public class ObjectManagerTests
     }
 
     [Fact]
-    public void ScalesMultiplyTheTemplateScaleAndZeroMeansOne()
+    public void Scales_multiply_the_template_scale_and_zero_means_one()
     {
         var (_, _, group) = Group(om => { om.RepeatNumber = 2; om.BasicScaleX = 2; om.RepeatScaleZ = 0.5f; });
         var scales = Copies(group).Select(c => c.Transform.LocalScale).ToArray();
@@ -75,7 +75,7 @@ public class ObjectManagerTests
     }
 
     [Fact]
-    public void TheGroupAppearsWhenThePlayerComesNearAndGoesOnceItIsPast()
+    public void The_group_appears_when_the_player_comes_near_and_goes_once_it_is_past()
     {
         var (t, _, group) = Group(om => { om.RepeatNumber = 5; om.StartPoint = 300; om.RepeatDistance = 10; om.PlayerDistanceStart = 50; om.destroy = true; om.PlayerDistanceDestroy = 20; });
         var player = t.World.Find("Player")!.Transform;
@@ -95,7 +95,7 @@ public class ObjectManagerTests
     }
 
     [Fact]
-    public void APlayerAlreadyPastGetsTheGroupInTheFirstFrameAndNoRepeatsMakeNothing()
+    public void A_player_already_past_gets_the_group_in_the_first_frame_and_no_repeats_make_nothing()
     {
         var (t, _, group) = Group(om => { om.RepeatNumber = 2; om.StartPoint = 100; om.PlayerDistanceStart = 50; }, playerZ: 500);
         t.Step();
@@ -116,7 +116,7 @@ public class ObjectManagerTests
     [InlineData(300f, 50f, 250f, true)]
     [InlineData(-20f, 5f, -25f, true)]
     [InlineData(1e7f, 0.5f, 9999999f, false)]
-    public void TheGroupIsCreatedExactlyWhenTheDifferenceMeetsTheDistance(float start, float distance, float z, bool created)
+    public void The_group_is_created_exactly_when_the_difference_meets_the_distance(float start, float distance, float z, bool created)
     {
         var (t, _, group) = Group(om => { om.RepeatNumber = 1; om.StartPoint = start; om.PlayerDistanceStart = distance; }, playerZ: -1000);
         t.Step();
@@ -126,7 +126,7 @@ public class ObjectManagerTests
     }
 
     [Fact]
-    public void GroupsThatFallDueInOneFrameAreCreatedInTheirSceneOrder()
+    public void Groups_that_fall_due_in_one_frame_are_created_in_their_scene_order()
     {
         // The later group's event lies nearer, but the earlier group is made first, as the frame
         // callbacks would: the random draws of a seeded race depend on it.
@@ -150,7 +150,7 @@ public class ObjectManagerTests
     }
 
     [Fact]
-    public void AGroupHiddenWhileWaitingWaitsAndIsCreatedOnceShownAgain()
+    public void A_group_hidden_while_waiting_waits_and_is_created_once_shown_again()
     {
         var (t, _, group) = Group(om => { om.RepeatNumber = 3; om.StartPoint = 100; om.PlayerDistanceStart = 20; });
         group.SetActive(false);
@@ -167,7 +167,7 @@ public class ObjectManagerTests
     }
 
     [Fact]
-    public void AGroupWaitsWhileThePlayerGoesBackAndComesOnWhenItReturns()
+    public void A_group_waits_while_the_player_goes_back_and_comes_on_when_it_returns()
     {
         var (t, _, group) = Group(om => { om.RepeatNumber = 2; om.StartPoint = 100; om.PlayerDistanceStart = 30; om.destroy = true; om.PlayerDistanceDestroy = 5; });
         var player = t.World.Find("Player")!.Transform;
@@ -186,7 +186,7 @@ public class ObjectManagerTests
 
     [Theory]
     [MemberData(nameof(Groups))]
-    public void AWaitingGroupMakesTheSameCopiesAsAGroupMadeAtOnce(string kind)
+    public void A_waiting_group_makes_the_same_copies_as_a_group_made_at_once(string kind)
     {
         (Vector3, Quaternion, Vector3, Color, string)[] Make(bool waiting)
         {

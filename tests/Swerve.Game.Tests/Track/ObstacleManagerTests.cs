@@ -22,7 +22,7 @@ public class ObstacleManagerTests
     }
 
     [Fact]
-    public void SlidingFlipsAtTheLimitButMovesOnceMoreWithTheOldSign()
+    public void Sliding_flips_at_the_limit_but_moves_once_more_with_the_old_sign()
     {
         var (t, _, o) = Obstacle(m => { m.SelectAxis = EnumAxis.X; m.ActiveMove = true; m.MoveSpeed = 5; m.WorldSpaceMove = true; m.ActiveLimitMove = true; m.LimitMove = 1; });
         var xs = new List<float>();
@@ -35,7 +35,7 @@ public class ObstacleManagerTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void SlidingTurnsBackAtBothLimitsWhicheverWayItStarts(float speed)
+    public void Sliding_turns_back_at_both_limits_whichever_way_it_starts(float speed)
     {
         var (t, _, o) = Obstacle(m => { m.SelectAxis = EnumAxis.X; m.ActiveMove = true; m.MoveSpeed = speed; m.WorldSpaceMove = true; m.ActiveLimitMove = true; m.LimitMove = 1; });
         float min = 0, max = 0;
@@ -48,7 +48,7 @@ public class ObstacleManagerTests
     [InlineData(20f, false)]
     [InlineData(-20f, false)]
     [InlineData(-20f, true)]
-    public void TurningTurnsBackAtBothLimitsWhicheverWayItStarts(float speed, bool world)
+    public void Turning_turns_back_at_both_limits_whichever_way_it_starts(float speed, bool world)
     {
         var (t, _, o) = Obstacle(m => { m.SelectAxis = EnumAxis.Y; m.BasicAngel = 30; m.ActiveRotate = true; m.RotateSpeed = speed; m.WorldSpaceRotate = world; m.ActiveLimitRotate = true; m.LimitRotate = 20; });
         Assert.Equal(30f, o.Transform.EulerAngles.Y, 3);   // the start angle is added at enable
@@ -67,7 +67,7 @@ public class ObstacleManagerTests
     [Theory]
     [InlineData(2f)]
     [InlineData(-2f)]
-    public void GrowingWithReverseSwingsBetweenTheStartAndTheLargestScale(float speed)
+    public void Growing_with_reverse_swings_between_the_start_and_the_largest_scale(float speed)
     {
         var (t, m, o) = Obstacle(m => { m.SelectAxis = EnumAxis.Z; m.ActiveScale = true; m.ScaleSpeed = speed; m.MaxScale = 3; m.ReverseAtMax = true; });
         Assert.Equal(3f, m.MaxScale);
@@ -79,7 +79,7 @@ public class ObstacleManagerTests
     }
 
     [Fact]
-    public void GrowingWithoutReverseAddsOneLastStepAndStops()
+    public void Growing_without_reverse_adds_one_last_step_and_stops()
     {
         var (t, m, o) = Obstacle(m => { m.SelectAxis = EnumAxis.Y; m.ActiveScale = true; m.ScaleSpeed = 3; m.MaxScale = 0; }, scale: new Vector3(1, 2, 1));
         Assert.Equal(60f, m.MaxScale);         // factor 0 means 30, times the start scale 2
@@ -89,7 +89,7 @@ public class ObstacleManagerTests
     }
 
     [Fact]
-    public void MotionWaitsForTheStartDelay()
+    public void Motion_waits_for_the_start_delay()
     {
         var (t, m, o) = Obstacle(m => { m.SelectAxis = EnumAxis.X; m.ActiveMove = true; m.MoveSpeed = 1; m.WorldSpaceMove = true; m.randomTimeToMove = 1; });
         float delay = m.MoveTimer;
@@ -102,7 +102,7 @@ public class ObstacleManagerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BlinkingHidesTheMeshAndTheColliderUnlessItStays(bool stay)
+    public void Blinking_hides_the_mesh_and_the_collider_unless_it_stays(bool stay)
     {
         var (t, _, o) = Obstacle(m => { m.ActiveHideSystem = true; m.OnTime = 1f; m.OffTime = 0.5f; m.StayCollider = stay; });
         var mesh = o.GetComponent<MeshRenderer>()!;

@@ -14,7 +14,7 @@ public class SmallBehaviourTests
     [InlineData(0f, 100f, "A")]
     [InlineData(-5f, 100f, "")]
     [InlineData(120f, 50f, "A B C")]
-    public void GroundTilesAreLaidFromTheOriginInTurn(float length, float distance, string order)
+    public void Ground_tiles_are_laid_from_the_origin_in_turn(float length, float distance, string order)
     {
         var t = new TrackWorld();
         var g = t.Hidden<GroundManager>("Ground", out var o);
@@ -36,7 +36,7 @@ public class SmallBehaviourTests
     [Theory]
     [InlineData(ActionType.destroy)]
     [InlineData(ActionType.setOff)]
-    public void DestroyerTimerWaitsWhileTheGameIsFrozen(ActionType action)
+    public void A_DestroyerTimer_waits_while_the_game_is_frozen(ActionType action)
     {
         var t = new TrackWorld();
         var timer = t.Hidden<DestroyerTimer>("Effect", out var o);
@@ -55,7 +55,7 @@ public class SmallBehaviourTests
     }
 
     [Fact]
-    public void DestroyerTimerWithAnUnknownActionDoesNothing()
+    public void A_DestroyerTimer_with_an_unknown_action_does_nothing()
     {
         var t = new TrackWorld();
         var timer = t.Hidden<DestroyerTimer>("Effect", out var o);
@@ -67,7 +67,7 @@ public class SmallBehaviourTests
     }
 
     [Fact]
-    public void TheFrameCounterShowsTheRealRateAlsoWhilePaused()
+    public void The_frame_counter_shows_the_real_rate_also_while_paused()
     {
         var t = new TrackWorld();
         var fps = t.Hidden<FPSCounter>("Fps", out var o);
@@ -82,7 +82,7 @@ public class SmallBehaviourTests
     }
 
     [Fact]
-    public void ObstacleClearersRemoveObstaclesOnlyAndMusicFollowsItsTrigger()
+    public void Obstacle_clearers_remove_obstacles_only_and_music_follows_its_trigger()
     {
         var t = new TrackWorld();
         var rig = t.World.CreateObject("Rig");
@@ -116,7 +116,7 @@ public class SmallBehaviourTests
     }
 
     [Fact]
-    public void FollowTargetCopiesThePositionAndOnlyOnRequestTheRotation()
+    public void FollowTarget_copies_the_position_and_only_on_request_the_rotation()
     {
         var t = new TrackWorld();
         var target = t.World.CreateObject("Target");
@@ -133,7 +133,7 @@ public class SmallBehaviourTests
     }
 
     [Fact]
-    public void TheSpinnerTurnsByItsSpeedsOfTheFrameAlsoWhenTheyChange()
+    public void The_spinner_turns_by_its_speeds_of_the_frame_also_when_they_change()
     {
         // Frames of (x, y, z) degrees: the object ends turned by each frame's speeds in turn.
         var frames = new[] { (0f, 4f, 0f), (0f, 4f, 0f), (0f, -4f, 0f), (10f, 0f, 5f), (10f, 0f, 5f), (0f, 4f, 0f) };

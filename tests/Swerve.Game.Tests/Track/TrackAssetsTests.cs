@@ -13,14 +13,13 @@ public class TrackAssetsTests
 {
     internal static HeadlessHost Boot(string scene, MemoryStore? store = null, int seed = 7)
     {
-        var assets = GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank());
-        var host = new HeadlessHost(assets, store ?? new MemoryStore(), seed);
+        var host = new HeadlessHost(GameKit.Assets, store ?? new MemoryStore(), seed);
         host.World.ThrowOnCallbackError = true;
         return host.Boot(scene);
     }
 
     [Fact]
-    public void TestTrackBootsAndTheCarDrivesForward()
+    public void The_TestTrack_scene_boots_and_the_car_drives_forward()
     {
         var host = Boot("TestTrack");
         var player = host.World.Find("Player")!;

@@ -28,8 +28,6 @@ sealed class ScriptedInput : IInputSource
 /// <summary>A world on the real assets with no scene open; tests build what they need.</summary>
 sealed class TrackWorld
 {
-    static readonly Lazy<AssetDatabase> Assets = new(() => GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank()));
-
     public readonly MemoryStore Store = new();
     public readonly HeadlessHost Host;
     public readonly ScriptedInput Input = new();
@@ -37,7 +35,7 @@ sealed class TrackWorld
 
     public TrackWorld(int seed = 11)
     {
-        Host = new HeadlessHost(Assets.Value, Store, seed);
+        Host = new HeadlessHost(GameKit.Assets, Store, seed);
         World.ThrowOnCallbackError = true;
         World.InputSource = Input;
     }
