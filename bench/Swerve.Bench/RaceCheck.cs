@@ -51,13 +51,7 @@ static class RaceCheck
         return host.Boot(map);
     }
 
-    static SceneObject Path(World w, string path)
-    {
-        var parts = path.Split('/');
-        var o = w.FindIncludingHidden(parts[0])!;
-        foreach (var n in parts.Skip(1)) o = o.Transform.Children.Select(c => c.Object).First(c => c.Name == n);
-        return o;
-    }
+    static SceneObject Path(World w, string path) => w.FindByPath(path) ?? throw new InvalidOperationException("no object at " + path);
 
     public static void Record(string map, string file)
     {

@@ -61,13 +61,7 @@ public sealed class MenuRun
         return s;
     }
 
-    public SceneObject Obj(string path)
-    {
-        var parts = path.Split('/');
-        var root = World.FindIncludingHidden(parts[0]) ?? throw new InvalidOperationException("no object " + parts[0]);
-        if (parts.Length == 1) return root;
-        return root.Transform.Find(string.Join('/', parts.Skip(1)))?.Object ?? throw new InvalidOperationException("no object " + path);
-    }
+    public SceneObject Obj(string path) => World.FindByPath(path) ?? throw new InvalidOperationException("no object " + path);
 
     public T Get<T>(string path) where T : class => Obj(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {path}");
     public bool Shown(string path) => Obj(path).ActiveInHierarchy;

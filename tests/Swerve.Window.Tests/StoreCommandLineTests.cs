@@ -5,6 +5,7 @@ namespace Swerve.Window.Tests;
 
 /// <summary>A store that cannot be opened or written ends the game before any scene with one line
 /// on standard error and exit 5: no stack trace, no frozen screen, no files left behind.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]   // it sets Unix file modes
 public sealed class StoreCommandLineTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("swerve-store-cli-").FullName;

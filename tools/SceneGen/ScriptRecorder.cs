@@ -99,13 +99,7 @@ public static class ScriptRecorder
         public string Finish() { Flush(); return Text.ToString(); }
     }
 
-    static SceneObject Path(World w, string path)
-    {
-        var parts = path.Split('/');
-        var o = w.FindIncludingHidden(parts[0])!;
-        foreach (var n in parts.Skip(1)) o = o.Transform.Children.Select(c => c.Object).First(c => c.Name == n);
-        return o;
-    }
+    static SceneObject Path(World w, string path) => w.FindByPath(path) ?? throw new InvalidOperationException("no object at " + path);
 
     /// <summary>The won race: the steering choice, the lane bot on the keys, the final menu, then the next map.</summary>
     public static string Win(string assetsDir)

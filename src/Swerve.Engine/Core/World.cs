@@ -172,6 +172,17 @@ public sealed class World
         return null;
     }
 
+    /// <summary>The object at a path that starts at an object's name, shown or hidden: "Canvas"
+    /// is the first object so named, "Canvas/LoseMenu/Card" that object's child "LoseMenu" and its
+    /// child "Card". Null when a part of the path is not there.</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        var root = FindIncludingHidden(slash < 0 ? path : path[..slash]);
+        if (root == null || slash < 0) return root;
+        return root.Transform.Find(path[(slash + 1)..])?.Object;
+    }
+
     /// <summary>The first shown object with this tag.</summary>
     public SceneObject? FindWithTag(string tag)
     {

@@ -81,15 +81,7 @@ sealed class RaceRun
     public float TimeScale => World.Time.TimeScale;
 
     /// <summary>The object at a path from a root object ("Canvas/LoseMenu/Card/Video"), shown or hidden.</summary>
-    public SceneObject At(string path)
-    {
-        var parts = path.Split('/');
-        var o = World.FindIncludingHidden(parts[0]) ?? throw new Xunit.Sdk.XunitException($"no object '{parts[0]}'");
-        foreach (var name in parts.Skip(1))
-            o = o.Transform.Children.Select(c => c.Object).FirstOrDefault(c => c.Name == name)
-                ?? throw new Xunit.Sdk.XunitException($"no '{name}' under '{o.Path}'");
-        return o;
-    }
+    public SceneObject At(string path) => World.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at '{path}'");
 
     public bool Shown(string canvasPath) => At("Canvas/" + canvasPath).ActiveInHierarchy;
 
