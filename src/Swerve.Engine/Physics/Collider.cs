@@ -14,19 +14,8 @@ namespace Swerve.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    bool _isTrigger;
-
     /// <summary>A trigger reports overlaps and never pushes.</summary>
-    public bool IsTrigger
-    {
-        get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            if (_proxy >= 0) World.Physics.FlagsChanged(this);
-        }
-    }
+    public bool IsTrigger;
 
     internal int _proxy = -1;
 

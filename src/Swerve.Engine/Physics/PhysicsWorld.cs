@@ -37,8 +37,6 @@ public sealed class PhysicsWorld
         public int BigIndex;
         public int QueryIndex;     // index in _queriers, or -1
         public int Stamp;
-        public int ChangedEpoch;   // the epoch in which its shape, flags or body last changed
-        public int PairedEpoch;    // the epoch in which its pairs were last found (queriers)
     }
 
     readonly struct TriggerEvent(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, bool enter)
@@ -77,16 +75,6 @@ public sealed class PhysicsWorld
     readonly List<int> _movedIds = new();
     int _stamp;
     bool _rehashing;
-
-    // Pair finding skips a querier when nothing it would look at changed since the last step: its
-    // shape, flags and body, the colliders of its cells (each cell remembers the epoch of its last
-    // change) and the big list. It then finds the pairs it found last time, in the same order, so
-    // what a step reports is exactly what a full query would report. One epoch is one pair finding.
-    int _epoch = 1;
-    int[] _cellEpoch = null!;
-    int _bigEpoch, _allEpoch;
-    List<long>[] _found = Array.Empty<List<long>>();
-    List<long>? _finding;
 
     internal PhysicsWorld(World world)
     {
@@ -134,7 +122,6 @@ public sealed class PhysicsWorld
         p.QueryIndex = -1;
         p.BigIndex = -1;
         Refresh(id);
-        p.ChangedEpoch = _epoch;
         Insert(id);
         if (p.Body != null) AddQuerier(id);
         p.Transform._physicsColliders++;
@@ -197,7 +184,6 @@ public sealed class PhysicsWorld
             int id = c._proxy;
             if (id < 0) continue;
             ref var p = ref _proxies[id];
-            if (p.Body != c.AttachedRigidbody) Touch(id);
             p.Body = c.AttachedRigidbody;
             if (p.Body != null && p.QueryIndex < 0) AddQuerier(id);
             else if (p.Body == null && p.QueryIndex >= 0) RemoveQuerier(id);
@@ -255,6 +241,19 @@ public sealed class PhysicsWorld
     {
         if (_moved.Count == 0) return;
         var proxies = _proxies;
+        if (_moved.Count > 64 && _moved.Count > _liveCount >> 3)
+        {
+            // Most of them moved (a field of animated obstacles): a sweep over the slots in order
+            // costs less than sorting what moved.
+            for (int i = 0; i < _moved.Count; i++) _moved[i]._physicsQueued = false;
+            _moved.Clear();
+            for (int id = 0; id < _proxyTop; id++)
+            {
+                ref var p = ref proxies[id];
+                if (p.Collider != null && p.Transform.Version != p.Version) Move(id);
+            }
+            return;
+        }
         for (int i = 0; i < _moved.Count; i++)
         {
             var t = _moved[i];
@@ -276,59 +275,17 @@ public sealed class PhysicsWorld
 
     internal void ShapeChanged(Collider c) => Move(c._proxy);
 
-    /// <summary>The trigger flag changed: the pairs around the collider are found again.</summary>
-    internal void FlagsChanged(Collider c)
-    {
-        if (c._proxy >= 0) Touch(c._proxy);
-    }
-
     /// <summary>Reads the shape again and moves the collider in the grid if its cells changed.</summary>
     void Move(int id)
     {
         ref var p = ref _proxies[id];
         int x0 = p.X0, z0 = p.Z0, x1 = p.X1, z1 = p.Z1;
         bool big = p.Big;
-        var before = p.Shape;
         Refresh(id);
         CellRange(p.Shape, out int nx0, out int nz0, out int nx1, out int nz1);
-        if (!big && nx0 == x0 && nz0 == z0 && nx1 == x1 && nz1 == z1)
-        {
-            // Turned or moved within its cells: the cells changed only if the shape did (a coin
-            // spinning about its own axis keeps its shape to the bit).
-            if (!before.SameAs(p.Shape)) Touch(id);
-            return;
-        }
+        if (!big && nx0 == x0 && nz0 == z0 && nx1 == x1 && nz1 == z1) return;
         Erase(id);
         Insert(id);
-        p.ChangedEpoch = _epoch;
-    }
-
-    /// <summary>Marks the collider and its cells as changed in this epoch.</summary>
-    void Touch(int id)
-    {
-        ref var p = ref _proxies[id];
-        p.ChangedEpoch = _epoch;
-        StampCells(id);
-    }
-
-    void StampCells(int id)
-    {
-        ref var p = ref _proxies[id];
-        if (p.Big) { _bigEpoch = _epoch; return; }
-        for (int x = p.X0; x <= p.X1; x++)
-            for (int z = p.Z0; z <= p.Z1; z++)
-                _cellEpoch[Bucket(x, z)] = _epoch;
-    }
-
-    /// <summary>True when nothing the querier's last pair finding looked at has changed since.</summary>
-    bool Unchanged(int id)
-    {
-        ref var q = ref _proxies[id];
-        if (q.Big || q.PairedEpoch != _epoch - 1 || q.ChangedEpoch == _epoch || _bigEpoch == _epoch || _allEpoch == _epoch) return false;
-        for (int x = q.X0; x <= q.X1; x++)
-            for (int z = q.Z0; z <= q.Z1; z++)
-                if (_cellEpoch[Bucket(x, z)] == _epoch) return false;
-        return true;
     }
 
     void Refresh(int id)
@@ -342,26 +299,11 @@ public sealed class PhysicsWorld
     {
         _newPairs.Clear();
         _events.Clear();
-        if (_found.Length < _proxyTop) Array.Resize(ref _found, _proxies.Length);
         for (int q = 0; q < _queriers.Count; q++)
         {
             int id = _queriers[q];
-            var found = _found[id] ??= new List<long>();
-            if (Unchanged(id))
-            {
-                // The same pairs as last step (all of them already known, so no enter reports).
-                for (int k = 0; k < found.Count; k++) _newPairs.Add(found[k]);
-            }
-            else
-            {
-                found.Clear();
-                _finding = found;
-                Query(id, pairs: true, null);
-                _finding = null;
-            }
-            _proxies[id].PairedEpoch = _epoch;
+            Query(id, pairs: true, null);
         }
-        _epoch++;
         foreach (var key in _pairs)
             if (!_newPairs.Contains(key))
             {
@@ -430,7 +372,6 @@ public sealed class PhysicsWorld
             if (!a.Collider!.IsTrigger && !b.Collider!.IsTrigger) return;
             if (!WorldShape.Intersects(a.Shape, b.Shape)) return;
             long key = id < j ? ((long)id << 32) | (uint)j : ((long)j << 32) | (uint)id;
-            _finding?.Add(key);
             if (_newPairs.Add(key) && !_pairs.Contains(key))
             {
                 ref var lo = ref _proxies[(int)(key >> 32)];
@@ -557,7 +498,6 @@ public sealed class PhysicsWorld
             p.Big = true;
             p.BigIndex = _big.Count;
             _big.Add(id);
-            _bigEpoch = _epoch;
             return;
         }
         p.Big = false;
@@ -572,7 +512,6 @@ public sealed class PhysicsWorld
                 bucket[n] = id;
                 _bucketCounts[b] = n + 1;
                 _cellEntries++;
-                _cellEpoch[b] = _epoch;
             }
     }
 
@@ -589,7 +528,6 @@ public sealed class PhysicsWorld
             _big.RemoveAt(_big.Count - 1);
             p.Big = false;
             p.BigIndex = -1;
-            _bigEpoch = _epoch;
             return;
         }
         for (int x = p.X0; x <= p.X1; x++)
@@ -598,7 +536,6 @@ public sealed class PhysicsWorld
                 int b = Bucket(x, z);
                 var bucket = _buckets[b];
                 int n = _bucketCounts[b];
-                _cellEpoch[b] = _epoch;
                 for (int k = 0; k < n; k++)
                     if (bucket[k] == id)
                     {
@@ -615,10 +552,8 @@ public sealed class PhysicsWorld
         _buckets = new int[size][];
         for (int i = 0; i < size; i++) _buckets[i] = Array.Empty<int>();
         _bucketCounts = new int[size];
-        _cellEpoch = new int[size];
         _bucketMask = size - 1;
         _cellEntries = 0;
-        _allEpoch = _epoch;
     }
 
     void Rehash(int size)
@@ -654,7 +589,6 @@ public sealed class PhysicsWorld
             if (c != null && c.IsDestroyed) Remove(c);
         }
         _bodies.RemoveAll(static b => b.IsDestroyed);
-        _allEpoch = _epoch;
         _pairs.Clear();
         _newPairs.Clear();
         _events.Clear();

@@ -13,11 +13,6 @@ internal struct WorldShape
     public float Radius;
     public Vector3 Min, Max;
 
-    /// <summary>The same shape to the bit (NaN never is).</summary>
-    public readonly bool SameAs(in WorldShape o) =>
-        IsSphere == o.IsSphere && Center == o.Center && Half == o.Half && Radius == o.Radius
-        && AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ && Min == o.Min && Max == o.Max;
-
     public readonly bool BoundsOverlap(in WorldShape o) =>
         Min.X <= o.Max.X && o.Min.X <= Max.X &&
         Min.Y <= o.Max.Y && o.Min.Y <= Max.Y &&

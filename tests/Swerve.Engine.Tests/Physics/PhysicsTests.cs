@@ -372,9 +372,9 @@ public class PhysicsTests
     [Fact]
     public void Pairs_follow_every_change_around_bodies_that_stand_still()
     {
-        // Standing bodies (spinning coins) are not queried again while nothing around them changes;
-        // after every step of a long mix of changes the reported pairs must be exactly the pairs
-        // that testing every two colliders finds.
+        // Standing bodies (spinning coins) among boxes that move, appear, go, switch their trigger
+        // flag or lose their body: after every step of a long mix of changes the reported pairs
+        // must be exactly the pairs that testing every two colliders finds.
         var w = NewWorld();
         PairCounter.Live.Clear();
         var rnd = new Random(11);
