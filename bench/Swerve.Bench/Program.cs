@@ -10,6 +10,8 @@ using Swerve.Bench;
 // dotnet run -c Release --project bench/Swerve.Bench -- report [map]
 //     one JSON line of the headline figures (steady and first-race real-time factors, bytes per
 //     racing frame, collections, longest frame, per-object step cost) for scripts.
+// dotnet run -c Release --project bench/Swerve.Bench -- obstacles
+//     the per-object cost of one fixed step on a track of 5,000 animated obstacles, beside a plain loop.
 // dotnet run -c Release --project bench/Swerve.Bench -- record-script [map] [file] | trace [map] [file] [every-frame]
 //     record a bot-driven race of a fresh install as an input script; replay one and print a
 //     fingerprint of every frame's placements and the store (bench/race-check.sh).
@@ -25,6 +27,12 @@ switch (args.FirstOrDefault())
     case "store-latency": StoreLatency.Run(args.Length > 1 ? args[1] : null); return;
     case "race": RaceBenchmark.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "5"))); return;
     case "report": RaceBenchmark.Report(Arg(1, "Map-10")); return;
+    case "obstacles":
+    {
+        var (ours, plain) = ObstacleStep.Measure();
+        Console.WriteLine(FormattableString.Invariant($"one fixed step with {ObstacleStep.Objects} animated obstacles: {ours:0.0} ns an object; the plain loop: {plain:0.0} ns ({ours / plain:0.00}×)"));
+        return;
+    }
     case "ghost-size": GhostSize.Run(args.Length > 1 ? args[1] : null); return;
     case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
     case "data-load": DataLoadBenchmark.Run(int.Parse(Arg(1, "5"))); return;

@@ -15,11 +15,12 @@ namespace Swerve.Bench;
 
 /// <summary>
 /// Whole races of one map, headless, at the fixed 1/60 s of a scripted run, driven by the lane bot.
-/// Each race opens the map on a fresh store (SQLite in a temporary folder, or the same values in
+/// Each race opens the map on a store set to the same values (SQLite in a temporary folder, or in
 /// memory), starts the race and times every frame until the win is settled. The first race of the
-/// process is reported on its own (the code is still being compiled); then races run, the two
-/// stores taking turns, until each store's last races agree (the runtime has finished
-/// recompiling the hot code), and only then the counted races, again taking turns.
+/// process runs in a world of its own and is reported on its own (the code is still being
+/// compiled, nothing has grown yet); then races run in one kept world per store, as a game plays
+/// race after race, the two stores taking turns, until each store's last races agree (the runtime
+/// has finished recompiling the hot code), and only then the counted races, again taking turns.
 /// </summary>
 static class RaceBenchmark
 {
@@ -33,26 +34,58 @@ static class RaceBenchmark
         public string Store => Memory ? "memory" : "SQLite";
     }
 
-    sealed class Bench(string map)
+    sealed class Bench(string map) : IDisposable
     {
         readonly AssetDatabase _assets = GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank());
         readonly GameSettings _settings = GameSetup.LoadSettings(GameSetup.FindAssetsDir());
         public readonly MapPlan Plan = Maps.Plan(Maps.All.Single(s => s.Name == map));
         readonly double[] _times = new double[20_000];
 
-        public Race RunOne(bool memory)
+        // The worlds the steady races run in, one per store, kept from race to race as a player's
+        // game keeps its world from one race to the next (each race loads the map again on a store
+        // set back to the same values).
+        readonly Dictionary<bool, (HeadlessHost Host, CountingStore Store, IPlayerStore Inner, SqliteStore? Sqlite, string Dir)> _kept = new();
+
+        static void Reset(IPlayerStore store)
+        {
+            store.DeleteAll();
+            foreach (var (k, v) in new[] { ("Coin", 500), ("Shield", 5), ("SlowMo", 5), ("ShieldPrice", 100), ("SlowMoPrice", 80), ("Tutorial", 1) })
+                store.SetInt(k, v);
+            store.SetString("Control", "LeftRight");
+            store.Commit();
+        }
+
+        (HeadlessHost, CountingStore, IPlayerStore, SqliteStore?, string) NewWorld(bool memory)
         {
             var dir = Directory.CreateTempSubdirectory("swerve-race-bench-").FullName;
+            SqliteStore? sqlite = memory ? null : SqliteStore.Open(Path.Combine(dir, "store.db"), _ => { });
+            IPlayerStore inner = sqlite ?? (IPlayerStore)new MemoryStore();
+            var counting = new CountingStore(inner);
+            var host = new HeadlessHost(_assets, counting, 1);
+            GameServices.Install(host.World, _settings);
+            return (host, counting, inner, sqlite, dir);
+        }
+
+        public void Dispose()
+        {
+            foreach (var (_, store, _, sqlite, dir) in _kept.Values)
+            {
+                sqlite?.Dispose();
+                try { Directory.Delete(dir, true); } catch (IOException) { }
+            }
+            _kept.Clear();
+        }
+
+        /// <summary>One race; <paramref name="fresh"/>: in a world of its own (the first race of a
+        /// process), else in the store's kept world.</summary>
+        public Race RunOne(bool memory, bool fresh = false)
+        {
+            var made = fresh || !_kept.ContainsKey(memory) ? NewWorld(memory) : _kept[memory];
+            if (!fresh) _kept[memory] = made;
+            var (host, counting, inner, sqlite, dir) = made;
             try
             {
-                using var sqlite = SqliteStore.Open(Path.Combine(dir, "store.db"), _ => { });
-                IPlayerStore inner = memory ? new MemoryStore() : sqlite;
-                foreach (var (k, v) in new[] { ("Coin", 500), ("Shield", 5), ("SlowMo", 5), ("ShieldPrice", 100), ("SlowMoPrice", 80), ("Tutorial", 1) })
-                    inner.SetInt(k, v);
-                inner.SetString("Control", "LeftRight");
-                var counting = new CountingStore(inner);
-                var host = new HeadlessHost(_assets, counting, 1);
-                GameServices.Install(host.World, _settings);
+                Reset(inner);
                 host.Boot(map);
                 host.Step();
                 var world = host.World;
@@ -89,7 +122,14 @@ static class RaceBenchmark
                     frames > 0 ? sorted[^1] : 0, frames > 0 ? sorted[(int)(frames * 0.99)] : 0, frames > 0 ? sorted[frames / 2] * 1000 : 0,
                     counting.Writes - writes0, c0, c1, c2, car.Lose);
             }
-            finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+            finally
+            {
+                if (fresh)
+                {
+                    sqlite?.Dispose();
+                    try { Directory.Delete(dir, true); } catch (IOException) { }
+                }
+            }
         }
 
         /// <summary>Races, the stores taking turns, until each store's last three races lie within 5 % of each other.</summary>
@@ -145,10 +185,10 @@ static class RaceBenchmark
 
     public static void Run(string map, int runs)
     {
-        var bench = new Bench(map);
+        using var bench = new Bench(map);
         Console.WriteLine($"{map}: {bench.Plan.Map.Length} long, {bench.Plan.Rows.Count} rows; races driven by the lane bot, 1/60 s frames");
         Console.WriteLine(Header);
-        var first = bench.RunOne(memory: false);
+        var first = bench.RunOne(memory: false, fresh: true);
         Console.WriteLine(Row(first) + "   <- first race of the process");
         int warm = bench.Warm();
         Console.WriteLine($"steady after {warm + 1} races; counted races, the stores taking turns:");
@@ -166,8 +206,8 @@ static class RaceBenchmark
     /// per-object cost of a fixed step on a track of animated obstacles against a plain loop.</summary>
     public static void Report(string map)
     {
-        var bench = new Bench(map);
-        var first = bench.RunOne(memory: false);
+        using var bench = new Bench(map);
+        var first = bench.RunOne(memory: false, fresh: true);
         int warm = bench.Warm();
         var races = bench.Measure(10);
         var (ours, plain) = ObstacleStep.Measure();
