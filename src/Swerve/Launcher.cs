@@ -109,7 +109,12 @@ public static class Launcher
             StartupTrace.Mark("window open");
             if (opened != 0)
             {
-                loading.GetAwaiter().GetResult();   // bad data or options are told first, as without a window
+                // Bad data or options are told first, as when the data was read before the window.
+                if (loading.GetAwaiter().GetResult().Error is { } bad)
+                {
+                    Console.Error.WriteLine("swerve: " + bad);
+                    return ExitBadArguments;
+                }
                 return opened;
             }
         }

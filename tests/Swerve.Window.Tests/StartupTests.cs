@@ -58,6 +58,33 @@ public sealed class StartupTests : IDisposable
     }
 }
 
+/// <summary>Options that name what the data lacks are told before a missing display, as before the window opened early.</summary>
+public sealed class StartupWithoutDisplayTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("swerve-nodisplay-").FullName;
+
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData("--scene", "Nowhere", "no scene named 'Nowhere'")]
+    [InlineData("--language", "xx", "--language: no language 'xx'")]
+    public void A_bad_name_exits_2_even_without_a_display(string option, string value, string message)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var a in new[] { GameProcess.GameDll(), option, value, "--store", Path.Combine(_dir, "store.db"), "--settings", Path.Combine(_dir, "s.json") })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.True(p.ExitCode == 2, $"exit {p.ExitCode}: {err.Result}");
+        Assert.Contains(message, err.Result);
+        Assert.False(File.Exists(Path.Combine(_dir, "store.db")));
+    }
+}
+
 /// <summary>A table of window tests: skipped (with the way to enable them) where no window can be had.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
