@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     UIRenderer _ui = null!;
     DesktopAudio? _audio;
     SettingsOverlay _overlay = null!;
+    readonly MotionFilter _motion = new();
     RenderTexture2D _target;
     bool _hasTarget;
     bool _fullScreen;
@@ -148,10 +149,12 @@ public sealed class DesktopHost : IDisposable
         ApplyGhosts();
 
         _scene = new SceneRenderer();
+        ApplyPalette();
         Trace(clock, "scene renderer");
         _ui = new UIRenderer(_fonts.Regular, _fonts.Bold);
         Trace(clock, "renderers");
         _overlay = new SettingsOverlay(_settings, _ui.Regular, _keys, SettingsChanged, ToggleFullScreen);
+        _overlay.InsertBeforeKeys(AccessRows());
         if (!_ui.Regular.IsSystemFont) _world.Log.Info("font: DejaVu Sans not found; using Raylib's own font");
         if (_settings.FullScreen && !_options.Automated) ToggleFullScreen();
 
@@ -245,8 +248,14 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SceneRenderer.ClearColor(_world));
-        _scene.Draw(_world, tw / (float)th);
-        _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
+        _motion.Hold(_world, _settings.ReducedMotion);
+        try
+        {
+            _scene.Draw(_world, tw / (float)th);
+            _ui.Hidden = _motion.Hidden;
+            _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
+        }
+        finally { _motion.Release(); }
         SaveBanner.Draw(_world.Store, _ui.Bold, _ui.Regular, tw / PlayArea.ReferenceWidth);
         Raylib.EndTextureMode();
 
@@ -276,8 +285,44 @@ public sealed class DesktopHost : IDisposable
         if (!_options.Automated) { _settings.FullScreen = _fullScreen; _settings.Save(_world.Log.Warn); }
     }
 
+    string Say(string key, string english) => Localization.Text(_world, key, english);
+
+    /// <summary>The settings rows for reaching more players: language, colour palette, reduced motion, interface size.</summary>
+    SettingsOverlay.Row[] AccessRows()
+    {
+        var s = _settings;
+        void StepLanguage(int d)
+        {
+            if (_world.GetService<Localization>() is not { } l10n || l10n.Tables.Languages.Count == 0) return;
+            var list = l10n.Tables.Languages;
+            int i = -1;
+            for (int k = 0; k < list.Count; k++) if (list[k].Code == l10n.Language) i = k;
+            var next = list[((i < 0 ? 0 : i) + d + list.Count) % list.Count].Code;
+            l10n.SetLanguage(next, _world);
+            s.Language = next;
+            SettingsChanged();
+        }
+        string LanguageName()
+        {
+            if (_world.GetService<Localization>() is not { } l10n) return "English";
+            foreach (var l in l10n.Tables.Languages) if (l.Code == l10n.Language) return l.Name;
+            return l10n.Language;
+        }
+        void StepPalette(int d) { s.Palette = ColourPalette.Step(s.Palette, d); SettingsChanged(); }
+        void StepScale(int d) { s.InterfaceScale = Math.Clamp(s.InterfaceScale + 10 * d, DesktopSettings.MinScale, DesktopSettings.MaxScale); SettingsChanged(); }
+        return
+        [
+            new("Language", LanguageName, () => StepLanguage(1), StepLanguage, Title: () => Say("settings.language", "Language")),
+            new("Colour palette", () => Say("settings.palette." + s.Palette, s.Palette), () => StepPalette(1), StepPalette, Title: () => Say("settings.palette", "Colour palette")),
+            _overlay.Toggle("Reduced motion", () => s.ReducedMotion, v => s.ReducedMotion = v) with { Title = () => Say("settings.reducedMotion", "Reduced motion") },
+            new("Text and interface size", () => s.InterfaceScale + " %", () => StepScale(s.InterfaceScale >= DesktopSettings.MaxScale ? -7 : 1), StepScale,
+                Title: () => Say("settings.interfaceSize", "Text and interface size")),
+        ];
+    }
+
     void SettingsChanged()
     {
+        ApplyPalette();
         ApplyGhosts();
         ApplyVolumes();
         ApplyFrameCap();
@@ -291,6 +336,8 @@ public sealed class DesktopHost : IDisposable
         _audio.Music = _settings.MusicVolume;
         _audio.Effects = _settings.EffectsVolume;
     }
+
+    void ApplyPalette() { if (_scene != null) _scene.Palette = ColourPalette.Of(_settings.Palette); }
 
     void ApplyGhosts()
     {

@@ -26,6 +26,12 @@ public sealed class DesktopSettings
     public string Language { get; set; } = "";
     /// <summary>Race against the ghost of each map's best run.</summary>
     public bool Ghosts { get; set; } = true;
+    /// <summary>Colours for a kind of colour-blindness: "normal", "protanopia", "deuteranopia", "tritanopia".</summary>
+    public string Palette { get; set; } = ColourPalette.Normal;
+    /// <summary>No car lean, camera shake, level-up pop or full-screen flash (every reward and rule stays).</summary>
+    public bool ReducedMotion { get; set; }
+    /// <summary>Size of the text and the desktop's own controls, in percent (80 to 150).</summary>
+    public int InterfaceScale { get; set; } = 100;
 
     /// <summary>The key bindings as written in the file (see <see cref="Bindings"/>).</summary>
     public Dictionary<string, KeyBindings.Entry>? Keys { get; set; }
@@ -34,6 +40,8 @@ public sealed class DesktopSettings
     [JsonIgnore] public KeyBindings Bindings { get; private set; } = new();
 
     [JsonIgnore] public string Path { get; private set; } = "";
+
+    public const int MinScale = 80, MaxScale = 150;
 
     public static DesktopSettings Load(string path, Action<string>? warn = null)
     {
@@ -61,6 +69,8 @@ public sealed class DesktopSettings
         WindowWidth = Math.Clamp(WindowWidth, 180, 16384);
         WindowHeight = Math.Clamp(WindowHeight, 320, 16384);
         FrameRateCap = Math.Clamp(FrameRateCap, 0, 1000);
+        InterfaceScale = Math.Clamp(InterfaceScale, MinScale, MaxScale);
+        if (!ColourPalette.Names.Contains(Palette)) Palette = ColourPalette.Normal;
     }
 
     public void Save(Action<string>? warn = null)

@@ -76,6 +76,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The colours coins, stars, power-ups and obstacles are drawn in (the player's setting).</summary>
+    public ColourPalette Palette { get; set; } = ColourPalette.Of(ColourPalette.Normal);
+
     /// <summary>Shapes in the scene last frame.</summary>
     public int ObjectsInScene { get; private set; }
     /// <summary>Shapes the camera saw and were drawn last frame.</summary>
@@ -204,7 +207,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 if (b.Count == 0 || (b.Color.A < 0.999f) != (pass == 1)) continue;
                 bool flat = b.Shape is Shape.Plane or Shape.Quad;
                 if (flat) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
-                _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(b.Color);
+                _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(Palette.Map(b.Color));
                 fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(_meshes[(int)b.Shape], _material, p, b.Count);
                 if (flat) Rlgl.EnableBackfaceCulling();
                 DrawCalls++;

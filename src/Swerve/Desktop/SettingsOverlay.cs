@@ -15,8 +15,12 @@ namespace Swerve.Desktop;
 /// </summary>
 public sealed class SettingsOverlay
 {
-    /// <summary>One row: its name, the value shown, what pressing it does, and what left and right do.</summary>
-    public sealed record Row(string Name, Func<string> Value, Action? Press = null, Action<int>? Step = null, GameAction? Binding = null, Func<float>? Bar = null);
+    /// <summary>One row: its name, the value shown, what pressing it does, and what left and right do;
+    /// a row whose name follows the game's language gives it as <paramref name="Title"/>.</summary>
+    public sealed record Row(string Name, Func<string> Value, Action? Press = null, Action<int>? Step = null, GameAction? Binding = null, Func<float>? Bar = null, Func<string>? Title = null)
+    {
+        public string Shown => Title?.Invoke() ?? Name;
+    }
 
     static readonly int[] Caps = { 30, 60, 90, 120, 144, 0 };
     const float RowHeight = 34f, Width = 460f;
@@ -58,6 +62,13 @@ public sealed class SettingsOverlay
 
     Row Volume(string name, Func<float> get, Action<float> set) =>
         new(name, () => $"{MathF.Round(get() * 100)} %", null, d => { set(Math.Clamp(MathF.Round(get() * 20f + d) / 20f, 0f, 1f)); _changed(); }, Bar: get);
+
+    /// <summary>Puts rows after the general settings, before the key bindings.</summary>
+    public void InsertBeforeKeys(params Row[] rows)
+    {
+        int i = Rows.FindIndex(r => r.Binding != null);
+        Rows.InsertRange(i < 0 ? Rows.Count - 1 : i, rows);
+    }
 
     /// <summary>An on/off row (other settings add theirs the same way).</summary>
     public Row Toggle(string name, Func<bool> get, Action<bool> set) =>
@@ -233,7 +244,7 @@ public sealed class SettingsOverlay
             var r = RowRect(p, i);
             bool focused = i == _focus && _keysUsed;
             Raylib.DrawRectangleRounded(r, 0.3f, 6, new Color(255, 255, 255, Raylib.CheckCollisionPointRec(m, r) ? 30 : 14));
-            Text(row.Name, r.X + 8, r.Y + 6, 17, Color.RayWhite);
+            Text(row.Shown, r.X + 8, r.Y + 6, 17, Color.RayWhite);
             if (row.Binding is { } a)
             {
                 for (int c = 0; c < 3; c++)

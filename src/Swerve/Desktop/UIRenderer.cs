@@ -66,9 +66,13 @@ public sealed unsafe class UIRenderer : IDisposable
         _stale.Clear();
     }
 
+    /// <summary>Objects not drawn this frame, with all they hold (reduced motion's flashes).</summary>
+    public List<SceneObject>? Hidden { get; set; }
+
     void Walk(SceneObject o, RectF parent, bool root)
     {
         if (!o.ActiveInHierarchy) return;
+        if (Hidden is { Count: > 0 } hidden && hidden.Contains(o)) return;
         var rect = root ? parent : UIRect.Place(o, parent);
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)

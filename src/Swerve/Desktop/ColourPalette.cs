@@ -1,0 +1,100 @@
+using Swerve.Engine.Core;
+
+namespace Swerve.Desktop;
+
+/// <summary>
+/// The colours of the things a player must tell apart on the road (coins, stars, the shield, the
+/// slow-motion trail and each obstacle kind), for normal colour vision and for the three common
+/// kinds of colour-blindness. The game's data holds the normal colours; a palette swaps each of
+/// them, as it reaches the renderer, for one that keeps its kind bright against the road when seen
+/// with that kind of colour-blindness. The kinds also differ by shape, so colour is never the only
+/// cue. Every other colour is drawn as the data has it.
+/// </summary>
+public sealed class ColourPalette
+{
+    public const string Normal = "normal", Protanopia = "protanopia", Deuteranopia = "deuteranopia", Tritanopia = "tritanopia";
+    public static readonly string[] Names = { Normal, Protanopia, Deuteranopia, Tritanopia };
+
+    /// <summary>A kind of thing on the road and its colour in the game's data.</summary>
+    public readonly record struct Kind(string Name, Color Data);
+
+    public static readonly Kind[] Kinds =
+    {
+        new("coin", new(1f, 0.82f, 0.1f, 1f)),
+        new("star", new(1f, 0.88f, 0.2f, 1f)),
+        new("star", new(1f, 0.75f, 0.1f, 1f)),
+        new("shield", new(0.3f, 0.85f, 1f, 0.35f)),
+        new("slow motion", new(0.5f, 0.7f, 1f, 0.35f)),
+        new("block", new(0.9f, 0.35f, 0.2f, 1f)),
+        new("blinker", new(1f, 0.9f, 0.2f, 1f)),
+        new("ghost", new(0.6f, 0.95f, 1f, 1f)),
+        new("pulse", new(0.85f, 0.2f, 0.85f, 1f)),
+        new("riser", new(0.55f, 0.55f, 0.6f, 1f)),
+        new("slider", new(0.25f, 0.75f, 0.95f, 1f)),
+        new("slider back", new(0.2f, 0.9f, 0.7f, 1f)),
+        new("spinner", new(0.95f, 0.2f, 0.5f, 1f)),
+        new("swing", new(0.95f, 0.55f, 0.1f, 1f)),
+        new("wiper", new(0.95f, 0.4f, 0.4f, 1f)),
+    };
+
+    /// <summary>Each palette's colour for <see cref="Kinds"/> (same order); alpha stays the data's.</summary>
+    static readonly Dictionary<string, (float R, float G, float B)[]> Tables = new()
+    {
+        [Protanopia] = new (float, float, float)[]
+        {
+            (1f, 0.9f, 0.3f), (1f, 0.95f, 0.45f), (1f, 0.85f, 0.3f), (0.45f, 0.8f, 1f), (0.6f, 0.75f, 1f),
+            (0.95f, 0.75f, 0.2f), (1f, 0.95f, 0.5f), (0.75f, 0.95f, 1f), (0.75f, 0.6f, 1f), (0.8f, 0.8f, 0.85f),
+            (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.8f, 0.6f), (0.9f, 0.8f, 0.3f), (0.95f, 0.85f, 0.7f),
+        },
+        [Deuteranopia] = new (float, float, float)[]
+        {
+            (1f, 0.85f, 0.3f), (1f, 0.95f, 0.45f), (1f, 0.8f, 0.3f), (0.45f, 0.8f, 1f), (0.6f, 0.75f, 1f),
+            (1f, 0.6f, 0.35f), (1f, 0.95f, 0.5f), (0.75f, 0.95f, 1f), (0.8f, 0.6f, 1f), (0.8f, 0.8f, 0.85f),
+            (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.65f, 0.75f), (0.95f, 0.75f, 0.3f), (1f, 0.75f, 0.65f),
+        },
+        [Tritanopia] = new (float, float, float)[]
+        {
+            (1f, 0.75f, 0.75f), (1f, 0.9f, 0.9f), (1f, 0.7f, 0.7f), (0.4f, 0.9f, 0.9f), (0.6f, 0.9f, 0.95f),
+            (1f, 0.45f, 0.4f), (1f, 0.85f, 0.85f), (0.7f, 1f, 1f), (1f, 0.5f, 0.7f), (0.8f, 0.8f, 0.85f),
+            (0.4f, 0.85f, 0.9f), (0.5f, 0.95f, 0.85f), (1f, 0.5f, 0.6f), (1f, 0.6f, 0.5f), (1f, 0.6f, 0.6f),
+        },
+    };
+
+    readonly Dictionary<Color, Color> _map = new();
+
+    public string Name { get; }
+
+    ColourPalette(string name)
+    {
+        Name = name;
+        if (!Tables.TryGetValue(name, out var table)) return;
+        for (int i = 0; i < Kinds.Length; i++)
+        {
+            var d = Kinds[i].Data;
+            _map.TryAdd(d, new Color(table[i].R, table[i].G, table[i].B, d.A));
+        }
+    }
+
+    static readonly Dictionary<string, ColourPalette> s_made = new();
+
+    /// <summary>The palette of that name (an unknown name: normal colours).</summary>
+    public static ColourPalette Of(string name)
+    {
+        if (!Names.Contains(name)) name = Normal;
+        lock (s_made)
+        {
+            if (!s_made.TryGetValue(name, out var p)) s_made[name] = p = new ColourPalette(name);
+            return p;
+        }
+    }
+
+    /// <summary>The colour to draw for a colour of the data.</summary>
+    public Color Map(Color data) => _map.Count > 0 && _map.TryGetValue(data, out var c) ? c : data;
+
+    /// <summary>The next palette in <see cref="Names"/> (for the settings row).</summary>
+    public static string Step(string name, int d)
+    {
+        int i = Array.IndexOf(Names, name);
+        return Names[((i < 0 ? 0 : i) + d % Names.Length + Names.Length) % Names.Length];
+    }
+}

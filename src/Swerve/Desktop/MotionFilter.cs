@@ -1,0 +1,82 @@
+using System.Numerics;
+using Swerve.Engine.Core;
+using Swerve.Game.Feedback;
+using Swerve.Game.Race;
+using Swerve.Game.Track;
+
+namespace Swerve.Desktop;
+
+/// <summary>
+/// Reduced motion, as it is shown: while a frame is drawn the car body stands level (no lean while
+/// steering), a crash moment leaves the camera and the car's model where they rest (no shake, no
+/// jolt) and its full-screen flash is not drawn, and the level-up card does not pop up over the
+/// race. The game itself runs as always: the car still steers, every reward is paid and the rank
+/// bar shows the new level. <see cref="Hold"/> before the drawing, <see cref="Release"/> after it
+/// puts every transform back exactly as the game left it.
+/// </summary>
+public sealed class MotionFilter
+{
+    readonly List<(Transform T, Vector3 Position, Quaternion Rotation)> _saved = new();
+    readonly Dictionary<CrashMoment, (Vector3 Camera, Vector3 Model, Quaternion Turn)> _rest = new();
+    readonly List<CrashMoment> _gone = new();
+
+    /// <summary>UI objects not to draw this frame (the flashes).</summary>
+    public readonly List<SceneObject> Hidden = new();
+
+    public void Hold(World world, bool reduced)
+    {
+        _saved.Clear();
+        Hidden.Clear();
+        foreach (var crash in world.FindComponents<CrashMoment>()) Watch(crash, reduced);
+        if (!reduced) return;
+        foreach (var car in world.FindComponents<CarEngine>())
+            if (car.CarObject?.Transform is { } body && car.DefaultCarRotate is { } level)
+                Put(body, body.LocalPosition, body.Parent is { } p ? Quaternion.Inverse(p.Rotation) * level.Rotation : level.Rotation);
+        foreach (var race in world.FindComponents<MapMenuHandler>())
+            if (race.LevelUpEffect is { ActiveInHierarchy: true } card) Hidden.Add(card);
+        if (_rest.Count > 8) Forget();
+    }
+
+    /// <summary>Learns where a crash moment's camera and model rest (while it is not playing) and
+    /// keeps them there while it plays.</summary>
+    void Watch(CrashMoment crash, bool reduced)
+    {
+        var cam = crash.CameraView;
+        var model = crash.Model;
+        if (!crash.Playing)
+        {
+            _rest[crash] = (cam?.LocalPosition ?? default, model?.LocalPosition ?? default, model?.LocalRotation ?? Quaternion.Identity);
+            return;
+        }
+        if (!reduced || !_rest.TryGetValue(crash, out var rest)) return;
+        if (cam != null) Put(cam, rest.Camera, cam.LocalRotation);
+        if (model != null) Put(model, rest.Model, rest.Turn);
+        if (crash.Flash != null) Hidden.Add(crash.Flash.Object);
+    }
+
+    void Put(Transform t, Vector3 position, Quaternion rotation)
+    {
+        _saved.Add((t, t.LocalPosition, t.LocalRotation));
+        t.LocalPosition = position;
+        t.LocalRotation = rotation;
+    }
+
+    void Forget()
+    {
+        foreach (var c in _rest.Keys) if (c.IsDestroyed) _gone.Add(c);
+        foreach (var c in _gone) _rest.Remove(c);
+        _gone.Clear();
+    }
+
+    /// <summary>Puts back what <see cref="Hold"/> moved (in reverse, so nested moves undo cleanly).</summary>
+    public void Release()
+    {
+        for (int i = _saved.Count - 1; i >= 0; i--)
+        {
+            var (t, p, r) = _saved[i];
+            t.LocalPosition = p;
+            t.LocalRotation = r;
+        }
+        _saved.Clear();
+    }
+}
