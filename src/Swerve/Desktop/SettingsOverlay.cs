@@ -26,7 +26,8 @@ public sealed class SettingsOverlay
     const float RowHeight = 34f, Width = 460f;
     // The gear keeps to the play area's corner in proportion, so a small window's gear never
     // covers the race header's stars (which leave the right-most 76 reference pixels free).
-    float Gear = 26f, Margin = 8f;
+    float Gear = 26f;
+    float _u = 1f;       // window pixels per panel unit: the play area's size times the player's interface size
 
     readonly DesktopSettings _settings;
     readonly GameFont _font;
@@ -93,29 +94,52 @@ public sealed class SettingsOverlay
     public void Open() { IsOpen = true; _dragging = -1; _capturing = false; _focus = 0; _cell = 0; _scroll = 0; }
     public void Close() { IsOpen = false; _dragging = -1; _capturing = false; }
 
+    /// <summary>
+    /// The gear in window pixels: in the play area's top-right corner, its size following the play
+    /// area and the interface size, so it stays within the corner that the game's own boxes leave
+    /// free (the right-most 76 and top-most 76 reference pixels) at every window size and setting.
+    /// </summary>
+    public static Rectangle GearRect(int w, int h, int percent)
+    {
+        var area = PlayArea.Fit(w, h);
+        float k = area.Width / 540f * Math.Clamp(percent, DesktopSettings.MinScale, DesktopSettings.MaxScale) / 100f;
+        float gear = 26f * k, margin = 8f * k;
+        return new(area.X + area.Width - gear - margin, area.Y + margin, gear, gear);
+    }
+
+    /// <summary>Window pixels per panel unit (the panel is laid out 460 units wide): the play
+    /// area's size (a 540-pixel-wide play area is 1) times the interface size, never so large that
+    /// the panel is wider than the window nor so small that its text is hard to read.</summary>
+    public static float UnitScale(int w, int h, int percent)
+    {
+        float play = PlayArea.Fit(w, h).Width / 540f;
+        float u = MathF.Max(play, 0.75f) * Math.Clamp(percent, DesktopSettings.MinScale, DesktopSettings.MaxScale) / 100f;
+        return MathF.Max(0.5f, MathF.Min(u, (w - 20) / Width));
+    }
+
     Rectangle GearRect(int w, int h)
     {
-        float play = PlayArea.Fit(w, h).Width;
-        Gear = Math.Clamp(play * 0.048f, 14f, 26f);
-        Margin = Math.Clamp(play * 0.015f, 4f, 8f);
-        return new(w - Gear - Margin, Margin, Gear, Gear);
+        var r = GearRect(w, h, _settings.InterfaceScale);
+        Gear = r.Width;
+        _u = UnitScale(w, h, _settings.InterfaceScale);
+        return r;
     }
 
     Rectangle PanelRect(int w, int h)
     {
-        float pw = MathF.Min(Width, w - 20), ph = MathF.Min(64 + Rows.Count * RowHeight + 40, h - 20);
-        return new Rectangle((w - pw) / 2, (h - ph) / 2, pw, ph);
+        float pw = MathF.Min(Width * _u, w - 20), ph = MathF.Min((64 + Rows.Count * RowHeight + 40) * _u, h - 20);
+        return new Rectangle(MathF.Floor((w - pw) / 2), MathF.Floor((h - ph) / 2), pw, ph);
     }
 
-    Rectangle RowRect(Rectangle p, int i) => new(p.X + 12, p.Y + 52 + i * RowHeight - _scroll, p.Width - 24, RowHeight - 4);
+    Rectangle RowRect(Rectangle p, int i) => new(p.X + 12 * _u, p.Y + (52 + i * RowHeight) * _u - _scroll, p.Width - 24 * _u, (RowHeight - 4) * _u);
 
     Rectangle CellRect(Rectangle row, int cell)
     {
-        float cw = (row.Width - 150) / 3f;
-        return new Rectangle(row.X + 150 + cell * cw, row.Y + 2, cw - 4, row.Height - 4);
+        float cw = (row.Width - 150 * _u) / 3f;
+        return new Rectangle(row.X + 150 * _u + cell * cw, row.Y + 2 * _u, cw - 4 * _u, row.Height - 4 * _u);
     }
 
-    static Rectangle BarRect(Rectangle row) => new(row.X + 150, row.Y + row.Height / 2 - 4, row.Width - 230, 8);
+    Rectangle BarRect(Rectangle row) => new(row.X + 150 * _u, row.Y + row.Height / 2 - 4 * _u, row.Width - 230 * _u, 8 * _u);
 
     /// <summary>Handles this frame's mouse, keys and gamepad (before the game samples its input).</summary>
     public void Update(int w, int h)
@@ -128,9 +152,9 @@ public sealed class SettingsOverlay
         if (!IsOpen) return;
         var p = PanelRect(w, h);
         // Keep the focused row in view on a short window.
-        float top = 52 + _focus * RowHeight, bottom = top + RowHeight, view = p.Height - 90;
-        if (top - _scroll < 0) _scroll = top - 52;
-        if (bottom - _scroll > view + 52) _scroll = bottom - view - 52;
+        float top = (52 + _focus * RowHeight) * _u, bottom = top + RowHeight * _u, view = p.Height - 90 * _u;
+        if (top - _scroll < 0) _scroll = top - 52 * _u;
+        if (bottom - _scroll > view + 52 * _u) _scroll = bottom - view - 52 * _u;
         _scroll = Math.Max(0, _scroll);
 
         if (_capturing) { Capture(); return; }
@@ -163,11 +187,11 @@ public sealed class SettingsOverlay
         for (int i = 0; i < Rows.Count; i++)
         {
             var r = RowRect(p, i);
-            if (r.Y < p.Y + 48 || r.Y + r.Height > p.Y + p.Height - 34) continue;
+            if (r.Y < p.Y + 48 * _u || r.Y + r.Height > p.Y + p.Height - 34 * _u) continue;
             if (Rows[i].Bar != null)
             {
                 var bar = BarRect(r);
-                if (pressed && Raylib.CheckCollisionPointRec(m, new Rectangle(bar.X - 8, r.Y, bar.Width + 16, r.Height))) _dragging = i;
+                if (pressed && Raylib.CheckCollisionPointRec(m, new Rectangle(bar.X - 8 * _u, r.Y, bar.Width + 16 * _u, r.Height))) _dragging = i;
                 if (_dragging == i)
                 {
                     float v = MathF.Round(Math.Clamp((m.X - bar.X) / bar.Width, 0f, 1f) * 20f) / 20f;
@@ -233,18 +257,18 @@ public sealed class SettingsOverlay
         Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 160));
         var p = PanelRect(w, h);
         Raylib.DrawRectangleRounded(p, 0.04f, 8, new Color(36, 40, 52, 255));   // opaque: nothing shows through
-        Text("Settings", p.X + 16, p.Y + 14, 24, Color.White);
-        Text("F1", p.X + p.Width - 40, p.Y + 18, 16, Color.Gray);
-        Text("Swerve " + GameVersion.Text, p.X + 124, p.Y + 22, 14, Color.Gray);
+        Text("Settings", p.X + 16 * _u, p.Y + 14 * _u, 24 * _u, Color.White);
+        Text("F1", p.X + p.Width - 40 * _u, p.Y + 18 * _u, 16 * _u, Color.Gray);
+        Text("Swerve " + GameVersion.Text, p.X + 124 * _u, p.Y + 22 * _u, 14 * _u, Color.Gray);
         var m = Raylib.GetMousePosition();
-        Raylib.BeginScissorMode((int)p.X, (int)(p.Y + 48), (int)p.Width, (int)(p.Height - 82));
+        Raylib.BeginScissorMode((int)p.X, (int)(p.Y + 48 * _u), (int)p.Width, (int)(p.Height - 82 * _u));
         for (int i = 0; i < Rows.Count; i++)
         {
             var row = Rows[i];
             var r = RowRect(p, i);
             bool focused = i == _focus && _keysUsed;
             Raylib.DrawRectangleRounded(r, 0.3f, 6, new Color(255, 255, 255, Raylib.CheckCollisionPointRec(m, r) ? 30 : 14));
-            Text(row.Shown, r.X + 8, r.Y + 6, 17, Color.RayWhite);
+            Text(row.Shown, r.X + 8 * _u, r.Y + 6 * _u, 17 * _u, Color.RayWhite);
             if (row.Binding is { } a)
             {
                 for (int c = 0; c < 3; c++)
@@ -253,8 +277,8 @@ public sealed class SettingsOverlay
                     bool waiting = _capturing && i == _focus && c == _cell;
                     Raylib.DrawRectangleRounded(cell, 0.3f, 6, waiting ? new Color(200, 150, 40, 255) : new Color(60, 66, 84, 255));
                     string label = waiting ? (c < 2 ? "press a key" : "press a button") : c < 2 ? KeyLabel(_settings.Bindings.Key(a, c)) : PadLabel(_settings.Bindings.Pad(a));
-                    Text(label, cell.X + 6, cell.Y + 5, 14, Color.White);
-                    if (focused && c == _cell) Raylib.DrawRectangleRoundedLinesEx(cell, 0.3f, 6, 2.5f, new Color(255, 214, 64, 255));
+                    Text(label, cell.X + 6 * _u, cell.Y + 5 * _u, 14 * _u, Color.White);
+                    if (focused && c == _cell) Raylib.DrawRectangleRoundedLinesEx(cell, 0.3f, 6, 2.5f * _u, new Color(255, 214, 64, 255));
                 }
                 continue;
             }
@@ -264,11 +288,11 @@ public sealed class SettingsOverlay
                 float v = bar();
                 Raylib.DrawRectangleRounded(b, 1f, 6, new Color(80, 86, 100, 255));
                 Raylib.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width * v, b.Height), 1f, 6, new Color(110, 200, 120, 255));
-                Raylib.DrawCircleV(new Vector2(b.X + b.Width * v, b.Y + b.Height / 2), 8, Color.RayWhite);
+                Raylib.DrawCircleV(new Vector2(b.X + b.Width * v, b.Y + b.Height / 2), 8 * _u, Color.RayWhite);
             }
             var value = row.Value();
-            if (value.Length > 0) Text(value, r.X + r.Width - Measure(value, 17) - 10, r.Y + 6, 17, new Color(140, 220, 150, 255));
-            if (focused) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 6, 2.5f, new Color(255, 214, 64, 255));
+            if (value.Length > 0) Text(value, r.X + r.Width - Measure(value, 17 * _u) - 10 * _u, r.Y + 6 * _u, 17 * _u, new Color(140, 220, 150, 255));
+            if (focused) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 6, 2.5f * _u, new Color(255, 214, 64, 255));
         }
         Raylib.EndScissorMode();
 
