@@ -29,5 +29,7 @@ public static class SceneFiles
     {
         yield return new("map01-win.txt", ScriptRecorder.Win(assetsDir), "Map-01 won on the keys");
         yield return new("map01-crash.txt", ScriptRecorder.Crash(assetsDir), "Map-01 driven into the obstacles");
+        yield return new("keys-only.txt", ControllerScripts.Record(assetsDir, ControllerScripts.Device.Keys), "a fresh install to Map-02 on the keys only");
+        yield return new("pad-only.txt", ControllerScripts.Record(assetsDir, ControllerScripts.Device.Pad), "a fresh install to Map-02 on a gamepad only");
     }
 }

@@ -49,6 +49,9 @@ public sealed class InputScript : IInputSource
 
     public InputScript(IEnumerable<Command> commands) => _commands = commands.ToList();
 
+    /// <summary>Adds lines at the end while the script plays (a recorder that writes a script as it plays it).</summary>
+    public void Append(string text) => _commands.AddRange(Parse(text, "appended").Commands);
+
     public IReadOnlyList<Command> Commands => _commands;
     /// <summary>Every command has run.</summary>
     public bool Finished => _next >= _commands.Count;
