@@ -9,6 +9,7 @@ using Swerve.Game;
 using Swerve.Game.Race;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
+using Swerve.Testing;
 
 namespace Swerve.SceneGen;
 
