@@ -1,3 +1,4 @@
+using Swerve.Engine.Input;
 using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
@@ -52,6 +53,10 @@ public sealed partial class MapMenuHandler
     void HandleBackKey()
     {
         var input = World.Input;
+        // The slow-motion key presses the race's slow-motion button while it is shown and the race
+        // runs (before the start it would set the race going).
+        if (input.GetKeyDown(Key.S) && Shown(_runSlowMoBtn) && World.Time.TimeScale > 0f)
+            _runSlowMoBtn!.GetComponent<Button>()?.Click();
         bool back = input.BackReleased;
         if (!back && !(input.PauseAsked && !Shown(pauseMenu))) return;
         if (!Shown(startMenu) && !Shown(loseMenu) && !Shown(itemsMenu) && !Shown(finalMenu)

@@ -85,3 +85,22 @@ public class PauseRuleTests
         Assert.True(run.Car.Transform.Position.Z > z);
     }
 }
+
+/// <summary>The slow-motion key runs the slow motion taken before the race, only once the race runs.</summary>
+public class SlowMotionKeyTests
+{
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.5f)]
+    public void The_key_S_presses_the_slow_motion_button_once_the_race_runs(bool started, float timeScale)
+    {
+        var run = RaceRun.Map("Map-01");
+        run.Press("ItemsMenu/Card/SlowMo/Use");
+        if (started) run.Race.StartRace();
+        Assert.True(run.Shown("SlowMoButton"));
+        run.World.InputSource = InputScript.Parse("key S down\nwait 1\nkey S up");
+        run.Host.RunFrames(3);
+        Assert.Equal(timeScale, run.World.Time.TimeScale);
+        Assert.Equal(!started, run.Shown("SlowMoButton"));
+    }
+}
