@@ -189,7 +189,7 @@ public sealed partial class SqliteStore
     /// file or file system, a full disk) is found here, before any scene runs.</summary>
     private static void ProveWritable(SqliteConnection db)
     {
-        Run(db, "BEGIN IMMEDIATE");
+        BeginNow(db);
         try
         {
             Run(db, "CREATE TABLE IF NOT EXISTS meta(name TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT");

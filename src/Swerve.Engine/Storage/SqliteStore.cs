@@ -30,7 +30,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     private readonly StoreLocks _locks;
     private readonly StoreValues _values;
     private readonly StoreLog _log;
-    private readonly SqliteCommand _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _begin, _commit, _rollback;
+    private readonly SqliteCommand _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _commit, _rollback;
     private readonly SqliteParameter _setIntKey, _setIntValue, _setStringKey, _setStringValue, _deleteKeyKey;
     // The keys written since the last commit; their values are in _values (a key missing there was deleted).
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
@@ -64,7 +64,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         _deleteKey = Prepare("DELETE FROM kv WHERE key = $key", ("$key", SqliteType.Text));
         _deleteAll = Prepare("DELETE FROM kv");
         _checkpoint = Prepare("PRAGMA wal_checkpoint(FULL)");
-        _begin = Prepare("BEGIN IMMEDIATE");
+        _checkpoint.CommandTimeout = 1;   // a checkpoint waits for other writers; never for long
         _commit = Prepare("COMMIT");
         _rollback = Prepare("ROLLBACK");
         (_setIntKey, _setIntValue) = (_setInt.Parameters[0], _setInt.Parameters[1]);
@@ -230,7 +230,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         problem = null!;
         try
         {
-            _begin.ExecuteNonQuery();
+            BeginNow(_db);
             try
             {
                 if (_clearPending) _deleteAll.ExecuteNonQuery();
@@ -291,6 +291,14 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         }
         return true;
     }
+
+    /// <summary>
+    /// BEGIN IMMEDIATE straight through SQLite. Microsoft.Data.Sqlite waits out a busy file for up
+    /// to its command timeout (30 s), which would freeze the frame while another program holds the
+    /// store; here that is a failed commit like any other, tried again a second later.
+    /// </summary>
+    private static void BeginNow(SqliteConnection db) =>
+        SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_exec(db.Handle, "BEGIN IMMEDIATE"), db.Handle);
 
     private void RollBack()
     {
@@ -441,7 +449,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            foreach (var command in new[] { _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _begin, _commit, _rollback })
+            foreach (var command in new[] { _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _commit, _rollback })
                 command.Dispose();
             _db.Dispose();
             _locks.Dispose();

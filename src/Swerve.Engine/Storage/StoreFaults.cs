@@ -61,6 +61,7 @@ internal static partial class StoreFaults
             if (File.Exists(path + companion) && Access(path + companion, read: false) is EACCES or EROFS)
                 return new($"the file {path}{companion} beside the store is read-only", e);
         if (code == SqliteReadOnly) return new($"the store file {path} is read-only ({detail})", e);
+        if (code is SqliteBusy or SqliteLocked) return new($"the store file {path} is in use by another program ({detail})", e);
         if (e is UnauthorizedAccessException) return new($"the store {path} cannot be used: permission denied ({detail})", e);
         return new($"the store {path} cannot be opened ({detail})", e);
     }

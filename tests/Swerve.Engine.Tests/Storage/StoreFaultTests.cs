@@ -78,6 +78,26 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void Another_program_writing_the_file_is_a_failed_commit_that_is_told_and_tried_again()
+    {
+        using var store = SqliteStore.Open(StoreFile, Log);
+        store.RetryInterval = TimeSpan.Zero;
+        using var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+
+        store.SetInt("Coin", 9);
+        store.Commit();
+        Assert.Equal("Progress can't be saved: another program is using the save file", store.Problem!.Banner);
+        Assert.Equal(9, store.GetInt("Coin"));
+
+        using (var rollback = other.CreateCommand()) { rollback.CommandText = "ROLLBACK"; rollback.ExecuteNonQuery(); }
+        store.Commit();
+        Assert.Null(store.Problem);
+        Assert.Equal(9L, OnDisk()["Coin"]);
+    }
+
+    [Fact]
     public void Tables_land_in_the_same_transaction_as_the_keys()
     {
         using var store = SqliteStore.Open(StoreFile, Log);
