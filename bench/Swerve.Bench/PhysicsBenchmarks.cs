@@ -22,7 +22,8 @@ namespace Swerve.Bench;
 /// <item>"Map-10": every object of the real map at once (all its placement groups created), the
 ///   car's body box queried at the placements the car had in a race driven by the lane bot.</item>
 /// </list>
-/// One operation is one query (<see cref="Queries"/> per invocation).
+/// One operation is one query (<see cref="Queries"/> per invocation); each query first puts the car
+/// at its placement, which <see cref="MoveOnly"/> measures alone.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -140,6 +141,21 @@ public class PhysicsBenchmarks
             hits += _world.Physics.OverlapsBruteForce(_car, _hits);
         }
         return hits;
+    }
+
+    /// <summary>Only what every query above does first: the car put at its placement and its box
+    /// read there. Grid − MoveOnly is what the grid query itself costs.</summary>
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public float MoveOnly()
+    {
+        float sum = 0;
+        for (int i = 0; i < Queries; i++)
+        {
+            _carRig.Position = _spots[i].Position;
+            _carRig.Rotation = _spots[i].Rotation;
+            sum += _car.Bounds.Min.X;
+        }
+        return sum;
     }
 
     [Benchmark(OperationsPerInvoke = Queries)]

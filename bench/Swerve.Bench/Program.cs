@@ -10,6 +10,8 @@ using Swerve.Bench;
 // dotnet run -c Release --project bench/Swerve.Bench -- report [map]
 //     one JSON line of the headline figures (steady and first-race real-time factors, bytes per
 //     racing frame, collections, longest frame, per-object step cost) for scripts.
+// dotnet run -c Release --project bench/Swerve.Bench -- dense [map] [factor] [races]
+//     a race as built against one with factor times the objects on the same stretch (linear growth).
 // dotnet run -c Release --project bench/Swerve.Bench -- obstacles
 //     the per-object cost of one fixed step on a track of 5,000 animated obstacles, beside a plain loop.
 // dotnet run -c Release --project bench/Swerve.Bench -- record-script [map] [file] | trace [map] [file] [every-frame]
@@ -27,6 +29,7 @@ switch (args.FirstOrDefault())
     case "store-latency": StoreLatency.Run(args.Length > 1 ? args[1] : null); return;
     case "race": RaceBenchmark.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "5"))); return;
     case "report": RaceBenchmark.Report(Arg(1, "Map-10")); return;
+    case "dense": DenseRace.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "16")), int.Parse(Arg(3, "5"))); return;
     case "obstacles":
     {
         var (ours, plain) = ObstacleStep.Measure();
