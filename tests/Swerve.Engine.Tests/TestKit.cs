@@ -51,3 +51,21 @@ public sealed class TempAssets : IDisposable
 }
 
 /// <summary>A store in memory for engine tests that do not test the store itself.</summary>
+
+/// <summary>A test of Unix paths, links or file modes: skipped, saying so, on Windows.</summary>
+public sealed class NotOnWindowsFactAttribute : Xunit.FactAttribute
+{
+    public NotOnWindowsFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "Unix paths, links and file modes";
+    }
+}
+
+/// <summary>A theory of Unix paths, links or file modes: skipped, saying so, on Windows.</summary>
+public sealed class NotOnWindowsTheoryAttribute : Xunit.TheoryAttribute
+{
+    public NotOnWindowsTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "Unix paths, links and file modes";
+    }
+}

@@ -18,15 +18,8 @@ public sealed class CommandLineTests : IDisposable
 
     static (int Code, string Out, string Err) Run(Dictionary<string, string> environment, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (k, v) in environment) psi.Environment[k] = v;
-        psi.ArgumentList.Add(GameProcess.GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
-        return (p.ExitCode, o.Result, e.Result);
+        var o = GameProcess.Start(args, setUp: psi => { foreach (var (k, v) in environment) psi.Environment[k] = v; });
+        return (o.Code, o.Out, o.Err);
     }
 
     [Theory]
@@ -179,5 +172,24 @@ public sealed class UnixFactAttribute : FactAttribute
     public UnixFactAttribute()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) Skip = "the XDG folder rules are the Linux and Unix ones";
+    }
+}
+
+/// <summary>A theory of the X11 display on Linux: skipped elsewhere, where desktops always have a display.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the X11 display is Linux's";
+    }
+}
+
+/// <summary>A window test of the Linux and Unix folder rules: skipped on Windows and macOS, and where no window can be had.</summary>
+public sealed class UnixWindowFactAttribute : FactAttribute
+{
+    public UnixWindowFactAttribute()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) Skip = "the XDG folder rules are the Linux and Unix ones";
+        else if (!GameProcess.CanRun) Skip = GameProcess.HowToEnable;
     }
 }

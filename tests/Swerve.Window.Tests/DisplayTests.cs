@@ -19,31 +19,25 @@ public sealed class DisplayTests : IDisposable
             if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
     }
 
-    [Theory]
+    [LinuxTheory]
     [InlineData("unset")]
     [InlineData("empty")]
     [InlineData("no server")]
-    public async Task Without_a_display_the_game_says_so_in_one_line_and_exits_7(string display)
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_7(string display)
     {
-        if (!OperatingSystem.IsLinux()) return;   // other desktops always have a display
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameProcess.GameDll());
-        foreach (var a in new[] { "--store", Path.Combine(_dir, "store.db"), "--frames", "5" }) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        switch (display)
+        var p = GameProcess.Start(new[] { "--store", Path.Combine(_dir, "store.db"), "--frames", "5" }, setUp: psi =>
         {
-            case "unset": psi.Environment.Remove("DISPLAY"); break;
-            case "empty": psi.Environment["DISPLAY"] = ""; break;
-            default: psi.Environment["DISPLAY"] = ":" + FreeDisplayNumber(); break;
-        }
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            switch (display)
+            {
+                case "unset": psi.Environment.Remove("DISPLAY"); break;
+                case "empty": psi.Environment["DISPLAY"] = ""; break;
+                default: psi.Environment["DISPLAY"] = ":" + FreeDisplayNumber(); break;
+            }
+        });
+        string output = p.Out, errors = p.Err;
 
-        string output = await o, errors = await e;
-
-        Assert.Equal(7, p.ExitCode);
+        Assert.Equal(7, p.Code);
         Assert.Equal("swerve: no display: set DISPLAY or run with --headless", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.DoesNotContain("GLFW", output + errors);
     }

@@ -39,35 +39,68 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    /// <summary>Runs the game with <paramref name="args"/> and waits for it to end.</summary>
+    /// <summary>How a started game ended: its exit code and what it wrote to each stream.</summary>
+    public sealed record Outcome(int Code, string Out, string Err)
+    {
+        public string Output => Out + Err;
+    }
+
+    /// <summary>Runs the game in a window (on the display, else on a virtual screen) with
+    /// <paramref name="args"/> and waits for it to end.</summary>
     public static Result Run(params string[] args)
     {
-        var result = RunOnce(args);
+        var o = Start(args, window: true);
+        return new Result(o.Code, o.Output);
+    }
+
+    /// <summary>
+    /// The one way the tests start the game: the built Swerve.dll through dotnet (or
+    /// <paramref name="program"/>, a native build), in a window when <paramref name="window"/> is
+    /// true, with <paramref name="setUp"/> changing the environment or the working folder; it waits
+    /// for the game to end (a game that does not end in <paramref name="timeoutSeconds"/> is killed
+    /// and fails the test) and reads both streams whole.
+    /// </summary>
+    public static Outcome Start(IEnumerable<string> args, bool window = false, string? program = null,
+        Action<ProcessStartInfo>? setUp = null, int timeoutSeconds = 120)
+    {
+        var list = args.ToArray();
+        var outcome = StartOnce(list, window, program, setUp, timeoutSeconds);
         // Virtual screens started at the same moment (other test processes on this machine) can
         // take the same display number, and the loser's game then finds no screen: try once more
         // on another number.
-        if (!HasDisplay && result.Output.Contains("Failed to open display", StringComparison.Ordinal)) result = RunOnce(args);
-        return result;
+        if (window && !HasDisplay && outcome.Output.Contains("Failed to open display", StringComparison.Ordinal))
+            outcome = StartOnce(list, window, program, setUp, timeoutSeconds);
+        return outcome;
     }
 
-    static Result RunOnce(string[] args)
+    static Outcome StartOnce(string[] args, bool window, string? program, Action<ProcessStartInfo>? setUp, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (HasDisplay) psi.FileName = "dotnet";
-        else
+        var command = new List<string>();
+        if (window && !HasDisplay)
         {
             psi.FileName = XvfbRun!;
-            foreach (var a in new[] { "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "dotnet" })
-                psi.ArgumentList.Add(a);
+            command.AddRange(new[] { "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24" });
+            command.Add(program ?? Dotnet);
         }
-        psi.ArgumentList.Add(GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        else psi.FileName = program ?? Dotnet;
+        if (program == null) command.Add(GameDll());
+        command.AddRange(args);
+        foreach (var a in command) psi.ArgumentList.Add(a);
+        setUp?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the game did not finish in 2 minutes"); }
-        return new Result(p.ExitCode, stdout.Result + stderr.Result);
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish in {timeoutSeconds} s");
+        }
+        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>The dotnet host running these tests, else the one on the path.</summary>
+    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
 
     /// <summary>A display number no X server holds, picked at random from a wide range so that
     /// test runs started together rarely pick the same one (xvfb-run -a takes the lowest free one,

@@ -20,14 +20,8 @@ public sealed class NativeBuildTests : IDisposable
 
     static (int Code, string Out) Run(bool native, params string[] args)
     {
-        var psi = new ProcessStartInfo(native ? Native : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!native) psi.ArgumentList.Add(GameProcess.GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
-        return (p.ExitCode, o.Result + e.Result);
+        var o = GameProcess.Start(args, program: native ? Native : null);
+        return (o.Code, o.Output);
     }
 
     string RaceStore(bool native)

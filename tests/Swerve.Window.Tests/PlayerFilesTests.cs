@@ -19,39 +19,28 @@ public sealed class PlayerFilesTests : IDisposable
     (int Code, string Out) Run(bool window, params string[] args)
     {
         Directory.CreateDirectory(StartFolder);
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = StartFolder };
-        if (window && !GameProcess.HasDisplay)
+        var o = GameProcess.Start(args, window, setUp: psi =>
         {
-            psi.FileName = GameProcess.XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(GameProcess.GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = Home;
-        psi.Environment.Remove("XDG_DATA_HOME");
-        psi.Environment.Remove("XDG_CONFIG_HOME");
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
-        return (p.ExitCode, o.Result + e.Result);
+            psi.WorkingDirectory = StartFolder;
+            psi.Environment["HOME"] = Home;
+            psi.Environment.Remove("XDG_DATA_HOME");
+            psi.Environment.Remove("XDG_CONFIG_HOME");
+        });
+        return (o.Code, o.Output);
     }
 
-    [Fact]
+    [UnixFact]
     public void A_new_home_gets_the_store_in_its_data_folder_and_the_start_folder_stays_empty()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         var r = Run(false, "--headless", "--frames", "2");
         Assert.True(r.Code == 0, r.Out);
         Assert.True(File.Exists(Path.Combine(Home, ".local", "share", "swerve", "store.db")), r.Out);
         Assert.Empty(Directory.EnumerateFileSystemEntries(StartFolder));
     }
 
-    [WindowFact]
+    [UnixWindowFact]
     public void Settings_beside_the_store_move_to_the_configuration_folder_once()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         var old = Path.Combine(Home, ".local", "share", "swerve", "desktop-settings.json");
         var moved = Path.Combine(Home, ".config", "swerve", "desktop-settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(old)!);

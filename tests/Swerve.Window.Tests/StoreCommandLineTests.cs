@@ -14,17 +14,8 @@ public sealed class StoreCommandLineTests : IDisposable
 
     static (int Code, string Out, string Err) Run(params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(GameProcess.GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game should stop at once");
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var o = GameProcess.Start(args, timeoutSeconds: 60);   // the game should stop at once
+        return (o.Code, o.Out, o.Err);
     }
 
     public static TheoryData<string, string, string> Stores() => new()

@@ -107,10 +107,9 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(first is null ? 0 : 1, second.GetInt("still works"));
     }
 
-    [Fact]
+    [NotOnWindowsFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void New_files_and_folder_are_user_only()
     {
-        if (OperatingSystem.IsWindows()) return;
         string folder = _folder.File("new/deeper");
         string path = Path.Combine(folder, "store.db");
         using var store = SqliteStore.Open(path, _ => { });

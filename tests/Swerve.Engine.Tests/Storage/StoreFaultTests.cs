@@ -161,13 +161,12 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(before, after);
     }
 
-    [Theory]
+    [NotOnWindowsTheory]
     [InlineData("hard link")]
     [InlineData("symbolic link")]
     [InlineData("link to the folder")]
     public void Every_path_to_an_open_store_finds_its_lock(string how)
     {
-        if (OperatingSystem.IsWindows()) return;
         using var store = SqliteStore.Open(StoreFile, Log);
         string other = how switch
         {
@@ -187,10 +186,9 @@ public sealed class StoreFaultTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int Link(string existing, string created);
 
-    [Fact]
+    [NotOnWindowsFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_stale_index_left_by_a_read_only_store_does_not_keep_it_read_only()
     {
-        if (OperatingSystem.IsWindows()) return;
         using (var store = SqliteStore.Open(StoreFile, Log)) { store.SetInt("Coin", 3); store.Commit(); }
         File.WriteAllBytes(StoreFile + "-shm", new byte[32768]);
         File.SetUnixFileMode(StoreFile + "-shm", UnixFileMode.UserRead);   // as SQLite leaves it beside a read-only store

@@ -6,14 +6,13 @@ namespace Swerve.Engine.Tests.Storage;
 
 public sealed class StorePathsTests
 {
-    [Theory]
+    [NotOnWindowsTheory]
     [InlineData("/data/xdg", "/data/xdg/swerve/store.db")]
     [InlineData(null, "/home/ann/.local/share/swerve/store.db")]
     [InlineData("", "/home/ann/.local/share/swerve/store.db")]
     [InlineData("relative/dir", "/home/ann/.local/share/swerve/store.db")]
     public void Unix_path_follows_xdg_data_home(string? xdgDataHome, string expected)
     {
-        if (OperatingSystem.IsWindows()) return;
         Assert.Equal(expected, StorePaths.UnixStorePath(xdgDataHome, "/home/ann"));
     }
 
@@ -28,24 +27,22 @@ public sealed class StorePathsTests
         { Platform.Windows, "/d", "/c", "/appdata/Swerve/store.db", "/appdata/Swerve/desktop-settings.json", null },
     };
 
-    [Theory]
+    [NotOnWindowsTheory]
     [MemberData(nameof(Folders))]
     public void Each_platform_has_its_own_folders(Platform platform, string? data, string? config, string store, string settings, string? old)
     {
-        if (OperatingSystem.IsWindows()) return;
         var env = new StorePaths.Environment(platform, "/home/ann", data, config, "/appdata");
         Assert.Equal(store, StorePath(env));
         Assert.Equal(settings, SettingsPath(env));
         Assert.Equal(old, OldSettingsPath(env));
     }
 
-    [Theory]
+    [NotOnWindowsTheory]
     [InlineData(true, false, "old")]    // only the old file: moved
     [InlineData(true, true, "new")]     // both: the new one stays, the old one is left alone
     [InlineData(false, false, null)]    // neither: nothing made
     public void Old_settings_move_to_the_config_folder_once(bool oldExists, bool newExists, string? expected)
     {
-        if (OperatingSystem.IsWindows()) return;
         var home = Directory.CreateTempSubdirectory("swerve-paths-").FullName;
         try
         {
