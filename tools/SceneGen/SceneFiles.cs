@@ -12,6 +12,7 @@ public static class SceneFiles
     /// <summary>The scenes and templates of the assets folder, by their path inside it.</summary>
     public static IEnumerable<GeneratedFile> Assets(string assetsDir)
     {
+        TextKeys.Load(assetsDir);
         foreach (var map in Maps.All)
         {
             var plan = Maps.Plan(map);

@@ -113,6 +113,11 @@ public static class W
     public static JsonObject Text(string text, Num size, Num[] color, bool bold = false, string align = "Center")
     {
         var c = C("TextLabel", ("Text", text), ("FontSize", size.ToNode()), ("Color", V(color)));
+        if (TextKeys.Find(text) is { } key)
+        {
+            c["Key"] = key.Key;
+            if (key.Arg.Length > 0) c["Arg"] = key.Arg;
+        }
         if (bold) c["Bold"] = true;
         if (align != "Center") c["Align"] = align;
         return c;

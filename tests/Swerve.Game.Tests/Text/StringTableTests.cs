@@ -32,6 +32,38 @@ public class StringTableTests
     }
 
     [Fact]
+    public void Every_label_of_the_shipped_scenes_with_words_names_its_whole_text_by_key()
+    {
+        var assets = GameSetup.FindAssetsDir();
+        var unkeyed = new List<string>();
+        void Walk(System.Text.Json.JsonElement e, string file)
+        {
+            if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+            {
+                if (e.TryGetProperty("type", out var t) && t.GetString() == "TextLabel"
+                    && e.TryGetProperty("Text", out var text) && text.GetString()!.Any(char.IsLetter)
+                    && !e.TryGetProperty("Key", out _))
+                    unkeyed.Add($"{file}: \"{text.GetString()}\"");
+                // What a keyed text fills in is a number (a map, a day); words there would stay English.
+                if (e.TryGetProperty("Arg", out var arg) && arg.GetString()!.Any(char.IsLetter))
+                    unkeyed.Add($"{file}: \"{arg.GetString()}\" filled into a text");
+                foreach (var p in e.EnumerateObject()) Walk(p.Value, file);
+            }
+            else if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+                foreach (var i in e.EnumerateArray()) Walk(i, file);
+        }
+        foreach (var dir in new[] { "scenes", "templates" })
+            foreach (var path in Directory.GetFiles(Path.Combine(assets, dir), "*.json"))
+            {
+                var name = Path.GetFileNameWithoutExtension(path);
+                if (name is "UiTest" or "TestTrack" or "RenderBench" or "CullBench") continue;   // development scenes
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+                Walk(doc.RootElement, $"{dir}/{name}");
+            }
+        Assert.Empty(unkeyed);
+    }
+
+    [Fact]
     public void The_pseudo_language_is_longer_accented_and_keeps_what_the_layout_needs()
     {
         var tables = Real();
