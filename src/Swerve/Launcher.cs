@@ -145,7 +145,12 @@ public static class Launcher
             l10n.SetLanguage(o.Language);
             l10n.Fixed = true;
         }
-        if (!o.Headless) world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log));
+        if (!o.Headless)
+        {
+            var notices = world.GetService<Swerve.Game.Feedback.NoticeBoard>();
+            world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log, _ => notices?.PostLater(
+                Swerve.Game.Platform.Links.NoBrowserTitle, Swerve.Game.Platform.Links.NoBrowserText)));
+        }
 
         int code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, settingsPath));
         return FinishStore(store, code);

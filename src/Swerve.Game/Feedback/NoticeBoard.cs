@@ -12,6 +12,7 @@ namespace Swerve.Game.Feedback;
 /// </summary>
 public sealed class NoticeBoard : Component
 {
+    readonly System.Collections.Concurrent.ConcurrentQueue<(string Title, string Text)> _later = new();
     SceneObject? _card;
     TextLabel? _title, _text;
     float _left, _age;
@@ -38,7 +39,7 @@ public sealed class NoticeBoard : Component
     {
         var canvas = World.CreateObject("NoticeCanvas", Transform);
         canvas.AddComponent<Canvas>().SortOrder = 900;
-        _card = Element("Card", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600, 190), new Vector2(0, -250));
+        _card = Element("Card", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600, 190), new Vector2(0, -125));
         var image = _card.AddComponent<Image>();
         image.Color = new Color(0.1f, 0.12f, 0.19f, 1f);
         image.CornerRadius = 36;
@@ -85,11 +86,16 @@ public sealed class NoticeBoard : Component
         _card.SetActive(true);
     }
 
+    /// <summary>Posts a notice from any thread (an outside program that failed after it started);
+    /// it shows in the next frame.</summary>
+    public void PostLater(string title, string text) => _later.Enqueue((title, text));
+
     /// <summary>Button handler of the card: the notice goes away at once.</summary>
     public void Dismiss() => _card?.SetActive(false);
 
     protected override void Update()
     {
+        while (_later.TryDequeue(out var n)) Post(n.Title, n.Text, 3f);
         if (_card == null || !_card.ActiveSelf) return;
         _age += Time.UnscaledDeltaTime;
         _left -= Time.UnscaledDeltaTime;

@@ -11,13 +11,15 @@ namespace Swerve.Game.Platform;
 /// </summary>
 public static class Links
 {
+    public const string NoBrowserTitle = "No web browser found", NoBrowserText = "The page could not be opened.";
+
     /// <summary>Opens the named link; false when the name is unknown, there is no opener, or the
     /// browser could not be started.</summary>
     public static bool Open(World world, string linkName)
     {
         bool opened = TryOpen(world, linkName);
         // Say so on screen, not only in the log: the player pressed something and nothing came up.
-        if (!opened) Feedback.NoticeBoard.Show(world, "No web browser found", "The page could not be opened.");
+        if (!opened) Feedback.NoticeBoard.Show(world, NoBrowserTitle, NoBrowserText);
         return opened;
     }
 

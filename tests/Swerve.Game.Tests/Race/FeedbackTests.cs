@@ -238,11 +238,20 @@ public class TutorialAndNoticeTests
     }
 
     [Fact]
-    public void A_link_that_cannot_open_says_so_on_screen()
+    public void A_link_that_cannot_open_says_so_on_screen_at_once_or_when_the_opener_gives_up_later()
     {
         var run = RaceRun.Map("Map-01");
+        var board = run.World.GetService<NoticeBoard>()!;
         run.World.SetService<Swerve.Engine.Services.ILinkOpener>(new NoBrowser());
         Assert.False(Swerve.Game.Platform.Links.Open(run.World, "promotedGame"));
-        Assert.Equal("No web browser found", run.World.GetService<NoticeBoard>()!.Title);
+        Assert.Equal("No web browser found", board.Title);
+
+        board.Dismiss();
+        var opener = new Thread(() => board.PostLater(Swerve.Game.Platform.Links.NoBrowserTitle, Swerve.Game.Platform.Links.NoBrowserText));
+        opener.Start();
+        opener.Join();
+        Assert.Equal("", board.Title);                                 // posted off the game's thread: shown in its next frame
+        run.Host.Step();
+        Assert.Equal("No web browser found", board.Title);
     }
 }
