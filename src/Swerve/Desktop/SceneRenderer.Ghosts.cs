@@ -58,15 +58,12 @@ public sealed unsafe partial class SceneRenderer
             }
         }
         if (parts == 0) return;
+        // Instanced draws and the colour mask go to GL at once; only what rlgl still holds is flushed first.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         Rlgl.ColorMask(false, false, false, false);
         foreach (var b in _ghostDepth) DrawGhostBatch(b);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         foreach (var b in _ghostOrder) DrawGhostBatch(b);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         GhostPartsDrawn = parts;
         GhostPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -85,8 +82,11 @@ public sealed unsafe partial class SceneRenderer
     void DrawGhostBatch(Batch b)
     {
         if (b.Count == 0) return;
+        bool flat = b.Shape is Shape.Plane or Shape.Quad;   // seen from both sides, like the scene's own
+        if (flat) Rlgl.DisableBackfaceCulling();
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(b.Color);
         fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(_meshes[(int)b.Shape], _material, p, b.Count);
+        if (flat) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 }
