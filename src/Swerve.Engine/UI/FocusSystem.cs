@@ -103,6 +103,14 @@ public sealed class FocusSystem
         return d;
     }
 
+    /// <summary>Where the focus goes from <paramref name="from"/> in direction <paramref name="dir"/>
+    /// (−1/1 on one axis; y down) among this frame's targets: itself when nothing lies that way.</summary>
+    public SceneObject? Neighbour(SceneObject from, Vector2 dir)
+    {
+        int i = IndexOf(from);
+        return i < 0 ? null : _targets[Move(i, dir)].Object;
+    }
+
     /// <summary>The nearest target in direction <paramref name="dir"/> (sideways distance counts
     /// double); none there: the focus stays.</summary>
     int Move(int from, Vector2 dir)
