@@ -442,12 +442,19 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         }
     }
 
-    /// <summary>Closes the file (committed writes are already in it; pending ones are dropped) and releases the locks.</summary>
+    /// <summary>Commits what is still pending (a store closed between frames keeps what was written
+    /// to it; if that commit fails, the pending writes are lost and <see cref="Problem"/> says why),
+    /// closes the file and releases the locks.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
             if (_disposed) return;
+            if (_clearPending || _dirty.Count > 0 || _dirtyTables > 0)
+            {
+                try { CommitPending(); }
+                catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException) { }
+            }
             _disposed = true;
             foreach (var command in new[] { _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _commit, _rollback })
                 command.Dispose();

@@ -67,6 +67,20 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_store_keeps_what_was_written_since_the_last_frame()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("Coin", 640);
+            store.SetString("SelectedCar", "CarVan");
+            store.Commit();
+            store.SetInt("Coin", 655);   // written after the last frame's commit
+        }
+        using var again = Open();
+        Assert.Equal((655, "CarVan"), (again.GetInt("Coin"), again.GetString("SelectedCar")));
+    }
+
+    [Fact]
     public void Save_puts_every_write_into_the_database_file_itself()
     {
         using var store = Open();
