@@ -286,8 +286,9 @@ public sealed partial class SqliteStore
             if (Text(db, "PRAGMA journal_mode=WAL") != "wal")
                 throw new IOException($"The store {path} cannot be switched to WAL mode.");
             Run(db, "PRAGMA synchronous=NORMAL");
-            // The WAL is copied into the store every 64 pages (not SQLite's 1000) and cut back to
-            // 256 KB after, so it never needs megabytes of free disk to go on saving.
+            // Until the store's checkpointer takes over, the WAL is copied into the store every 64
+            // pages (not SQLite's 1000); it is cut back to 256 KB after each full checkpoint, so it
+            // never needs megabytes of free disk to go on saving.
             Run(db, "PRAGMA wal_autocheckpoint=64");
             Run(db, "PRAGMA journal_size_limit=262144");
             Run(db, "PRAGMA checkpoint_fullfsync=ON");

@@ -30,6 +30,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     private readonly StoreLocks _locks;
     private readonly StoreValues _values;
     private readonly StoreLog _log;
+    private readonly StoreCheckpointer _checkpointer;
     private readonly SqliteCommand _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _commit, _rollback;
     private readonly SqliteParameter _setIntKey, _setIntValue, _setStringKey, _setStringValue, _deleteKeyKey;
     // The keys written since the last commit; their values are in _values (a key missing there was deleted).
@@ -55,6 +56,9 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         _values = values;
         _log = log;
         _values.Warn = log.Warn;
+        // Checkpoints happen on the checkpointer's own thread from here on, never inside a frame's commit.
+        Run(db, "PRAGMA wal_autocheckpoint=0");
+        _checkpointer = new StoreCheckpointer(storePath);
         _setInt = Prepare($"INSERT INTO kv(key, type, ival, sval) VALUES ($key, {IntType}, $value, NULL) " +
                           $"ON CONFLICT(key) DO UPDATE SET type = {IntType}, ival = excluded.ival, sval = NULL",
             ("$key", SqliteType.Text), ("$value", SqliteType.Integer));
@@ -192,10 +196,13 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
                 CommitPending();
                 if (_problem != null) return;
             }
-            using var result = _checkpoint.ExecuteReader();
-            // One row: busy (1 when the checkpoint could not run to the end), WAL frames, frames copied.
-            if (!result.Read() || result.GetInt64(0) != 0)
-                throw new IOException($"Could not flush the store {StorePath} to disk: the checkpoint did not complete.");
+            lock (_checkpointer.Gate)
+            {
+                using var result = _checkpoint.ExecuteReader();
+                // One row: busy (1 when the checkpoint could not run to the end), WAL frames, frames copied.
+                if (!result.Read() || result.GetInt64(0) != 0)
+                    throw new IOException($"Could not flush the store {StorePath} to disk: the checkpoint did not complete.");
+            }
         }
     }
 
@@ -214,6 +221,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     {
         try
         {
+            using var _ = _checkpointer.Gate.EnterScope();
             using var checkpoint = _db.CreateCommand();
             checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
             using var result = checkpoint.ExecuteReader();
@@ -279,6 +287,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
 
     private bool Committed()
     {
+        _checkpointer.Committed();
         _dirty.Clear();
         _clearPending = false;
         if (_dirtyTables > 0)
@@ -456,6 +465,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
                 catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException) { }
             }
             _disposed = true;
+            _checkpointer.Dispose();
             foreach (var command in new[] { _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _commit, _rollback })
                 command.Dispose();
             _db.Dispose();
