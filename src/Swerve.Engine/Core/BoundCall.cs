@@ -39,8 +39,7 @@ public sealed class BoundCall
         try { Method.Invoke(Target, args); }
         catch (TargetInvocationException ex) when (ex.InnerException != null)
         {
-            if (Target.World.ThrowOnCallbackError) throw new CallbackException($"{Target.GetType().Name}.{Method.Name} on '{Target.Object.Path}' failed: {ex.InnerException.Message}", ex.InnerException);
-            Target.World.Log.Error($"{Target.GetType().Name}.{Method.Name} on '{Target.Object.Path}': {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+            Target.World.Report(Target, Method.Name, ex.InnerException);
         }
     }
 

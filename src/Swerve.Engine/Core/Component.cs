@@ -38,8 +38,8 @@ public abstract class Component
     // whose state is Ready without looking further.
     internal byte _state;
     internal const byte Running = 1, Started = 2, Ready = 3;
-    internal bool _started { get => (_state & Started) != 0; set => _state = (byte)(value ? _state | Started : _state & ~Started); }
-    internal bool _running { get => (_state & Running) != 0; set => _state = (byte)(value ? _state | Running : _state & ~Running); }
+    internal bool StartDone { get => (_state & Started) != 0; set => _state = (byte)(value ? _state | Started : _state & ~Started); }
+    internal bool IsRunning { get => (_state & Running) != 0; set => _state = (byte)(value ? _state | Running : _state & ~Running); }
     internal bool _shown;
 
     public SceneObject Object { get; internal set; } = null!;
@@ -48,7 +48,7 @@ public abstract class Component
     public GameTime Time => Object.World.Time;
     public string Name => Object.Name;
     public bool IsDestroyed { get; internal set; }
-    public bool HasStarted => _started;
+    public bool HasStarted => StartDone;
 
     /// <summary>The component switch: a disabled component gets no frame or step callbacks.</summary>
     public bool Enabled
@@ -63,18 +63,18 @@ public abstract class Component
     }
 
     /// <summary>Enabled and its object shown (and not destroyed).</summary>
-    public bool IsActiveAndEnabled => _running;
+    public bool IsActiveAndEnabled => IsRunning;
 
     internal void SetShown(bool shown)
     {
         if (IsDestroyed || !_awoken) { _shown = shown; return; }
         if (_shown == shown) return;
         _shown = shown;
-        _running = shown;
+        IsRunning = shown;
         if (shown)
         {
             World.CallbackGuard(this, nameof(OnEnable), static c => c.OnEnable());
-            if (!_started) World.QueueStart(this);
+            if (!StartDone) World.QueueStart(this);
         }
         else World.CallbackGuard(this, nameof(OnDisable), static c => c.OnDisable());
     }

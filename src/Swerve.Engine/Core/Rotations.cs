@@ -11,10 +11,7 @@ public static class Rotations
     const float Deg = MathF.PI / 180f;
 
     /// <summary>The rotation of Euler angles (degrees): about z first, then x, then y.</summary>
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg);
+    public static Quaternion Euler(float x, float y, float z) => Quaternion.CreateFromYawPitchRoll(y * Deg, x * Deg, z * Deg);
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

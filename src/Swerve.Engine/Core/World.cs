@@ -255,11 +255,11 @@ public sealed class World
         if (c.IsDestroyed) return;
         if (c._awoken && shown && c.Enabled)
         {
-            c._running = false;
+            c.IsRunning = false;
             CallbackGuard(c, nameof(Component.OnDisable), static x => x.OnDisable());
         }
         c.IsDestroyed = true;
-        c._running = false;
+        c.IsRunning = false;
         _deadComponents++;
         if (c._awoken) CallbackGuard(c, nameof(Component.OnDestroy), static x => x.OnDestroy());
     }
@@ -325,14 +325,14 @@ public sealed class World
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
-            if (!c._started && c._running) RunStart(c);
+            if (!c.StartDone && c.IsRunning) RunStart(c);
         }
         _startQueue.Clear();
     }
 
     void RunStart(Component c)
     {
-        c._started = true;
+        c.StartDone = true;
         CallbackGuard(c, nameof(Component.Start), static x => x.Start());
     }
 
@@ -358,9 +358,9 @@ public sealed class World
                     var c = items[i];
                     if (c._state != Component.Ready)
                     {
-                        if (!c._running) continue;
+                        if (!c.IsRunning) continue;
                         RunStart(c);
-                        if (!c._running) continue;
+                        if (!c.IsRunning) continue;
                     }
                     call.Call(c);
                 }
@@ -460,7 +460,10 @@ public sealed class World
         catch (Exception ex) { Report(c, name, ex); }
     }
 
-    void Report(Component c, string callback, Exception ex)
+    /// <summary>A callback of <paramref name="c"/> threw: thrown on in tests
+    /// (<see cref="ThrowOnCallbackError"/>), else logged as "error: Type.Callback on 'Path': ..."
+    /// and the frame goes on.</summary>
+    internal void Report(Component c, string callback, Exception ex)
     {
         if (ThrowOnCallbackError) throw new CallbackException($"{c.GetType().Name}.{callback} on '{c.Object.Path}' failed: {ex.Message}", ex);
         Log.Error($"{c.GetType().Name}.{callback} on '{c.Object.Path}': {ex.GetType().Name}: {ex.Message}");
