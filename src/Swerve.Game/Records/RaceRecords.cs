@@ -59,7 +59,9 @@ public sealed class RaceRecords : Component
         if (_book == null || race == null || _car == null) { Enabled = false; return; }
         _carPlace = _car.CarPosition ?? _car.CarObject?.Transform;
         // Room for the whole run at the slowest car's speed (0.4 m a step), so a race never grows it.
-        _recording = new GhostRun.Recorder(Math.Clamp((int)(race.maxValue / 0.4f) + 2048, 4096, MaxSteps + 1));
+        // (The race length is read from "End" here: the race controller may not have started yet.)
+        float length = Find("End")?.GetComponent<ObjectManager>()?.StartPoint ?? 0f;
+        _recording = new GhostRun.Recorder(Math.Clamp((int)(length / 0.4f) + 2048, 4096, MaxSteps + 1));
         _map = World.Scenes.ActiveSceneName;
         _carName = CarName(World, _car);
         _videoMap = World.Store.GetInt(StoreKeys.VideoTestMap) != 0;
