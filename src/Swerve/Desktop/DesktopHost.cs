@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopCapture _capture;
     readonly DesktopInput _input;
     readonly KeyPresses _keys = new();
+    RawClicks? _raw;
     SceneRenderer _scene = null!;
     UIRenderer _ui = null!;
     DesktopAudio? _audio;
@@ -145,6 +146,8 @@ public sealed class DesktopHost : IDisposable
         if (!WindowIcon.Apply()) _world.Log.Info("icon: the game's icon picture was not found");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never quit
         LoadGamepadMappings();
+        _raw = RawClicks.TryOpen();
+        _input.Raw = _raw;
         ApplyFrameCap();
         ApplyGhosts();
 
@@ -396,6 +399,7 @@ public sealed class DesktopHost : IDisposable
         RememberWindow();
         if (!_options.Automated) _settings.Save(_world.Log.Warn);
         _audio?.Dispose();
+        _raw?.Dispose();
         _scene?.Dispose();
         _ui?.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);

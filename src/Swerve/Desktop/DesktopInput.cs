@@ -31,6 +31,8 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
     public bool PointerBlocked { get; set; }
     /// <summary>The settings panel is open: it takes the keys and the gamepad.</summary>
     public bool KeysBlocked { get; set; }
+    /// <summary>The mouse button's presses and releases between frames, where the platform has them.</summary>
+    public RawClicks? Raw { get; set; }
     /// <summary>Whether the window's focus is reported (runs that ignore focus keep it).</summary>
     public bool ReportFocus { get; set; } = true;
 
@@ -52,6 +54,21 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
 
         var mouse = Raylib.GetMousePosition();
         var refMouse = Area.ToReference(mouse);
+        // A press and its release that both fell between two frames: the frame's button state never
+        // saw them, so the press and the release are reported together, which the interface takes
+        // as a click.
+        if (Raw != null)
+        {
+            var events = Raw.Take();
+            bool pressed = false, lost = false;
+            foreach (var down in events) { if (down) pressed = true; else if (pressed) lost = true; }
+            if (lost && !PointerBlocked && !input.IsFingerDown(0) && !Raylib.IsMouseButtonDown(MouseButton.Left)
+                && !Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsCursorOnScreen())
+            {
+                input.SetFinger(0, true, refMouse);
+                input.SetFinger(0, false, refMouse);
+            }
+        }
         bool mouseDown = !PointerBlocked && Raylib.IsMouseButtonDown(MouseButton.Left);
         input.SetFinger(0, mouseDown, refMouse);
         int touches = Raylib.GetTouchPointCount();

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Swerve.Engine.Storage;
+using Xunit;
+
+namespace Swerve.Window.Tests;
+
+/// <summary>Clicks whose press and release both fall between two frames, as a touchpad tap or a
+/// tool sends them, in the real window at its normal frame cap.</summary>
+public sealed class ShortClickTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("swerve-short-click-").FullName;
+
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    static bool OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
+
+    [Fact]
+    public void Instant_clicks_open_the_shield_shop_and_buy_one()
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        var store = Path.Combine(_dir, "store.db");
+        using (var s = SqliteStore.Open(store, _ => { }))
+        {
+            foreach (var (k, v) in new[] { ("Tutorial", 1), ("CurrentMap", 1), ("Map-01", 1), ("Coin", 500), ("Shield", 2), ("SlowMo", 2),
+                                           ("ShieldPrice", 100), ("SlowMoPrice", 80), ("Session", 3), ("LastReward", 1), ("CarRed", 1) })
+                s.SetInt(k, v);
+            s.SetString("SelectedCar", "CarRed");
+            s.SetString("LastRewardTime", DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+            s.Commit();
+        }
+        // The shield pill's + at reference (278, 152), then the shop's Buy at (360, 805), in a 540 × 960 window:
+        // each click is a press and release sent at once, well inside one frame of the 60 fps cap.
+        var sh = Path.Combine(_dir, "click.sh");
+        File.WriteAllText(sh, $$"""
+            dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window 540x960 --store '{{store}}' --settings '{{Path.Combine(_dir, "settings.json")}}' &
+            pid=$!
+            for i in $(seq 1 60); do w=$(xdotool search --name '^Swerve$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
+            sleep 4
+            xdotool mousemove --window "$w" 208 114 click 1
+            sleep 1.5
+            xdotool mousemove --window "$w" 270 604 click 1
+            sleep 1.5
+            kill $pid; wait $pid
+            """);
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", sh }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+
+        using var after = SqliteStore.Open(store, _ => { });
+        Assert.True(after.GetInt("Shield") == 3, $"the shop opened and sold a shield:\n{output.Result}{errors.Result}");
+        Assert.Equal(400, after.GetInt("Coin"));
+    }
+}
