@@ -60,4 +60,18 @@ public sealed class UIRect : Component
         var parent = ScreenRect(obj.Parent);
         return parent is { } p ? Place(obj, p) : null;
     }
+
+    /// <summary>A new child object of <paramref name="parent"/> placed by a rectangle (centre pivot),
+    /// for interface that code builds (overlays and notices that every scene shares).</summary>
+    public static SceneObject CreateChild(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 offset)
+    {
+        var o = parent.World.CreateObject(name, parent.Transform);
+        var r = o.AddComponent<UIRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.Size = size;
+        r.Offset = offset;
+        return o;
+    }
 }

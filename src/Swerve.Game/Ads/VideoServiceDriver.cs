@@ -32,25 +32,25 @@ public sealed class VideoServiceDriver : Component
     {
         _overlay = World.CreateObject("VideoOverlay", Transform);
         _overlay.AddComponent<Canvas>().SortOrder = 1000;
-        var back = Element("Backdrop", _overlay, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        var back = UIRect.CreateChild("Backdrop", _overlay, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
         back.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.05f, 0.96f);
 
-        var title = Element("Title", _overlay, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 90), new Vector2(0, 120));
+        var title = UIRect.CreateChild("Title", _overlay, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 90), new Vector2(0, 120));
         Label(title, "Sponsored video", 40, bold: true, key: "video.sponsored");
 
-        var screen = Element("Screen", _overlay, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 640), new Vector2(0, -60));
+        var screen = UIRect.CreateChild("Screen", _overlay, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 640), new Vector2(0, -60));
         _screen = screen.AddComponent<Image>();
         _screen.CornerRadius = 24;
-        var caption = Element("Caption", screen, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-60, 120), new Vector2(0, 70));
+        var caption = UIRect.CreateChild("Caption", screen, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-60, 120), new Vector2(0, 70));
         _caption = Label(caption, "Drive further with Swerve!", 38, bold: true, key: "video.caption");
-        var count = Element("Countdown", screen, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(400, 260), new Vector2(0, 40));
+        var count = UIRect.CreateChild("Countdown", screen, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(400, 260), new Vector2(0, 40));
         _countdown = Label(count, "5", 200, bold: true);
 
-        var bar = Element("Progress", _overlay, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 26), new Vector2(0, 300));
+        var bar = UIRect.CreateChild("Progress", _overlay, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(640, 26), new Vector2(0, 300));
         _progress = bar.AddComponent<Slider>();
         _progress.MaxValue = 1f;
 
-        var close = Element("Close", _overlay, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -150));
+        var close = UIRect.CreateChild("Close", _overlay, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(420, 110), new Vector2(0, -150));
         close.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.15f);
         close.GetComponent<Image>()!.CornerRadius = 55;
         var button = close.AddComponent<Button>();
@@ -58,18 +58,6 @@ public sealed class VideoServiceDriver : Component
         _closeLabel = Label(close, "Close", 40, bold: true, key: "common.close");
 
         _overlay.SetActive(false);
-    }
-
-    static SceneObject Element(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 offset)
-    {
-        var o = parent.World.CreateObject(name, parent.Transform);
-        var r = o.AddComponent<UIRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.Size = size;
-        r.Offset = offset;
-        return o;
     }
 
     static TextLabel Label(SceneObject o, string text, float size, bool bold = false, string key = "")

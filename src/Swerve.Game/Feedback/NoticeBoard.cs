@@ -39,33 +39,21 @@ public sealed class NoticeBoard : Component
     {
         var canvas = World.CreateObject("NoticeCanvas", Transform);
         canvas.AddComponent<Canvas>().SortOrder = 900;
-        _card = Element("Card", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600, 190), new Vector2(0, -125));
+        _card = UIRect.CreateChild("Card", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600, 190), new Vector2(0, -125));
         var image = _card.AddComponent<Image>();
         image.Color = new Color(0.1f, 0.12f, 0.19f, 1f);
         image.CornerRadius = 36;
         var button = _card.AddComponent<Button>();
         button.OnClick.Add(new BoundCall(this, typeof(NoticeBoard).GetMethod(nameof(Dismiss))!, null));
-        var band = Element("Band", _card, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(14, -40), new Vector2(26, 0));
+        var band = UIRect.CreateChild("Band", _card, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(14, -40), new Vector2(26, 0));
         var bandImage = band.AddComponent<Image>();
         bandImage.Color = new Color(1f, 0.8f, 0.15f, 1f);
         bandImage.CornerRadius = 7;
         bandImage.RaycastTarget = false;
-        _title = Label(Element("Title", _card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-90, 64), new Vector2(10, 52)), 40, bold: true);
-        _text = Label(Element("Text", _card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-90, 80), new Vector2(10, 126)), 30, bold: false);
+        _title = Label(UIRect.CreateChild("Title", _card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-90, 64), new Vector2(10, 52)), 40, bold: true);
+        _text = Label(UIRect.CreateChild("Text", _card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(-90, 80), new Vector2(10, 126)), 30, bold: false);
         _text.Color = new Color(0.82f, 0.86f, 0.93f, 1f);
         _card.SetActive(false);
-    }
-
-    static SceneObject Element(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 offset)
-    {
-        var o = parent.World.CreateObject(name, parent.Transform);
-        var r = o.AddComponent<UIRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.Size = size;
-        r.Offset = offset;
-        return o;
     }
 
     static TextLabel Label(SceneObject o, float size, bool bold)
