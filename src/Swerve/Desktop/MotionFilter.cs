@@ -10,7 +10,7 @@ namespace Swerve.Desktop;
 /// Reduced motion, as it is shown: while a frame is drawn the car body stands level (no lean while
 /// steering), a crash moment leaves the camera and the car's model where they rest (no shake, no
 /// jolt) and its full-screen flash is not drawn, and the level-up card does not pop up over the
-/// race. The game itself runs as always: the car still steers, every reward is paid and the rank
+/// race; panels come up in place instead of growing or sliding in. The game itself runs as always: the car still steers, every reward is paid and the rank
 /// bar shows the new level. <see cref="Hold"/> before the drawing, <see cref="Release"/> after it
 /// puts every transform back exactly as the game left it.
 /// </summary>
@@ -32,6 +32,9 @@ public sealed class MotionFilter
         foreach (var car in world.FindComponents<CarEngine>())
             if (car.CarObject?.Transform is { } body && car.DefaultCarRotate is { } level)
                 Put(body, body.LocalPosition, body.Parent is { } p ? Quaternion.Inverse(p.Rotation) * level.Rotation : level.Rotation);
+        // Panels come up in place at once instead of growing and sliding in.
+        foreach (var intro in world.FindComponents<PanelIntro>())
+            if (intro.Seconds > 0.001f) { intro.Seconds = 0.001f; intro.Delay = 0f; }
         foreach (var race in world.FindComponents<MapMenuHandler>())
             if (race.LevelUpEffect is { ActiveInHierarchy: true } card) Hidden.Add(card);
         if (_rest.Count > 8) Forget();
