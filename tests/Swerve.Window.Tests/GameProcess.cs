@@ -53,6 +53,13 @@ public static class GameProcess
         return new Result(o.Code, o.Output);
     }
 
+    /// <summary>As <see cref="Run"/>, with extra environment variables.</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var o = Start(args, window: true, setUp: psi => { foreach (var (k, v) in environment) psi.Environment[k] = v; });
+        return new Result(o.Code, o.Output);
+    }
+
     /// <summary>
     /// The one way the tests start the game: the built Swerve.dll through dotnet (or
     /// <paramref name="program"/>, a native build), in a window when <paramref name="window"/> is

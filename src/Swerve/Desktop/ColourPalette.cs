@@ -42,23 +42,41 @@ public sealed class ColourPalette
     {
         [Protanopia] = new (float, float, float)[]
         {
-            (1f, 0.9f, 0.3f), (1f, 0.95f, 0.45f), (1f, 0.85f, 0.3f), (0.45f, 0.8f, 1f), (0.6f, 0.75f, 1f),
+            (1f, 0.95f, 0.35f), (1f, 0.95f, 0.45f), (1f, 0.85f, 0.3f), (0.45f, 0.8f, 1f), (0.6f, 0.75f, 1f),
             (0.95f, 0.75f, 0.2f), (1f, 0.95f, 0.5f), (0.75f, 0.95f, 1f), (0.75f, 0.6f, 1f), (0.8f, 0.8f, 0.85f),
             (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.8f, 0.6f), (0.9f, 0.8f, 0.3f), (0.95f, 0.85f, 0.7f),
         },
         [Deuteranopia] = new (float, float, float)[]
         {
-            (1f, 0.85f, 0.3f), (1f, 0.95f, 0.45f), (1f, 0.8f, 0.3f), (0.45f, 0.8f, 1f), (0.6f, 0.75f, 1f),
+            (1f, 0.93f, 0.35f), (1f, 0.95f, 0.45f), (1f, 0.8f, 0.3f), (0.45f, 0.8f, 1f), (0.6f, 0.75f, 1f),
             (1f, 0.6f, 0.35f), (1f, 0.95f, 0.5f), (0.75f, 0.95f, 1f), (0.8f, 0.6f, 1f), (0.8f, 0.8f, 0.85f),
             (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.65f, 0.75f), (0.95f, 0.75f, 0.3f), (1f, 0.75f, 0.65f),
         },
         [Tritanopia] = new (float, float, float)[]
         {
-            (1f, 0.75f, 0.75f), (1f, 0.9f, 0.9f), (1f, 0.7f, 0.7f), (0.4f, 0.9f, 0.9f), (0.6f, 0.9f, 0.95f),
+            (1f, 0.92f, 0.9f), (1f, 0.9f, 0.9f), (1f, 0.7f, 0.7f), (0.4f, 0.9f, 0.9f), (0.6f, 0.9f, 0.95f),
             (1f, 0.45f, 0.4f), (1f, 0.85f, 0.85f), (0.7f, 1f, 1f), (1f, 0.5f, 0.7f), (0.8f, 0.8f, 0.85f),
-            (0.4f, 0.85f, 0.9f), (0.5f, 0.95f, 0.85f), (1f, 0.5f, 0.6f), (1f, 0.6f, 0.5f), (1f, 0.6f, 0.6f),
+            (0.4f, 0.85f, 0.9f), (0.5f, 0.95f, 0.85f), (1f, 0.5f, 0.6f), (1f, 0.78f, 0.65f), (1f, 0.6f, 0.6f),
         },
     };
+
+    /// <summary>The road's colour in the game's data (what the kinds are seen against).</summary>
+    public static readonly Color Road = new(0.3f, 0.31f, 0.34f, 1f);
+    /// <summary>The road in the colour-blind palettes.</summary>
+    public static readonly Color DarkRoad = new(0.16f, 0.165f, 0.18f, 1f);
+
+    /// <summary>The flat colour a kind mask draws for a colour of the data: the road green, kind i
+    /// red with blue 10·(i + 1) (kinds of one name share the first one's), anything else black.</summary>
+    public static Raylib_cs.Color MaskColour(Color data)
+    {
+        if (data == Road) return new Raylib_cs.Color(0, 255, 0, 255);
+        for (int i = 0; i < Kinds.Length; i++)
+            if (Kinds[i].Data == data) return new Raylib_cs.Color(255, 0, 10 * (KindIndex(Kinds[i].Name) + 1), 255);
+        return new Raylib_cs.Color(0, 0, 0, 255);
+    }
+
+    /// <summary>The first index in <see cref="Kinds"/> of a kind's name.</summary>
+    public static int KindIndex(string name) => Array.FindIndex(Kinds, k => k.Name == name);
 
     readonly Dictionary<Color, Color> _map = new();
 
@@ -71,8 +89,11 @@ public sealed class ColourPalette
         for (int i = 0; i < Kinds.Length; i++)
         {
             var d = Kinds[i].Data;
-            _map.TryAdd(d, new Color(table[i].R, table[i].G, table[i].B, d.A));
+            // See-through kinds (the shield, the trail) are drawn a little more solid.
+            _map.TryAdd(d, new Color(table[i].R, table[i].G, table[i].B, d.A < 1f ? MathF.Min(1f, d.A + 0.3f) : d.A));
         }
+        // A darker road, so that every kind stands out from it by brightness alone.
+        _map.TryAdd(Road, DarkRoad);
     }
 
     static readonly Dictionary<string, ColourPalette> s_made = new();

@@ -192,6 +192,9 @@ public sealed class DesktopHost : IDisposable
             foreach (var (frame, path) in _options.Captures)
                 if (frame == FramesDrawn + 1) _capture.Capture(path);
             Draw(area, sw, sh);
+            if (ColourChecks)
+                foreach (var (frame, path) in _options.Captures)
+                    if (frame == FramesDrawn + 1) WriteColourChecks(path);
             FramesDrawn++;
             if (FramesDrawn == 1)
             {
@@ -268,6 +271,32 @@ public sealed class DesktopHost : IDisposable
         if (!_options.Automated || _overlay.IsOpen) _overlay.Draw(sw, sh);
         _capture.Flush();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>With SWERVE_COLOUR_CHECK=1 each capture also writes the play area as drawn in every
+    /// palette (PATH.normal.png, PATH.protanopia.png, ...) and a kind mask (PATH.mask.png) of the same
+    /// frame, for the colour-blindness checks.</summary>
+    static readonly bool ColourChecks = Environment.GetEnvironmentVariable("SWERVE_COLOUR_CHECK") == "1";
+
+    void WriteColourChecks(string path)
+    {
+        float k = _target.Texture.Width / PlayArea.ReferenceWidth;
+        void Picture(string suffix)
+        {
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(SceneRenderer.ClearColor(_world));
+            _scene.Draw(_world, _target.Texture.Width / (float)_target.Texture.Height);
+            _ui.Draw(_world, k);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ExportImage(image, path + "." + suffix + ".png");
+            Raylib.UnloadImage(image);
+        }
+        foreach (var name in ColourPalette.Names) { _scene.Palette = ColourPalette.Of(name); Picture(name); }
+        _scene.KindMask = true;
+        try { Picture("mask"); }
+        finally { _scene.KindMask = false; ApplyPalette(); }
     }
 
     void WindowKeys()

@@ -79,6 +79,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The colours coins, stars, power-ups and obstacles are drawn in (the player's setting).</summary>
     public ColourPalette Palette { get; set; } = ColourPalette.Of(ColourPalette.Normal);
 
+    /// <summary>Draw each kind of <see cref="ColourPalette.Kinds"/> and the road in its own flat
+    /// colour (<see cref="ColourPalette.MaskColour"/>) and everything else black, unlit and without
+    /// fog: a map of where each kind is on the screen, for the colour checks.</summary>
+    public bool KindMask { get; set; }
+
     /// <summary>Shapes in the scene last frame.</summary>
     public int ObjectsInScene { get; private set; }
     /// <summary>Shapes the camera saw and were drawn last frame.</summary>
@@ -191,12 +196,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var ct = cam.Transform;
         var eye = ToRaylib(ct.Position);
         var camera = new Camera3D(eye, eye + ToRaylib(ct.Forward), ToRaylib(ct.Up), cam.FieldOfView, CameraProjection.Perspective);
+        if (KindMask) { lightColor = Vector3.Zero; ambient = 1f; }
         Raylib.SetShaderValue(_shader, _locLightDir, lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locFogRange, KindMask ? Vector2.Zero : new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(camera);
@@ -204,16 +210,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             foreach (var b in _order)
             {
-                if (b.Count == 0 || (b.Color.A < 0.999f) != (pass == 1)) continue;
+                if (b.Count == 0 || (b.Color.A < 0.999f && !KindMask) != (pass == 1)) continue;
                 bool flat = b.Shape is Shape.Plane or Shape.Quad;
                 if (flat) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
-                _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(Palette.Map(b.Color));
+                _material.Maps[(int)MaterialMapIndex.Diffuse].Color = KindMask ? ColourPalette.MaskColour(b.Color) : ToRaylib(Palette.Map(b.Color));
                 fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(_meshes[(int)b.Shape], _material, p, b.Count);
                 if (flat) Rlgl.EnableBackfaceCulling();
                 DrawCalls++;
             }
         }
-        DrawGhosts(world, frustum);
+        if (!KindMask) DrawGhosts(world, frustum);
         Raylib.EndMode3D();
     }
 
