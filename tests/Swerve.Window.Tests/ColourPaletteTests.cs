@@ -13,17 +13,20 @@ public sealed class ColourPaletteTests
     static HashSet<EColor> TemplateColours()
     {
         var set = new HashSet<EColor>();
+        void Add(JsonElement c)
+        {
+            if (c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 4) return;
+            var v = c.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            set.Add(new EColor(v[0], v[1], v[2], v[3]));
+        }
         void Walk(JsonElement e)
         {
             if (e.ValueKind == JsonValueKind.Object)
             {
                 foreach (var p in e.EnumerateObject())
                 {
-                    if (p.Name == "Color" && p.Value.ValueKind == JsonValueKind.Array && p.Value.GetArrayLength() == 4)
-                    {
-                        var v = p.Value.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-                        set.Add(new EColor(v[0], v[1], v[2], v[3]));
-                    }
+                    if (p.Name == "Color") Add(p.Value);
+                    else if (p.Name == "ColorRange" && p.Value.ValueKind == JsonValueKind.Array) foreach (var c in p.Value.EnumerateArray()) Add(c);
                     else Walk(p.Value);
                 }
             }

@@ -35,7 +35,22 @@ public sealed class ColourPalette
         new("spinner", new(0.95f, 0.2f, 0.5f, 1f)),
         new("swing", new(0.95f, 0.55f, 0.1f, 1f)),
         new("wiper", new(0.95f, 0.4f, 0.4f, 1f)),
+        // Blocks take one of their colour range's colours when they are placed.
+        new("block", new(0.95f, 0.3f, 0.2f, 1f)),
+        new("block", new(0.2f, 0.6f, 0.95f, 1f)),
+        new("block", new(0.95f, 0.75f, 0.15f, 1f)),
+        new("block", new(0.6f, 0.3f, 0.85f, 1f)),
     };
+
+    /// <summary>Kinds drawn with a dark outline in every palette, so that the kinds that share a
+    /// shape (blinker and ghost, the two sliders, block and pulse, the spinning bars) also differ
+    /// by more than colour.</summary>
+    public static readonly string[] Outlined = { "ghost", "slider back", "pulse", "swing" };
+
+    static readonly HashSet<Color> s_outlined = Kinds.Where(k => Outlined.Contains(k.Name)).Select(k => k.Data).ToHashSet();
+
+    /// <summary>The data's colour belongs to a kind drawn with an outline.</summary>
+    public static bool HasOutline(Color data) => s_outlined.Contains(data);
 
     /// <summary>Each palette's colour for <see cref="Kinds"/> (same order); alpha stays the data's.</summary>
     static readonly Dictionary<string, (float R, float G, float B)[]> Tables = new()
@@ -45,18 +60,21 @@ public sealed class ColourPalette
             (1f, 0.95f, 0.35f), (1f, 0.95f, 0.45f), (1f, 0.85f, 0.3f), (0.45f, 0.8f, 1f), (0.6f, 0.75f, 1f),
             (0.95f, 0.75f, 0.2f), (1f, 0.95f, 0.5f), (0.75f, 0.95f, 1f), (0.75f, 0.6f, 1f), (0.8f, 0.8f, 0.85f),
             (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.8f, 0.6f), (0.9f, 0.8f, 0.3f), (0.95f, 0.85f, 0.7f),
+            (0.95f, 0.75f, 0.2f), (0.45f, 0.75f, 1f), (1f, 0.9f, 0.4f), (0.75f, 0.65f, 1f),
         },
         [Deuteranopia] = new (float, float, float)[]
         {
             (1f, 0.93f, 0.35f), (1f, 0.95f, 0.45f), (1f, 0.8f, 0.3f), (0.45f, 0.8f, 1f), (0.6f, 0.75f, 1f),
             (1f, 0.6f, 0.35f), (1f, 0.95f, 0.5f), (0.75f, 0.95f, 1f), (0.8f, 0.6f, 1f), (0.8f, 0.8f, 0.85f),
             (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.65f, 0.75f), (0.95f, 0.75f, 0.3f), (1f, 0.75f, 0.65f),
+            (1f, 0.65f, 0.35f), (0.45f, 0.75f, 1f), (1f, 0.9f, 0.4f), (0.8f, 0.65f, 1f),
         },
         [Tritanopia] = new (float, float, float)[]
         {
             (1f, 0.92f, 0.9f), (1f, 0.9f, 0.9f), (1f, 0.7f, 0.7f), (0.4f, 0.9f, 0.9f), (0.6f, 0.9f, 0.95f),
             (1f, 0.45f, 0.4f), (1f, 0.85f, 0.85f), (0.7f, 1f, 1f), (1f, 0.5f, 0.7f), (0.8f, 0.8f, 0.85f),
             (0.4f, 0.85f, 0.9f), (0.5f, 0.95f, 0.85f), (1f, 0.5f, 0.6f), (1f, 0.78f, 0.65f), (1f, 0.6f, 0.6f),
+            (1f, 0.5f, 0.45f), (0.45f, 0.9f, 0.95f), (1f, 0.85f, 0.85f), (1f, 0.6f, 0.75f),
         },
     };
 

@@ -150,6 +150,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = cam.Frustum();
         foreach (var b in _order) b.Count = 0;
 
+        foreach (var o in _outlines) o.Count = 0;
         var meshes = lists.Meshes;
         ObjectsInScene = meshes.Count + lists.Sprites.Count;
         for (int i = 0; i < meshes.Count; i++)
@@ -167,6 +168,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (m.Shape == Shape.Quad) q *= QuadTurn;
             var s = m.Shape == Shape.Quad ? new Vector3(size.X, 1, size.Y) : size;
             Get(m.Shape, m.Color).Add(Model(ToRaylib(c), q, s));
+            if (ColourPalette.HasOutline(m.Color) && m.Shape is Shape.Box or Shape.Sphere or Shape.Cylinder)
+            {
+                // A dark shell a little larger than the shape, its front faces culled: an outline.
+                var o = c;
+                if (m.Shape == Shape.Cylinder) o -= Vector3.Transform(new Vector3(0, OutlineWidth, 0), rot);
+                _outlines[(int)m.Shape].Add(Model(ToRaylib(o), q, s + new Vector3(2 * OutlineWidth)));
+            }
             ObjectsDrawn++;
         }
         var sprites = lists.Sprites;
@@ -219,8 +227,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 DrawCalls++;
             }
         }
+        if (!KindMask) DrawOutlines();
         if (!KindMask) DrawGhosts(world, frustum);
         Raylib.EndMode3D();
+    }
+
+    const float OutlineWidth = 0.07f;
+    readonly Batch[] _outlines = Enumerable.Range(0, ShapeCount).Select(i => new Batch { Shape = (Shape)i, Color = new EColor(0.05f, 0.05f, 0.07f, 1f) }).ToArray();
+
+    void DrawOutlines()
+    {
+        bool any = false;
+        foreach (var b in _outlines) any |= b.Count > 0;
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);   // front faces: only the shell's far side shows, around the shape
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(_outlines[0].Color);
+        foreach (var b in _outlines)
+        {
+            if (b.Count == 0) continue;
+            fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(_meshes[(int)b.Shape], _material, p, b.Count);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
     }
 
     Batch Get(Shape shape, EColor color)
