@@ -102,8 +102,8 @@ public sealed class SettingsOverlay
     public static Rectangle GearRect(int w, int h, int percent)
     {
         var area = PlayArea.Fit(w, h);
-        float k = area.Width / 540f * Math.Clamp(percent, DesktopSettings.MinScale, DesktopSettings.MaxScale) / 100f;
-        float gear = 26f * k, margin = 8f * k;
+        float play = area.Width / 540f;
+        float gear = 26f * play * Math.Clamp(percent, DesktopSettings.MinScale, DesktopSettings.MaxScale) / 100f, margin = 8f * play;
         return new(area.X + area.Width - gear - margin, area.Y + margin, gear, gear);
     }
 

@@ -1,0 +1,74 @@
+using Swerve.Desktop;
+using Swerve.Engine.Core;
+using Swerve.Engine.Host;
+using Swerve.Engine.Storage;
+using Swerve.Engine.UI;
+using Swerve.Game;
+using Swerve.Game.Sounds;
+using Xunit;
+
+namespace Swerve.Window.Tests;
+
+/// <summary>
+/// The settings gear and panel at every window size and interface size, measured from the layout:
+/// the gear stays clear of the boxes of every scene's interface (each element with a picture or
+/// text, shown or not yet shown, except bands across the whole width and backdrops), and the panel
+/// stays inside the window.
+/// </summary>
+public sealed class InterfaceScaleTests
+{
+    static readonly (int W, int H)[] Windows =
+    {
+        (360, 640), (540, 960), (720, 1280), (1080, 1920), (1440, 2560), (2160, 3840),   // the play area's shape
+        (360, 800), (600, 640), (1280, 720), (2160, 2400), (1200, 3840),                  // bars at the sides or above and below
+    };
+    static readonly int[] Scales = { DesktopSettings.MinScale, 100, DesktopSettings.MaxScale };
+
+    /// <summary>Every scene's boxes in reference pixels, with the element's path.</summary>
+    static readonly Lazy<List<(string Where, RectF Box)>> Boxes = new(() =>
+    {
+        var assets = GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank());
+        var boxes = new List<(string, RectF)>();
+        foreach (var scene in assets.BuildList)
+        {
+            var host = new HeadlessHost(assets, new MemoryStore(), 1);
+            GameServices.Install(host.World, GameSetup.LoadSettings(GameSetup.FindAssetsDir()));
+            host.Boot(scene);
+            host.RunFrames(30);
+            foreach (var c in host.World.FindComponents<Component>(includeHidden: true))
+            {
+                bool drawn = c is Image { Color.A: > 0.05f } || c is TextLabel { Text.Length: > 0 };
+                if (!drawn || UIRect.ScreenRect(c.Object) is not { } r) continue;
+                if (r.Width >= Canvas.ReferenceWidth * 0.9f) continue;   // bands and backdrops
+                boxes.Add(($"{scene}: {Path(c.Object)}", r));
+            }
+        }
+        return boxes;
+    });
+
+    static string Path(SceneObject o) => o.Parent == null ? o.Name : Path(o.Parent) + "/" + o.Name;
+
+    public static IEnumerable<object[]> Cases() =>
+        from w in Windows from s in Scales select new object[] { w.W, w.H, s };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_gear_keeps_clear_of_the_games_boxes_and_the_panel_fits_the_window(int w, int h, int scale)
+    {
+        var area = PlayArea.Fit(w, h);
+        var g = SettingsOverlay.GearRect(w, h, scale);
+        const float disc = 3f;   // the gear's dark disc reaches this far beyond it (window pixels)
+        var a = area.ToReference(new System.Numerics.Vector2(g.X - disc, g.Y - disc));
+        var b = area.ToReference(new System.Numerics.Vector2(g.X + g.Width + disc, g.Y + g.Height + disc));
+        var gear = new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        Assert.True(gear.X >= 0 && gear.Y >= 0 && gear.X + gear.Width <= Canvas.ReferenceWidth, $"the gear {gear} leaves the play area");
+        Assert.True(gear.Width >= 14f * Canvas.ReferenceWidth / 540f * 0.7f, $"the gear {gear} is too small to press");
+        var hits = Boxes.Value.Where(x => Overlap(x.Box, gear)).Select(x => $"{x.Where} {x.Box}").ToList();
+        Assert.True(hits.Count == 0, $"the gear {gear} covers:\n" + string.Join("\n", hits));
+
+        float u = SettingsOverlay.UnitScale(w, h, scale);
+        Assert.True(460f * u <= w - 20 + 0.01f, $"the panel ({460f * u:0} wide) is wider than the window ({w})");
+    }
+
+    static bool Overlap(RectF p, RectF q) => p.X < q.X + q.Width && q.X < p.X + p.Width && p.Y < q.Y + q.Height && q.Y < p.Y + p.Height;
+}
