@@ -191,7 +191,15 @@ public sealed class DesktopHost : IDisposable
             bool last = _options.Frames is int limit && FramesDrawn + 1 >= limit;
             foreach (var (frame, path) in _options.Captures)
                 if (frame == FramesDrawn + 1) _capture.Capture(path);
+            bool report = LayoutChecks && _options.Captures.Any(c => c.Frame == FramesDrawn + 1);
+            if (report) _ui.LayoutReport = new List<string>();
             Draw(area, sw, sh);
+            if (report)
+            {
+                foreach (var (frame, path) in _options.Captures)
+                    if (frame == FramesDrawn + 1) File.WriteAllLines(path + ".layout.txt", _ui.LayoutReport!);
+                _ui.LayoutReport = null;
+            }
             if (ColourChecks)
                 foreach (var (frame, path) in _options.Captures)
                     if (frame == FramesDrawn + 1) WriteColourChecks(path);
@@ -277,6 +285,10 @@ public sealed class DesktopHost : IDisposable
     /// palette (PATH.normal.png, PATH.protanopia.png, ...) and a kind mask (PATH.mask.png) of the same
     /// frame, for the colour-blindness checks.</summary>
     static readonly bool ColourChecks = Environment.GetEnvironmentVariable("SWERVE_COLOUR_CHECK") == "1";
+
+    /// <summary>With SWERVE_LAYOUT_CHECK=1 each capture also writes PATH.layout.txt: every label drawn
+    /// in that frame, its box and how its text was laid out in it (see <see cref="UIRenderer.LayoutReport"/>).</summary>
+    static readonly bool LayoutChecks = Environment.GetEnvironmentVariable("SWERVE_LAYOUT_CHECK") == "1";
 
     void WriteColourChecks(string path)
     {

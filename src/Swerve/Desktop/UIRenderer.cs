@@ -66,6 +66,21 @@ public sealed unsafe class UIRenderer : IDisposable
         _stale.Clear();
     }
 
+    /// <summary>When set, each label drawn adds a line: whether its laid-out text fits its box, the
+    /// box and the text's extent in reference pixels, the size it was laid out at, its path and text.</summary>
+    public List<string>? LayoutReport { get; set; }
+
+    static string ReportLine(TextLabel t, RectF rect, TextLayout layout)
+    {
+        float widest = 0;
+        foreach (var l in layout.Lines) widest = MathF.Max(widest, l.Width);
+        static string Path(SceneObject o) => o.Parent == null ? o.Name : Path(o.Parent) + "/" + o.Name;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return string.Format(inv, "{0}\t{1:0.#},{2:0.#},{3:0.#},{4:0.#}\t{5:0.#}x{6:0.#}\t{7:0.#}\t{8}\t{9}",
+            !layout.Fits ? "OUT" : t.Text.Any(ch => ch != '\n' && !GameFont.Characters.Contains(ch)) ? "GLYPH" : "fits", rect.X, rect.Y, rect.Width, rect.Height, widest, layout.Height, layout.FontSize,
+            Path(t.Object), t.Text.Replace('\n', ' ').Replace('\t', ' '));
+    }
+
     /// <summary>Objects not drawn this frame, with all they hold (reduced motion's flashes).</summary>
     public List<SceneObject>? Hidden { get; set; }
 
@@ -235,6 +250,7 @@ public sealed unsafe class UIRenderer : IDisposable
         var font = t.Bold ? _bold : _regular;
         if (!_layouts.TryGetValue(t, out var layout)) _layouts[t] = layout = new TextLayout();
         layout.Layout(t.Text, t.FontSize, t.MinFontSize, rect.Width, rect.Height, t.Wrap, t.ShrinkToFit, font);
+        LayoutReport?.Add(ReportLine(t, rect, layout));
         var color = SceneRenderer.ToRaylib(t.Color);
         float y = t.VerticalAlign switch
         {
@@ -303,11 +319,14 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         public Raylib_cs.Image Atlas;
     }
 
+    /// <summary>The characters the game's fonts are rasterised with (others draw as "?").</summary>
+    public static readonly HashSet<int> Characters = Codepoints().ToHashSet();
+
     static int[] Codepoints()
     {
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 256; c++) cps.Add(c);
+        for (int c = 160; c < 0x180; c++) cps.Add(c);   // Latin-1 and Latin Extended-A
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715 });
         return cps.ToArray();
     }
