@@ -9,7 +9,10 @@ public class SoundBankTests
     public void Every_named_clip_is_there_audible_within_range_and_each_tune_is_its_own()
     {
         var bank = new SoundBank();
-        var names = SoundBank.EffectNames.Concat(Enumerable.Range(1, SoundBank.MapTunes).Select(i => $"Music{i:00}")).Append("MenuMusic").ToList();
+        // The names the scenes, the templates and the menu's tune list ask for, written out here
+        // rather than taken from the bank, so a clip dropped from it fails.
+        var names = new[] { "EngineHum", "Coin", "Star", "Crash", "ShieldBreak", "Shuffle", "Click", "LevelUp", "MenuMusic" }
+            .Concat(Enumerable.Range(1, 10).Select(i => $"Music{i:00}")).ToList();
         Assert.Equal(names.OrderBy(n => n), bank.Names.OrderBy(n => n));
         var tunes = new List<float[]>();
         foreach (var name in names)

@@ -87,13 +87,20 @@ sealed class RaceRun
 
     public string Text(string canvasPath) => At("Canvas/" + canvasPath).GetComponent<TextLabel>()!.Text;
 
-    /// <summary>Clicks a shown button of the race canvas as a player would (its whole OnClick list), then runs a frame.</summary>
+    /// <summary>Clicks a shown button of the race canvas as a player would (its whole OnClick list), then
+    /// runs a frame. The press must reach it: the topmost element under the button's middle belongs
+    /// to this button, not to a panel or a button over it.</summary>
     public void Press(string canvasPath)
     {
         var o = At("Canvas/" + canvasPath);
         Assert.True(o.ActiveInHierarchy, $"'{o.Path}' is not shown");
         var button = o.GetComponent<Button>()!;
         Assert.True(button.Interactable);
+        var rect = UIRect.ScreenRect(o) ?? throw new Xunit.Sdk.XunitException($"'{o.Path}' has no place on the screen");
+        var hit = World.System<UISystem>().HitTest(rect.Center);
+        var reached = hit;
+        while (reached != null && reached.GetComponent<Button>() is not { IsActiveAndEnabled: true }) reached = reached.Parent;
+        Assert.True(reached == o, $"a press on '{o.Path}' reaches '{reached?.Path ?? hit?.Path ?? "nothing"}'");
         button.Click();
         Host.Step();
     }

@@ -132,6 +132,27 @@ public class SmallBehaviourTests
         Assert.Equal(90f, follower.Transform.EulerAngles.Y, 3);
     }
 
+    [Theory]
+    [InlineData("Obstacle", true)]
+    [InlineData("Coin", false)]
+    [InlineData("Star", false)]
+    [InlineData("Bound", false)]
+    [InlineData("Untagged", false)]
+    public void A_pickup_removes_only_an_obstacle_that_overlaps_it(string tag, bool removed)
+    {
+        var t = new TrackWorld();
+        var pickup = t.World.CreateObject("Coin");
+        pickup.AddComponent<Rigidbody>().IsKinematic = true;
+        pickup.AddComponent<SphereCollider>().IsTrigger = true;
+        pickup.AddComponent<PickUpManager>();
+        var near = t.Thing(tag, new Vector3(0.5f, 0, 0));
+        var far = t.Thing(tag, new Vector3(0, 0, 5));
+        t.Step();
+        Assert.Equal(removed, near.IsDestroyed);
+        Assert.False(far.IsDestroyed);
+        Assert.False(pickup.IsDestroyed);
+    }
+
     [Fact]
     public void The_spinner_turns_by_its_speeds_of_the_frame_also_when_they_change()
     {
