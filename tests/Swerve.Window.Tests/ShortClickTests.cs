@@ -55,3 +55,22 @@ public sealed class ShortClickTests : IDisposable
         Assert.Equal(400, after.GetInt("Coin"));
     }
 }
+
+/// <summary>Gamepad layouts beside the desktop settings file are handed to the window library.</summary>
+public sealed class GamepadMappingTests
+{
+    [WindowFact]
+    public void A_gamecontrollerdb_beside_the_settings_is_read_at_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("swerve-pads-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "gamecontrollerdb.txt"),
+                "# one pad\n030000005e0400008e02000010010000,Test Pad,a:b0,b:b1,x:b2,y:b3,start:b7,back:b6,dpup:h0.1,dpdown:h0.4,dpleft:h0.8,dpright:h0.2,leftx:a0,lefty:a1,platform:Linux,\n");
+            var r = GameProcess.Run("--frames", "5", "--store", Path.Combine(dir, "store.db"), "--settings", Path.Combine(dir, "settings.json"));
+            Assert.Equal(0, r.ExitCode);
+            Assert.Contains("gamepad mappings: 1 read from", r.Output);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
