@@ -135,7 +135,14 @@ public static class Launcher
         var (assets, settings, script) = (data.Assets!, data.Settings!, data.Script);
 
         var log = GameLog.Console();
-        using var store = SqliteStore.Open(storePath, StoreLog.To(log));
+        SqliteStore openedStore;
+        try { openedStore = SqliteStore.Open(storePath, StoreLog.To(log)); }
+        catch (IOException) when (!o.Headless)
+        {
+            Raylib_cs.Raylib.CloseWindow();   // a store that cannot be used ends the run before any scene
+            throw;
+        }
+        using var store = openedStore;
         var world = new World(assets, store, log, new GameRandom(o.Seed));
         GameServices.Install(world, settings);
         foreach (var w in assets.Strings.Warnings) log.Warn(w);
