@@ -156,7 +156,8 @@ public static class Launcher
         {
             var notices = world.GetService<Swerve.Game.Feedback.NoticeBoard>();
             world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log, _ => notices?.PostLater(
-                Swerve.Game.Platform.Links.NoBrowserTitle, Swerve.Game.Platform.Links.NoBrowserText)));
+                Localization.English(world, Swerve.Game.Platform.Links.NoBrowserTitle),
+                Localization.English(world, Swerve.Game.Platform.Links.NoBrowserText))));
         }
 
         int code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, settingsPath));

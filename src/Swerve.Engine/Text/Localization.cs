@@ -45,6 +45,15 @@ public sealed class Localization(StringTables tables)
     public static string Text(World world, string key, string english) =>
         world.GetService<Localization>() is { } l ? l.Get(key) : english;
 
+    /// <summary>The text of <paramref name="key"/> (else <paramref name="english"/>) with "{0}", "{1}"
+    /// filled in, numbers formatted for the world's language.</summary>
+    public static string Format(World world, string key, string english, params object[] args)
+    {
+        var l = world.GetService<Localization>();
+        var template = l != null ? l.Get(key) : english;
+        return string.Format(l?.Culture ?? CultureInfo.CurrentCulture, template.Length > 0 ? template : english, args);
+    }
+
     /// <summary>A text that the data holds in English outside a label (a prize's caption), in the
     /// world's language: the English table's entry with that text, else the text as it is.</summary>
     public static string English(World world, string english) =>

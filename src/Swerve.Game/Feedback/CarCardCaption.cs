@@ -1,5 +1,6 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
+using Swerve.Engine.Text;
 
 namespace Swerve.Game.Feedback;
 
@@ -23,8 +24,8 @@ public sealed class CarCardCaption : Component
     {
         if (Caption == null) return;
         _locked ??= Caption.Text;
-        string text = SelectedMark != null && SelectedMark.ActiveSelf ? SelectedText
-            : SelectButton != null && SelectButton.ActiveSelf ? OwnedText
+        string text = SelectedMark != null && SelectedMark.ActiveSelf ? Localization.English(World, SelectedText)
+            : SelectButton != null && SelectButton.ActiveSelf ? Localization.English(World, OwnedText)
             : _locked;
         if (Caption.Text != text) Caption.Text = text;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 using Swerve.Game.Race;
+using Swerve.Engine.Text;
 
 namespace Swerve.Game.Feedback;
 
@@ -37,7 +38,7 @@ public sealed class LoseSummary : Component
         float length = Race.maxValue;
         float metres = MathF.Max(0f, Race.playerCurrentDistance);
         int share = length > 0 ? (int)MathF.Floor(MathF.Min(100f, metres / length * 100f)) : 0;
-        var text = string.Format(CultureInfo.CurrentCulture, "You drove {0:0} m, {1} % of the track.", metres, share);
+        var text = Localization.Format(World, "feedback.drove", "You drove {0:0} m, {1} % of the track.", metres, share);
         if (Distance.Text != text) Distance.Text = text;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
+using Swerve.Engine.Text;
 
 namespace Swerve.Game.Feedback;
 
@@ -34,7 +35,7 @@ public sealed class RewardTotal : Component
         int total = Number(Normal) + (Paid ? Number(Video) : 0);
         var text = total.ToString(CultureInfo.InvariantCulture);
         if (Total != null && Total.Text != text) Total.Text = text;
-        var caption = Paid ? TripledText : WonText;
+        var caption = Localization.English(World, Paid ? TripledText : WonText);
         if (Caption != null && Caption.Text != caption) Caption.Text = caption;
         if (PaidNote != null && PaidNote.ActiveSelf != Paid) PaidNote.SetActive(Paid);
     }

@@ -23,6 +23,8 @@ public sealed class RollingNumber : Component
     int _from, _to;
     float _t = 1f;
     bool _started;
+    int _written = int.MinValue;
+    float _scale = float.NaN;
 
     /// <summary>The number drawn now.</summary>
     public int Shown { get; private set; }
@@ -53,7 +55,11 @@ public sealed class RollingNumber : Component
             Shown = _t >= 1f ? _to : (int)MathF.Round(_from + (_to - _from) * ease);
         }
         float s = 1f + Pop * MathF.Sin(MathF.PI * _t);
-        (PopTarget ?? Transform).LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        if (s != _scale)
+        {
+            _scale = s;
+            (PopTarget ?? Transform).LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        }
         Write();
     }
 
@@ -61,6 +67,7 @@ public sealed class RollingNumber : Component
     {
         _from = _to = Shown = n;
         _t = 1f;
+        _scale = 1f;
         (PopTarget ?? Transform).LocalScale = System.Numerics.Vector3.One;
         Write();
     }
@@ -70,7 +77,9 @@ public sealed class RollingNumber : Component
 
     void Write()
     {
-        if (_label == null) return;
+        // The text is made only when the number changes, so a counter at rest costs no allocation.
+        if (_label == null || (Shown == _written && _label.Text.Length > 0)) return;
+        _written = Shown;
         var text = Shown.ToString(CultureInfo.InvariantCulture);
         if (_label.Text != text) _label.Text = text;
     }

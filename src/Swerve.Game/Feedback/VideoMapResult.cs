@@ -2,6 +2,7 @@ using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Game.Race;
 using Swerve.Game.State;
+using Swerve.Engine.Text;
 
 namespace Swerve.Game.Feedback;
 
@@ -24,7 +25,8 @@ public sealed class VideoMapResult : Component
         if (Race.mapFinished)
         {
             _told = true;
-            NoticeBoard.Show(World, "Video map: you made it!", "Win it on the map board to keep it.", 3.5f);
+            NoticeBoard.Show(World, Localization.Text(World, "feedback.videoMapWon", "Video map: you made it!"),
+                Localization.Text(World, "feedback.videoMapKeep", "Win it on the map board to keep it."), 3.5f);
         }
         else if (World.Store.GetInt(StoreKeys.VideoTestMap) == 3)
         {
@@ -32,8 +34,8 @@ public sealed class VideoMapResult : Component
             float length = Race.maxValue;
             float metres = MathF.Max(0f, Race.playerCurrentDistance);
             int share = length > 0 ? (int)MathF.Floor(MathF.Min(100f, metres / length * 100f)) : 0;
-            NoticeBoard.Show(World, "Video map: run over",
-                string.Format(CultureInfo.CurrentCulture, "You drove {0:0} m, {1} % of the track.", metres, share), 3.5f);
+            NoticeBoard.Show(World, Localization.Text(World, "feedback.videoMapOver", "Video map: run over"),
+                Localization.Format(World, "feedback.drove", "You drove {0:0} m, {1} % of the track.", metres, share), 3.5f);
         }
     }
 }

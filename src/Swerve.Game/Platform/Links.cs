@@ -1,6 +1,7 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.Services;
 using Swerve.Game.Settings;
+using Swerve.Engine.Text;
 
 namespace Swerve.Game.Platform;
 
@@ -19,7 +20,7 @@ public static class Links
     {
         bool opened = TryOpen(world, linkName);
         // Say so on screen, not only in the log: the player pressed something and nothing came up.
-        if (!opened) Feedback.NoticeBoard.Show(world, NoBrowserTitle, NoBrowserText);
+        if (!opened) Feedback.NoticeBoard.Show(world, Localization.English(world, NoBrowserTitle), Localization.English(world, NoBrowserText));
         return opened;
     }
 
