@@ -48,14 +48,13 @@ public sealed class MenuRun
         if (boot) { Host.Boot("MainMenu"); Host.Step(); }
     }
 
-    /// <summary>A store as a run after the first race leaves it (first-run values, no calendar prize due).</summary>
+    /// <summary>A store as a run after the first race leaves it (the first start's prices, nothing in
+    /// stock, no calendar prize due).</summary>
     public static MemoryStore NewStore(DateTime? today = null)
     {
-        var s = new MemoryStore();
+        var s = Swerve.Testing.FirstRun.Write(new MemoryStore(), stock: false);
         s.SetInt("Tutorial", 1);
         s.SetInt("Session", 4);
-        s.SetInt("ShieldPrice", 100);
-        s.SetInt("SlowMoPrice", 80);
         s.SetInt("LastReward", 1);
         s.SetString("LastRewardTime", (today ?? Noon).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         return s;

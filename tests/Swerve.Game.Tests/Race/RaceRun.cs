@@ -44,12 +44,7 @@ sealed class RaceRun
     /// <summary>The values a first start-up writes, and a started first race.</summary>
     public static MemoryStore Installed(int tutorial = 1, string control = "LeftRight")
     {
-        var store = new MemoryStore();
-        store.SetInt("Coin", 500);
-        store.SetInt("Shield", 5);
-        store.SetInt("SlowMo", 5);
-        store.SetInt("ShieldPrice", 100);
-        store.SetInt("SlowMoPrice", 80);
+        var store = FirstRun.Write(new MemoryStore());
         store.SetInt("Tutorial", tutorial);
         store.SetString("Control", control);
         return store;

@@ -18,6 +18,10 @@ public class StartupTests
         Assert.InRange(w.Time.Time, 0.3, 0.3 + 6 / 60.0);
 
         Assert.Equal(1, store.GetInt("Session"));
+        // The stock and prices the test stores start from are the ones a first start writes.
+        var expected = Swerve.Testing.FirstRun.Write(new MemoryStore());
+        foreach (var key in new[] { "Coin", "Shield", "SlowMo", "ShieldPrice", "SlowMoPrice" })
+            Assert.True(expected.GetInt(key) == store.GetInt(key), $"{key}: {store.GetInt(key)}, the test stores have {expected.GetInt(key)}");
         Assert.Equal((500, 5, 5), (store.GetInt("Coin"), store.GetInt("Shield"), store.GetInt("SlowMo")));
         Assert.Equal("", store.GetString("SelectedCar"));
         Assert.Equal(0, store.GetInt("MenuVisit"));
