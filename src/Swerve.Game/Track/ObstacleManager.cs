@@ -44,9 +44,21 @@ public sealed class ObstacleManager : Component
     internal bool SwitchStateR;
     internal bool SwitchStateM;
     internal bool SwitchStateS;
+    // Place in the world's obstacle steps (-1 while not running) and creation order there.
+    internal int _stepSlot = -1, _order;
+    ObstacleSteps? _steps;
+
+    protected override void Awake()
+    {
+        _steps = ObstacleSteps.Of(World);
+        _order = _steps.NextOrder();
+    }
+
+    protected override void OnDisable() => _steps?.Remove(this);
 
     protected override void OnEnable()
     {
+        (_steps ??= ObstacleSteps.Of(World)).Add(this);
         if (MaxScale == 0f) MaxScale = 30f;
         var offset = Vector3.Zero;
         if (TryAxis(out int a))
@@ -74,7 +86,8 @@ public sealed class ObstacleManager : Component
         Transform.EulerAngles = Transform.EulerAngles + offset;
     }
 
-    protected override void FixedUpdate()
+    /// <summary>One fixed step of the animation (the world's <see cref="ObstacleSteps"/> runs it).</summary>
+    internal void Step()
     {
         if (MoveTimer > 0.1f) return;
         bool hasAxis = TryAxis(out int a);
