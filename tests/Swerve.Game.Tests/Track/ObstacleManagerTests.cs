@@ -115,4 +115,58 @@ public class ObstacleManagerTests
         t.Seconds(0.5f);
         Assert.True(mesh.Enabled && box.Enabled);
     }
+
+    // What happens to one of two sliders before a step; the other one always slides.
+    public enum Change { None, Hidden, Disabled, Destroyed, HiddenAndShownAgain, DisabledAndEnabledAgain }
+
+    [Theory]
+    [InlineData(Change.None, 3)]
+    [InlineData(Change.Hidden, 0)]
+    [InlineData(Change.Disabled, 0)]
+    [InlineData(Change.Destroyed, 1)]                 // removed at the end of the next frame
+    [InlineData(Change.HiddenAndShownAgain, 3)]
+    [InlineData(Change.DisabledAndEnabledAgain, 3)]
+    public void Only_running_obstacles_slide_and_the_others_keep_sliding(Change change, int slides)
+    {
+        var t = new TrackWorld();
+        ObstacleManager Slider(string name, out SceneObject o)
+        {
+            var m = t.Hidden<ObstacleManager>(name, out o);
+            o.AddComponent<BoxCollider>();
+            m.SelectAxis = EnumAxis.X; m.ActiveMove = true; m.MoveSpeed = 5; m.WorldSpaceMove = true;
+            o.SetActive(true);
+            return m;
+        }
+        var first = Slider("First", out var a);
+        Slider("Second", out var b);
+        t.Step();
+        Assert.Equal((0.5f, 0.5f), (a.Transform.Position.X, b.Transform.Position.X));
+        switch (change)
+        {
+            case Change.Hidden: a.SetActive(false); break;
+            case Change.Disabled: first.Enabled = false; break;
+            case Change.Destroyed: t.World.Destroy(a); break;
+            case Change.HiddenAndShownAgain: a.SetActive(false); a.SetActive(true); break;
+            case Change.DisabledAndEnabledAgain: first.Enabled = false; first.Enabled = true; break;
+        }
+        t.Step(3);
+        Assert.Equal(0.5f + 0.5f * slides, a.Transform.Position.X, 3);
+        Assert.Equal(2f, b.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_sliding_child_of_a_turning_obstacle_slides_along_the_turn_made_in_the_same_step()
+    {
+        // The child's local slide reads its world turn, so it must step after its parent turned.
+        var t = new TrackWorld();
+        var parent = t.Hidden<ObstacleManager>("Arm", out var arm);
+        parent.SelectAxis = EnumAxis.Y; parent.ActiveRotate = true; parent.RotateSpeed = 900;   // 90° a step
+        var child = t.World.CreateObject("Tip", arm.Transform).AddComponent<ObstacleManager>();
+        child.SelectAxis = EnumAxis.X; child.ActiveMove = true; child.MoveSpeed = 10;   // 1 a step along its own x
+        arm.SetActive(true);
+        t.Step();
+        // After a 90° turn about y the child's x points along the world's −z.
+        Assert.Equal(0f, child.Transform.Position.X, 3);
+        Assert.Equal(-1f, child.Transform.Position.Z, 3);
+    }
 }
