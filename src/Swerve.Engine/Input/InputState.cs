@@ -207,7 +207,11 @@ public sealed class InputState
     {
         bool was = _fingers.TryGetValue(fingerId, out var last);
         if (down && !was) KeysInUse = false;
-        if (fingerId == 0 || _touches.Count == 0) PointerPosition = position;
+        if (fingerId == 0 || _touches.Count == 0)
+        {
+            if (Vector2.DistanceSquared(position, PointerPosition) > 4f) KeysInUse = false;   // the mouse moved
+            PointerPosition = position;
+        }
         if (down)
         {
             var phase = !was ? TouchPhase.Began : position == last ? TouchPhase.Stationary : TouchPhase.Moved;
