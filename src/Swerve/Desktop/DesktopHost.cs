@@ -270,7 +270,7 @@ public sealed class DesktopHost : IDisposable
             _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
         }
         finally { _motion.Release(); }
-        SaveBanner.Draw(_world.Store, _ui.Bold, _ui.Regular, tw / PlayArea.ReferenceWidth);
+        SaveBanner.Draw(_world.Store, _ui.Bold, _ui.Regular, tw / PlayArea.ReferenceWidth, text => Localization.English(_world, text));
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -16,14 +16,16 @@ static class SaveBanner
     static readonly RColor Back = new(120, 16, 16, 255);
     static readonly RColor Edge = new(255, 210, 80, 255);
 
-    /// <summary>Draws the banner in play-area pixels times <paramref name="scale"/> (inside the play area's texture).</summary>
-    public static void Draw(IPlayerStore store, GameFont bold, GameFont regular, float scale)
+    /// <summary>Draws the banner in play-area pixels times <paramref name="scale"/> (inside the play area's
+    /// texture), its English texts shown through <paramref name="say"/> in the player's language.</summary>
+    public static void Draw(IPlayerStore store, GameFont bold, GameFont regular, float scale, Func<string, string> say)
     {
         if (store.Problem is not { } problem) return;
+        string banner = say(problem.Banner), kept = say(Kept);
         float width = PlayArea.ReferenceWidth * scale, pad = 18 * scale;
         float titleSize = 32 * scale, noteSize = 22 * scale;
-        var title = Wrap(problem.Banner, bold, titleSize, width - 2 * pad);
-        var note = Wrap(Kept, regular, noteSize, width - 2 * pad);
+        var title = Wrap(banner, bold, titleSize, width - 2 * pad);
+        var note = Wrap(kept, regular, noteSize, width - 2 * pad);
         float height = pad * 2 + title.Count * bold.LineHeight(titleSize) + 6 * scale + note.Count * regular.LineHeight(noteSize);
         float top = 0;
         Raylib.DrawRectangle(0, (int)top, (int)MathF.Ceiling(width), (int)MathF.Ceiling(height), Back);
@@ -31,13 +33,13 @@ static class SaveBanner
         float y = top + pad;
         foreach (var (start, length) in title)
         {
-            bold.DrawRun(problem.Banner, start, length, new Vector2(pad, y), titleSize, RColor.White);
+            bold.DrawRun(banner, start, length, new Vector2(pad, y), titleSize, RColor.White);
             y += bold.LineHeight(titleSize);
         }
         y += 6 * scale;
         foreach (var (start, length) in note)
         {
-            regular.DrawRun(Kept, start, length, new Vector2(pad, y), noteSize, new RColor(255, 235, 225, 255));
+            regular.DrawRun(kept, start, length, new Vector2(pad, y), noteSize, new RColor(255, 235, 225, 255));
             y += regular.LineHeight(noteSize);
         }
     }
