@@ -6,8 +6,8 @@ namespace Swerve.Window.Tests;
 /// Every panel in the pseudo-language (each text 40 % longer, with accents) at 540 × 960, measured
 /// from the layout the window drew: with SWERVE_LAYOUT_CHECK=1 each capture comes with a line for
 /// every label drawn in that frame, laid out with the real fonts' metrics in the label's box. No
-/// label's text may fall outside its box, and every character must be in the fonts (none drawn as
-/// "?"). The panels: the hub and its daily prizes, the first map's power-ups, race and final menu
+/// label's text may fall outside its box or under a button it is not part of, and every character
+/// must be in the fonts (none drawn as "?"). German (long words) is checked the same way. The panels: the hub and its daily prizes, the first map's power-ups, race and final menu
 /// (the recorded win), the lose menu and the video (the recorded crash).
 /// </summary>
 public sealed class PseudoLayoutTests : IDisposable
@@ -26,15 +26,68 @@ public sealed class PseudoLayoutTests : IDisposable
         ("crash", new[] { "--input", Script("map01-crash.txt") }, new[] { ("lose", 690), ("video", 802) }),
     };
 
-    [WindowFact]
-    public void No_text_falls_outside_its_box_on_any_panel_in_the_pseudo_language()
+    static (float X, float Y, float W, float H) Box(string s)
+    {
+        var v = s.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return (v[0], v[1], v[2], v[3]);
+    }
+
+    /// <summary>The lines of one frame's layout that show a fault: text outside its box (OUT), a
+    /// character the fonts lack (GLYPH), or text that a button of the same panel, drawn after it,
+    /// covers (a panel drawn over the race's buttons covers them by design, and so does a
+    /// button's own caption).</summary>
+    public static IEnumerable<string> Faults(string[] lines)
+    {
+        var rows = lines.Select(l => l.Split('\t')).ToArray();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var f = rows[i];
+            if (f[0] == "button") continue;
+            if (f[0] != "fits") { yield return lines[i]; continue; }
+            var text = Box(f[2]);
+            for (int j = i + 1; j < rows.Length; j++)
+            {
+                if (rows[j][0] != "button" || SharedDepth(f[4], rows[j][2]) < 2) continue;
+                var b = Box(rows[j][1]);
+                float ox = Math.Min(text.X + text.W, b.X + b.W) - Math.Max(text.X, b.X);
+                float oy = Math.Min(text.Y + text.H, b.Y + b.H) - Math.Max(text.Y, b.Y);
+                if (ox > 0.5f && oy > 0.5f) yield return $"under {rows[j][2]}: {lines[i]}";
+            }
+        }
+    }
+
+    /// <summary>How many leading path parts two objects share ("Canvas/Card/What" and
+    /// "Canvas/Card/Use": 2).</summary>
+    static int SharedDepth(string a, string b)
+    {
+        var p = a.Split('/');
+        var q = b.Split('/');
+        int n = 0;
+        while (n < p.Length && n < q.Length && p[n] == q[n]) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData("fits\t10,10,100,40\t10,14,90,30\t20\tCanvas/Card/What\tok\nbutton\t120,10,80,40\tCanvas/Card/Use", 0)]
+    [InlineData("fits\t10,10,112,40\t10,14,111,30\t20\tCanvas/Card/What\tlong\nbutton\t110,10,80,40\tCanvas/Card/Use", 1)]   // runs under the button
+    [InlineData("button\t110,10,80,40\tCanvas/Card/Use\nfits\t110,10,80,40\t120,14,60,30\t20\tCanvas/Card/Use/Label\tUse", 0)]   // the button's caption
+    [InlineData("fits\t10,10,112,40\t10,14,111,30\t20\tCanvas/Hud/Name\tlong\nbutton\t110,10,80,40\tCanvas/Menu/Use", 0)]   // another panel over it
+    [InlineData("OUT\t10,10,100,40\t10,14,130,30\t20\tCanvas/Card/What\ttoo long", 1)]
+    [InlineData("GLYPH\t10,10,100,40\t10,14,90,30\t20\tCanvas/Card/What\t\u0263", 1)]
+    public void A_layout_line_is_a_fault_when_its_text_leaves_its_box_or_goes_under_another_button(string layout, int faults) =>
+        Assert.Equal(faults, Faults(layout.Split('\n')).Count());
+
+    [WindowTheory]
+    [InlineData("pseudo")]
+    [InlineData("de")]
+    public void No_text_falls_outside_its_box_on_any_panel(string language)
     {
         var env = new Dictionary<string, string> { ["SWERVE_LAYOUT_CHECK"] = "1" };
         Parallel.ForEach(Runs, run =>
         {
             var dir = Path.Combine(_dir, run.Run);
             Directory.CreateDirectory(dir);
-            var args = new List<string>(run.Options) { "--language", "pseudo", "--window", "540x960", "--frames", run.Shots.Max(s => s.Frame).ToString(),
+            var args = new List<string>(run.Options) { "--language", language, "--window", "540x960", "--frames", run.Shots.Max(s => s.Frame).ToString(),
                 "--store", Path.Combine(dir, "store.db"), "--settings", Path.Combine(dir, "settings.json"), "--capture" };
             args.AddRange(run.Shots.Select(s => $"{s.Frame}:{Path.Combine(dir, s.Name + ".png")}"));
             var r = GameProcess.RunWith(env, args.ToArray());
@@ -47,10 +100,10 @@ public sealed class PseudoLayoutTests : IDisposable
             foreach (var (name, _) in run.Shots)
             {
                 var lines = File.ReadAllLines(Path.Combine(_dir, run.Run, name + ".png.layout.txt"));
-                labels += lines.Length;
-                bad.AddRange(lines.Where(l => !l.StartsWith("fits\t", StringComparison.Ordinal)).Select(l => $"{name}: {l}"));
+                labels += lines.Count(l => !l.StartsWith("button\t", StringComparison.Ordinal));
+                bad.AddRange(Faults(lines).Select(l => $"{name}: {l}"));
             }
         Assert.True(labels > 50, $"only {labels} labels drawn in all the panels");
-        Assert.True(bad.Count == 0, "labels whose text does not fit its box (OUT) or has characters the fonts lack (GLYPH):\n" + string.Join("\n", bad));
+        Assert.True(bad.Count == 0, "labels whose text does not fit its box (OUT), has characters the fonts lack (GLYPH) or reaches under a button:\n" + string.Join("\n", bad));
     }
 }

@@ -209,8 +209,8 @@ static class RaceUi
         {
             Obj("Icon", new[] { Rect(new Num[] { 0, .5f }, new Num[] { 0, .5f }, new Num[] { 0, .5f }, 96, 96, 20, 0), Image(tint, sprite: "Circle", raycast: false) },
                 new[] { Label("Letter", Fill(), title[..1], 48, White, bold: true) }),
-            Label("Name", Rect(new Num[] { 0, 0 }, new Num[] { 0, 0 }, new Num[] { 0, 0 }, 250, 56, 132, 22), title, 38, White, bold: true, align: "Left"),
-            Label("What", Rect(new Num[] { 0, 0 }, new Num[] { 0, 0 }, new Num[] { 0, 0 }, 250, 44, 132, 80), what, 26, RaceSoft, align: "Left"),
+            Label("Name", Rect(new Num[] { 0, 0 }, new Num[] { 0, 0 }, new Num[] { 0, 0 }, 236, 56, 132, 22), title, 38, White, bold: true, align: "Left"),
+            Label("What", Rect(new Num[] { 0, 0 }, new Num[] { 0, 0 }, new Num[] { 0, 0 }, 236, 44, 132, 80), what, 26, RaceSoft, align: "Left"),
             Obj("Badge", new[] { Rect(new Num[] { 0, .5f }, new Num[] { 0, .5f }, new Num[] { .5f, .5f }, 48, 48, 104, -34), Image(new Num[] { 0.05f, 0.06f, 0.1f, 1f }, sprite: "Circle", raycast: false) }),
             Label("Stock", Rect(new Num[] { 0, .5f }, new Num[] { 0, .5f }, new Num[] { .5f, .5f }, 48, 48, 104, -34), "0", 28, Clear, bold: true),
             Obj("StockShown", new[] { Rect(new Num[] { 0, .5f }, new Num[] { 0, .5f }, new Num[] { .5f, .5f }, 48, 48, 104, -34), Text("0", 28, White, bold: true),

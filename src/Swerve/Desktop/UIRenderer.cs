@@ -66,20 +66,25 @@ public sealed unsafe class UIRenderer : IDisposable
         _stale.Clear();
     }
 
-    /// <summary>When set, each label drawn adds a line: whether its laid-out text fits its box, the
-    /// box and the text's extent in reference pixels, the size it was laid out at, its path and text.</summary>
+    /// <summary>When set, each label drawn adds a line: whether its laid-out text fits its box (fits,
+    /// OUT, or GLYPH for a character the fonts lack), the box and the text's extent in reference
+    /// pixels, the size it was laid out at, its path and text; each button drawn adds "button", its
+    /// box and path.</summary>
     public List<string>? LayoutReport { get; set; }
 
     static string ReportLine(TextLabel t, RectF rect, TextLayout layout)
     {
         float widest = 0;
         foreach (var l in layout.Lines) widest = MathF.Max(widest, l.Width);
-        static string Path(SceneObject o) => o.Parent == null ? o.Name : Path(o.Parent) + "/" + o.Name;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        return string.Format(inv, "{0}\t{1:0.#},{2:0.#},{3:0.#},{4:0.#}\t{5:0.#}x{6:0.#}\t{7:0.#}\t{8}\t{9}",
-            !layout.Fits ? "OUT" : t.Text.Any(ch => ch != '\n' && !GameFont.Characters.Contains(ch)) ? "GLYPH" : "fits", rect.X, rect.Y, rect.Width, rect.Height, widest, layout.Height, layout.FontSize,
-            Path(t.Object), t.Text.Replace('\n', ' ').Replace('\t', ' '));
+        float x = t.Align switch { TextAlign.Left => rect.X, TextAlign.Right => rect.Right - widest, _ => rect.X + (rect.Width - widest) / 2 };
+        float y = t.VerticalAlign switch { VerticalAlign.Top => rect.Y, VerticalAlign.Bottom => rect.Bottom - layout.Height, _ => rect.Y + (rect.Height - layout.Height) / 2 };
+        var status = !layout.Fits ? "OUT" : t.Text.Any(ch => ch != '\n' && !GameFont.Characters.Contains(ch)) ? "GLYPH" : "fits";
+        return string.Join('\t', status, Box(rect), Box(new RectF(x, y, widest, layout.Height)), layout.FontSize.ToString("0.#", Inv), PathOf(t.Object), t.Text.Replace('\n', ' ').Replace('\t', ' '));
     }
+
+    static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
+    static string Box(RectF r) => string.Format(Inv, "{0:0.#},{1:0.#},{2:0.#},{3:0.#}", r.X, r.Y, r.Width, r.Height);
+    static string PathOf(SceneObject o) => o.Parent == null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
 
     /// <summary>Objects not drawn this frame, with all they hold (reduced motion's flashes).</summary>
     public List<SceneObject>? Hidden { get; set; }
@@ -122,6 +127,7 @@ public sealed unsafe class UIRenderer : IDisposable
     void DrawImage(UIImage img, RectF rect)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (LayoutReport != null && img.Object.GetComponent<Button>() is { IsActiveAndEnabled: true }) LayoutReport.Add(string.Join('\t', "button", Box(rect), PathOf(img.Object)));
         var r = Px(rect);
         var color = Tint(img);
         if (color.A == 0) return;
