@@ -27,8 +27,8 @@ public sealed class MotionFilter
     {
         _saved.Clear();
         Hidden.Clear();
-        foreach (var crash in world.FindComponents<CrashMoment>()) Watch(crash, reduced);
-        if (!reduced) return;
+        if (!reduced) { _rest.Clear(); return; }   // nothing to look for: the drawing costs nothing extra
+        foreach (var crash in world.FindComponents<CrashMoment>()) Watch(crash);
         foreach (var car in world.FindComponents<CarEngine>())
             if (car.CarObject?.Transform is { } body && car.DefaultCarRotate is { } level)
                 Put(body, body.LocalPosition, body.Parent is { } p ? Quaternion.Inverse(p.Rotation) * level.Rotation : level.Rotation);
@@ -42,7 +42,7 @@ public sealed class MotionFilter
 
     /// <summary>Learns where a crash moment's camera and model rest (while it is not playing) and
     /// keeps them there while it plays.</summary>
-    void Watch(CrashMoment crash, bool reduced)
+    void Watch(CrashMoment crash)
     {
         var cam = crash.CameraView;
         var model = crash.Model;
@@ -51,7 +51,7 @@ public sealed class MotionFilter
             _rest[crash] = (cam?.LocalPosition ?? default, model?.LocalPosition ?? default, model?.LocalRotation ?? Quaternion.Identity);
             return;
         }
-        if (!reduced || !_rest.TryGetValue(crash, out var rest)) return;
+        if (!_rest.TryGetValue(crash, out var rest)) return;   // turned on during the crash: seen from its next one
         if (cam != null) Put(cam, rest.Camera, cam.LocalRotation);
         if (model != null) Put(model, rest.Model, rest.Turn);
         if (crash.Flash != null) Hidden.Add(crash.Flash.Object);
