@@ -33,6 +33,7 @@ public class FocusReachTests(ITestOutputHelper output)
     static (int Buttons, List<string> Missing) Reach(World w, SceneObject panel)
     {
         var focus = w.System<FocusSystem>();
+        focus.Refresh(w);
         var targets = focus.Targets.Select(t => t.Object).ToList();
         var buttons = ClickButtons(panel);
         var missing = buttons.Where(b => !targets.Contains(b.Object)).Select(b => b.Object.Name + " (covered)").ToList();

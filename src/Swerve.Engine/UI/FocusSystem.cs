@@ -52,12 +52,20 @@ public sealed class FocusSystem
         if (frame == _lastFrame) return;
         _lastFrame = frame;
         var input = world.Input;
-        Collect(world);
-        int current = IndexOf(Focused);
-        if (Steering(world) || _targets.Count == 0)
+        // Nothing to look for while the car is steered or the mouse is in use: the ring is hidden
+        // and the first key or button shows it again.
+        if (Steering(world) || !input.KeysInUse)
         {
             Ring = null;
-            if (_targets.Count == 0) Focused = null;
+            ReadStick(input);
+            return;
+        }
+        Collect(world);
+        int current = IndexOf(Focused);
+        if (_targets.Count == 0)
+        {
+            Ring = null;
+            Focused = null;
             ReadStick(input);
             return;
         }
@@ -147,6 +155,9 @@ public sealed class FocusSystem
         if (t.Button != null) { t.Button.Click(); return; }
         UISystem.PressVolume(world, t.Volume!);
     }
+
+    /// <summary>Finds what can take the focus now (tests; the frame does it when keys are in use).</summary>
+    public void Refresh(World world) => Collect(world);
 
     void Collect(World world)
     {
