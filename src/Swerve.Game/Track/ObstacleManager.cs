@@ -144,7 +144,9 @@ public sealed class ObstacleManager : Component
         }
     }
 
-    protected override void Update()
+    /// <summary>The frame's part of the animation: blinking and the start delay (the world's
+    /// <see cref="ObstacleSteps"/> runs it after the components' frame callbacks).</summary>
+    internal void FrameStep()
     {
         if (ActiveHideSystem)
         {

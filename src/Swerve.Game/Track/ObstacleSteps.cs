@@ -6,7 +6,10 @@ namespace Swerve.Game.Track;
 /// The fixed steps of every running <see cref="ObstacleManager"/> of a world, done by one loop at
 /// the start of each fixed step instead of one callback each. The obstacles are kept in the order
 /// they were created (a child obstacle steps after its parent, as their callbacks did); one that
-/// stops running leaves a gap that the next step closes.
+/// stops running leaves a gap that the next step closes. Their frame part (blinking, the start
+/// delay) runs after the components' frame callbacks and before the placement groups bring new
+/// copies in, so a copy's first frame part comes in the frame after it appears, as a first frame
+/// callback would.
 /// </summary>
 internal sealed class ObstacleSteps : IWorldStep
 {
@@ -16,7 +19,7 @@ internal sealed class ObstacleSteps : IWorldStep
     public static ObstacleSteps Of(World world)
     {
         var s = world.System<ObstacleSteps>();
-        world.AddStep(s);
+        world.AddStep(s);   // once; the placement groups add theirs after it
         return s;
     }
 
@@ -79,6 +82,17 @@ internal sealed class ObstacleSteps : IWorldStep
             var m = items[i];
             // One that an earlier one hid in this loop is skipped, as the frame skips it.
             if (m != null) m.Step();
+        }
+    }
+
+    public void Update()
+    {
+        var items = _items;
+        int n = _count;
+        for (int i = 0; i < n; i++)
+        {
+            var m = items[i];
+            if (m != null) m.FrameStep();
         }
     }
 }

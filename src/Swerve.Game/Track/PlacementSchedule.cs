@@ -75,6 +75,7 @@ internal sealed class PlacementSchedule : IWorldStep
         if (s._world == null)
         {
             s._world = world;
+            ObstacleSteps.Of(world);   // the obstacles' frame part runs before groups bring copies in
             world.AddStep(s);
         }
         return s;
