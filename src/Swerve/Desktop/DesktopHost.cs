@@ -156,7 +156,10 @@ public sealed class DesktopHost : IDisposable
         Trace(clock, "scene renderer");
         _ui = new UIRenderer(_fonts.Regular, _fonts.Bold);
         Trace(clock, "renderers");
-        _overlay = new SettingsOverlay(_settings, _ui.Regular, _keys, SettingsChanged, ToggleFullScreen);
+        _overlay = new SettingsOverlay(_settings, _ui.Regular, _keys, SettingsChanged, ToggleFullScreen)
+        {
+            Say = text => Localization.English(_world, text),
+        };
         _overlay.InsertBeforeKeys(AccessRows());
         if (!_ui.Regular.IsSystemFont) _world.Log.Info("font: DejaVu Sans not found; using Raylib's own font");
         if (_settings.FullScreen && !_options.Automated) ToggleFullScreen();

@@ -42,6 +42,10 @@ public sealed class SettingsOverlay
     bool _keysUsed;
     float _scroll;
 
+    /// <summary>Shows an English text of the panel in the player's language (the text tables' entry
+    /// with that English text; anything else, such as "60 fps", as it is).</summary>
+    public Func<string, string> Say { get; set; } = static s => s;
+
     public SettingsOverlay(DesktopSettings settings, GameFont font, KeyPresses keys, Action changed, Action toggleFullScreen)
     {
         _settings = settings;
@@ -259,7 +263,8 @@ public sealed class SettingsOverlay
         Raylib.DrawRectangleRounded(p, 0.04f, 8, new Color(36, 40, 52, 255));   // opaque: nothing shows through
         Text("Settings", p.X + 16 * _u, p.Y + 14 * _u, 24 * _u, Color.White);
         Text("F1", p.X + p.Width - 40 * _u, p.Y + 18 * _u, 16 * _u, Color.Gray);
-        Text("Swerve " + GameVersion.Text, p.X + 124 * _u, p.Y + 22 * _u, 14 * _u, Color.Gray);
+        // The version follows the title, whatever its length in the player's language.
+        Text("Swerve " + GameVersion.Text, p.X + 28 * _u + Measure(Say("Settings"), 24 * _u), p.Y + 22 * _u, 14 * _u, Color.Gray);
         var m = Raylib.GetMousePosition();
         Raylib.BeginScissorMode((int)p.X, (int)(p.Y + 48 * _u), (int)p.Width, (int)(p.Height - 82 * _u));
         for (int i = 0; i < Rows.Count; i++)
@@ -290,7 +295,7 @@ public sealed class SettingsOverlay
                 Raylib.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width * v, b.Height), 1f, 6, new Color(110, 200, 120, 255));
                 Raylib.DrawCircleV(new Vector2(b.X + b.Width * v, b.Y + b.Height / 2), 8 * _u, Color.RayWhite);
             }
-            var value = row.Value();
+            var value = Say(row.Value());
             if (value.Length > 0) Text(value, r.X + r.Width - Measure(value, 17 * _u) - 10 * _u, r.Y + 6 * _u, 17 * _u, new Color(140, 220, 150, 255));
             if (focused) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 6, 2.5f * _u, new Color(255, 214, 64, 255));
         }
@@ -329,6 +334,7 @@ public sealed class SettingsOverlay
 
     void Text(string s, float x, float y, float size, Color color)
     {
+        s = Say(s);
         if (size <= 0) return;
         _font.DrawRun(s, 0, s.Length, new Vector2(x, y), size, color);
     }
