@@ -41,7 +41,9 @@ public sealed class GhostCar : Component
     {
         var root = world.CreateObject(name);
         var ghost = root.AddComponent<GhostCar>();
-        world.Instantiate(model, root.Transform);
+        // The copy is renamed, so looking the player's car up by its template's name never finds the ghost.
+        var copy = world.Instantiate(model, root.Transform);
+        copy.Name = name + " " + copy.Name;
         ghost.Strip();
         return ghost;
     }

@@ -74,6 +74,9 @@ public class RaceRecordsTests
         var records = Records(second);
         var ghost = records.Ghost!;
         Assert.True(ghost.Shown);
+        // The player's car, looked up by its model's name, is never the ghost's copy of it.
+        var car = second.World.Find("CarRed")!;
+        Assert.Null(car.GetComponentInParent<GhostCar>());
         var probe = second.World.Find("Player")!.AddComponent<ContactProbe>();
         probe.Watched = ghost.Object;
         second.Race.DontLoseOn();
