@@ -14,7 +14,8 @@ namespace Swerve.Engine.UI;
 /// panel is its layout); Enter (the confirm binding, the gamepad's A) presses the focused one as a
 /// click would. A panel that opens takes the focus to its first button, top to bottom, left to
 /// right. The ring shows while the last input was a key or a button and hides on mouse use. While
-/// the car is being steered (<see cref="SteeringNow"/>), the arrows steer and the focus rests.
+/// the car is being steered (<see cref="SteeringNow"/>), the arrows steer and the focus rests;
+/// while the desktop settings panel is open it has the keys and the game's ring is hidden.
 /// Everything is plain arithmetic on reference pixels, so headless runs move the focus exactly like
 /// the window.
 /// </summary>
@@ -52,9 +53,10 @@ public sealed class FocusSystem
         if (frame == _lastFrame) return;
         _lastFrame = frame;
         var input = world.Input;
-        // Nothing to look for while the car is steered or the mouse is in use: the ring is hidden
-        // and the first key or button shows it again.
-        if (Steering(world) || !input.KeysInUse)
+        // Nothing to look for while the car is steered, the mouse is in use or the desktop settings
+        // panel has the keys (F1 itself is a key): the ring is hidden and the first key or button
+        // shows it again.
+        if (Steering(world) || !input.KeysInUse || input.SettingsOpen)
         {
             Ring = null;
             ReadStick(input);
