@@ -7,7 +7,7 @@ using EColor = Swerve.Engine.Core.Color;
 namespace Swerve.Window.Tests;
 
 /// <summary>The palettes swap colours by the game data's own values: each kind's colour and the
-/// road's must still be what the templates hold, or a palette silently stops reaching them.</summary>
+/// backdrops' (road, menu sky and grass) must still be what the templates and scenes hold, or a palette silently stops reaching them.</summary>
 public sealed class ColourPaletteTests
 {
     static HashSet<EColor> TemplateColours()
@@ -25,14 +25,15 @@ public sealed class ColourPaletteTests
             {
                 foreach (var p in e.EnumerateObject())
                 {
-                    if (p.Name == "Color") Add(p.Value);
+                    if (p.Name is "Color" or "OnColor" or "OffColor" or "ClearColor" or "finishedMap" or "currentMap" or "LockeddMap" or "VideoMap") Add(p.Value);
                     else if (p.Name == "ColorRange" && p.Value.ValueKind == JsonValueKind.Array) foreach (var c in p.Value.EnumerateArray()) Add(c);
                     else Walk(p.Value);
                 }
             }
             else if (e.ValueKind == JsonValueKind.Array) foreach (var x in e.EnumerateArray()) Walk(x);
         }
-        foreach (var f in Directory.GetFiles(Path.Combine(GameSetup.FindAssetsDir(), "templates"), "*.json"))
+        foreach (var f in Directory.GetFiles(Path.Combine(GameSetup.FindAssetsDir(), "templates"), "*.json")
+                     .Concat(Directory.GetFiles(Path.Combine(GameSetup.FindAssetsDir(), "scenes"), "*.json")))
             Walk(JsonDocument.Parse(File.ReadAllText(f)).RootElement);
         return set;
     }
@@ -42,7 +43,8 @@ public sealed class ColourPaletteTests
     {
         var colours = TemplateColours();
         var missing = ColourPalette.Kinds.Where(k => !colours.Contains(k.Data)).Select(k => $"{k.Name} {k.Data}").ToList();
-        if (!colours.Contains(ColourPalette.Road)) missing.Add($"road {ColourPalette.Road}");
+        foreach (var (name, c) in ColourPalette.BoardGround.Select(g => ("menu ground", g)).Append(("menu sky", ColourPalette.MenuSky)).Append(("road", ColourPalette.Road)))
+            if (!colours.Contains(c)) missing.Add($"{name} {c}");
         Assert.True(missing.Count == 0, "no template has these colours any more:\n" + string.Join("\n", missing));
     }
 }

@@ -40,6 +40,13 @@ public sealed class ColourPalette
         new("block", new(0.2f, 0.6f, 0.95f, 1f)),
         new("block", new(0.95f, 0.75f, 0.15f, 1f)),
         new("block", new(0.6f, 0.3f, 0.85f, 1f)),
+        // The map board: a locked map's stars (won, not yet won) and the buttons' four looks.
+        new("board star won", new(1f, 0.85f, 0.2f, 1f)),
+        new("board star", new(0.28f, 0.3f, 0.36f, 1f)),
+        new("finished map", new(0.35f, 0.78f, 0.45f, 1f)),
+        new("current map", new(1f, 0.8f, 0.22f, 1f)),
+        new("locked map", new(0.5f, 0.52f, 0.58f, 1f)),
+        new("video map", new(0.62f, 0.4f, 0.95f, 1f)),
     };
 
     /// <summary>Kinds drawn with a dark outline in every palette, so that the kinds that share a
@@ -61,6 +68,8 @@ public sealed class ColourPalette
             (0.95f, 0.75f, 0.2f), (1f, 0.95f, 0.5f), (0.75f, 0.95f, 1f), (0.75f, 0.6f, 1f), (0.8f, 0.8f, 0.85f),
             (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.8f, 0.6f), (0.9f, 0.8f, 0.3f), (0.95f, 0.85f, 0.7f),
             (0.95f, 0.75f, 0.2f), (0.45f, 0.75f, 1f), (1f, 0.9f, 0.4f), (0.75f, 0.65f, 1f),
+            // board: star won, star, finished, current, locked, video
+            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.5f, 0.52f, 0.58f), (0.62f, 0.4f, 0.95f),
         },
         [Deuteranopia] = new (float, float, float)[]
         {
@@ -68,6 +77,8 @@ public sealed class ColourPalette
             (1f, 0.6f, 0.35f), (1f, 0.95f, 0.5f), (0.75f, 0.95f, 1f), (0.8f, 0.6f, 1f), (0.8f, 0.8f, 0.85f),
             (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.65f, 0.75f), (0.95f, 0.75f, 0.3f), (1f, 0.75f, 0.65f),
             (1f, 0.65f, 0.35f), (0.45f, 0.75f, 1f), (1f, 0.9f, 0.4f), (0.8f, 0.65f, 1f),
+            // board: star won, star, finished, current, locked, video
+            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.5f, 0.52f, 0.58f), (0.62f, 0.4f, 0.95f),
         },
         [Tritanopia] = new (float, float, float)[]
         {
@@ -75,6 +86,8 @@ public sealed class ColourPalette
             (1f, 0.45f, 0.4f), (1f, 0.85f, 0.85f), (0.7f, 1f, 1f), (1f, 0.5f, 0.7f), (0.8f, 0.8f, 0.85f),
             (0.4f, 0.85f, 0.9f), (0.5f, 0.95f, 0.85f), (1f, 0.5f, 0.6f), (1f, 0.78f, 0.65f), (1f, 0.6f, 0.6f),
             (1f, 0.5f, 0.45f), (0.45f, 0.9f, 0.95f), (1f, 0.85f, 0.85f), (1f, 0.6f, 0.75f),
+            // board: star won, star, finished, current, locked, video
+            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.5f, 0.52f, 0.58f), (0.62f, 0.4f, 0.95f),
         },
     };
 
@@ -83,11 +96,24 @@ public sealed class ColourPalette
     /// <summary>The road in the colour-blind palettes.</summary>
     public static readonly Color DarkRoad = new(0.16f, 0.165f, 0.18f, 1f);
 
-    /// <summary>The flat colour a kind mask draws for a colour of the data: the road green, kind i
-    /// red with blue 10·(i + 1) (kinds of one name share the first one's), anything else black.</summary>
+    /// <summary>The main menu's grass and hills, what the board's buttons stand against besides the sky.</summary>
+    public static readonly Color[] BoardGround = { new(0.45f, 0.7f, 0.42f, 1f), new(0.38f, 0.62f, 0.4f, 1f), new(0.35f, 0.58f, 0.42f, 1f) };
+
+    /// <summary>The main menu's sky (its camera's clear and fog colour) and the dusk that replaces
+    /// sky and grass in the colour-blind palettes.</summary>
+    public static readonly Color MenuSky = new(0.55f, 0.78f, 0.95f, 1f);
+    public static readonly Color DuskSky = new(0.05f, 0.06f, 0.12f, 1f), DuskGround = new(0.04f, 0.08f, 0.05f, 1f);
+
+    /// <summary>The mask's colour of the sky (what the mask clears to).</summary>
+    public static readonly Raylib_cs.Color MaskSky = new(0, 0, 255, 255);
+
+    /// <summary>The flat colour a kind mask draws for a colour of the data: the road green, the
+    /// menu's ground cyan, kind i red with blue 10·(i + 1) (kinds of one name share the first
+    /// one's), anything else black. The sky is <see cref="MaskSky"/>.</summary>
     public static Raylib_cs.Color MaskColour(Color data)
     {
         if (data == Road) return new Raylib_cs.Color(0, 255, 0, 255);
+        if (Array.IndexOf(BoardGround, data) >= 0) return new Raylib_cs.Color(0, 255, 255, 255);
         for (int i = 0; i < Kinds.Length; i++)
             if (Kinds[i].Data == data) return new Raylib_cs.Color(255, 0, 10 * (KindIndex(Kinds[i].Name) + 1), 255);
         return new Raylib_cs.Color(0, 0, 0, 255);
@@ -112,6 +138,9 @@ public sealed class ColourPalette
         }
         // A darker road, so that every kind stands out from it by brightness alone.
         _map.TryAdd(Road, DarkRoad);
+        // The board at dusk: a dark sky and grass behind the buttons.
+        _map.TryAdd(MenuSky, DuskSky);
+        foreach (var g in BoardGround) _map.TryAdd(g, DuskGround);
     }
 
     static readonly Dictionary<string, ColourPalette> s_made = new();

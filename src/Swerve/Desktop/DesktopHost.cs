@@ -264,7 +264,7 @@ public sealed class DesktopHost : IDisposable
             _hasTarget = true;
         }
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(SceneRenderer.ClearColor(_world));
+        Raylib.ClearBackground(_scene.SkyColor(_world));
         _motion.Hold(_world, _settings.ReducedMotion);
         try
         {
@@ -299,7 +299,7 @@ public sealed class DesktopHost : IDisposable
         void Picture(string suffix)
         {
             Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(SceneRenderer.ClearColor(_world));
+            Raylib.ClearBackground(_scene.KindMask ? ColourPalette.MaskSky : _scene.SkyColor(_world));
             _scene.Draw(_world, _target.Texture.Width / (float)_target.Texture.Height);
             _ui.Draw(_world, k);
             Raylib.EndTextureMode();

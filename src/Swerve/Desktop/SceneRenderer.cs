@@ -135,6 +135,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Clear colour of the main camera (the bars' colour is the window's).</summary>
     public static Raylib_cs.Color ClearColor(World world) => Camera.Main(world) is { } c ? ToRaylib(c.ClearColor) : new Raylib_cs.Color(30, 30, 30, 255);
 
+    /// <summary>The clear colour in the player's palette.</summary>
+    public Raylib_cs.Color SkyColor(World world) => Camera.Main(world) is { } c ? ToRaylib(Palette.Map(c.ClearColor)) : new Raylib_cs.Color(30, 30, 30, 255);
+
     public static Raylib_cs.Color ToRaylib(EColor c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
@@ -209,7 +212,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, FogOf(Palette.Map(cam.FogColor)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogRange, KindMask ? Vector2.Zero : new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
@@ -231,6 +234,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (!KindMask) DrawGhosts(world, frustum);
         Raylib.EndMode3D();
     }
+
+    static Vector3 FogOf(EColor c) => new(c.R, c.G, c.B);
 
     const float OutlineWidth = 0.07f;
     readonly Batch[] _outlines = Enumerable.Range(0, ShapeCount).Select(i => new Batch { Shape = (Shape)i, Color = new EColor(0.05f, 0.05f, 0.07f, 1f) }).ToArray();
