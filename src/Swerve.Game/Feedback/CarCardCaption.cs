@@ -8,7 +8,8 @@ namespace Swerve.Game.Feedback;
 /// A car card's caption that follows the car's state: how to get the car while it is locked (the
 /// authored text), that it is the player's once it is owned, and that it is the car in use once it
 /// is selected. It reads the state from the card's own buttons (the select button and the
-/// selected mark), which the card sets from the store whenever it is shown or unlocked.
+/// selected mark), which the card sets from the store whenever it is shown or unlocked. The locked
+/// text follows the caption's key, so a language chosen while the card is up shows on it too.
 /// </summary>
 public sealed class CarCardCaption : Component
 {
@@ -26,7 +27,11 @@ public sealed class CarCardCaption : Component
         _locked ??= Caption.Text;
         string text = SelectedMark != null && SelectedMark.ActiveSelf ? Localization.English(World, SelectedText)
             : SelectButton != null && SelectButton.ActiveSelf ? Localization.English(World, OwnedText)
-            : _locked;
+            : Locked(_locked);
         if (Caption.Text != text) Caption.Text = text;
     }
+
+    string Locked(string authored) =>
+        Caption!.Key.Length > 0 && World.GetService<Localization>() is { } l && l.Get(Caption.Key, Caption.Arg) is { Length: > 0 } said
+            ? said : authored;
 }

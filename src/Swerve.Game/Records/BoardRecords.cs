@@ -1,6 +1,7 @@
 using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
+using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 
 namespace Swerve.Game.Records;
@@ -18,13 +19,29 @@ public sealed class BoardRecord
 
 /// <summary>
 /// The records on the map board: when the menu starts, every finished map's button shows the
-/// map's best coins over all cars, with a tick for a clean win; other buttons show nothing.
+/// map's best coins over all cars, with a tick for a clean win; other buttons show nothing. A
+/// language chosen on the board rewrites them.
 /// </summary>
 public sealed class BoardRecords : Component
 {
     public List<BoardRecord> Maps = new();
+    int _language;
 
     protected override void Start()
+    {
+        _language = World.GetService<Localization>()?.Version ?? 0;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        int language = World.GetService<Localization>()?.Version ?? 0;
+        if (language == _language) return;
+        _language = language;
+        Show();
+    }
+
+    void Show()
     {
         var book = World.GetService<RecordBook>();
         foreach (var m in Maps)
@@ -48,14 +65,15 @@ public sealed class CarRecordsLabel : Component
 {
     public TextLabel? Label;
     string _car = "\0";
-    int _version = -1;
+    int _version = -1, _language = -1;
 
     protected override void Update()
     {
         if (Label == null || World.GetService<RecordBook>() is not { } book) return;
         string car = World.Store.GetString(State.StoreKeys.SelectedCar);
-        if (car == _car && book.Version == _version) return;
-        (_car, _version) = (car, book.Version);
+        int language = World.GetService<Localization>()?.Version ?? 0;
+        if (car == _car && book.Version == _version && language == _language) return;
+        (_car, _version, _language) = (car, book.Version, language);
         var t = book.Totals(car);
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
         Label.Text = t.Wins == 0 ? RaceRecords.Say(World, "records.carNone", "Selected car — no wins yet")
