@@ -112,7 +112,7 @@ public static class GameProcess
     /// <summary>A display number no X server holds, picked at random from a wide range so that
     /// test runs started together rarely pick the same one (xvfb-run -a takes the lowest free one,
     /// which parallel runs race for).</summary>
-    static int FreeDisplayNumber()
+    internal static int FreeDisplayNumber()
     {
         while (true)
         {

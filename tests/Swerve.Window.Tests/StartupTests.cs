@@ -28,7 +28,7 @@ public sealed class StartupTests : IDisposable
         if (display && !GameProcess.HasDisplay)
         {
             psi.FileName = GameProcess.XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-n", GameProcess.FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
         if (!display) psi.Environment.Remove("DISPLAY");
