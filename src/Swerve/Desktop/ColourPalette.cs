@@ -69,7 +69,7 @@ public sealed class ColourPalette
             (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.8f, 0.6f), (0.9f, 0.8f, 0.3f), (0.95f, 0.85f, 0.7f),
             (0.95f, 0.75f, 0.2f), (0.45f, 0.75f, 1f), (1f, 0.9f, 0.4f), (0.75f, 0.65f, 1f),
             // board: star won, star, finished, current, locked, video
-            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.5f, 0.52f, 0.58f), (0.62f, 0.4f, 0.95f),
+            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.48f, 0.5f, 0.56f), (0.62f, 0.4f, 0.95f),
         },
         [Deuteranopia] = new (float, float, float)[]
         {
@@ -78,7 +78,7 @@ public sealed class ColourPalette
             (0.4f, 0.75f, 1f), (0.75f, 0.85f, 0.9f), (1f, 0.65f, 0.75f), (0.95f, 0.75f, 0.3f), (1f, 0.75f, 0.65f),
             (1f, 0.65f, 0.35f), (0.45f, 0.75f, 1f), (1f, 0.9f, 0.4f), (0.8f, 0.65f, 1f),
             // board: star won, star, finished, current, locked, video
-            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.5f, 0.52f, 0.58f), (0.62f, 0.4f, 0.95f),
+            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.48f, 0.5f, 0.56f), (0.62f, 0.4f, 0.95f),
         },
         [Tritanopia] = new (float, float, float)[]
         {
@@ -87,7 +87,7 @@ public sealed class ColourPalette
             (0.4f, 0.85f, 0.9f), (0.5f, 0.95f, 0.85f), (1f, 0.5f, 0.6f), (1f, 0.78f, 0.65f), (1f, 0.6f, 0.6f),
             (1f, 0.5f, 0.45f), (0.45f, 0.9f, 0.95f), (1f, 0.85f, 0.85f), (1f, 0.6f, 0.75f),
             // board: star won, star, finished, current, locked, video
-            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.5f, 0.52f, 0.58f), (0.62f, 0.4f, 0.95f),
+            (1f, 1f, 0.75f), (0.03f, 0.03f, 0.04f), (0.35f, 0.78f, 0.45f), (1f, 0.8f, 0.22f), (0.48f, 0.5f, 0.56f), (0.62f, 0.4f, 0.95f),
         },
     };
 
@@ -102,7 +102,7 @@ public sealed class ColourPalette
     /// <summary>The main menu's sky (its camera's clear and fog colour) and the dusk that replaces
     /// sky and grass in the colour-blind palettes.</summary>
     public static readonly Color MenuSky = new(0.55f, 0.78f, 0.95f, 1f);
-    public static readonly Color DuskSky = new(0.05f, 0.06f, 0.12f, 1f), DuskGround = new(0.04f, 0.08f, 0.05f, 1f);
+    public static readonly Color DuskSky = new(0.03f, 0.04f, 0.09f, 1f), DuskGround = new(0.03f, 0.06f, 0.035f, 1f);
 
     /// <summary>The mask's colour of the sky (what the mask clears to).</summary>
     public static readonly Raylib_cs.Color MaskSky = new(0, 0, 255, 255);
