@@ -38,6 +38,17 @@ public sealed class PanelIntro : Component
         _ready = true;
     }
 
+    /// <summary>Puts the card in place now and from now on each time the panel is shown (reduced
+    /// motion), wherever its ease had got to.</summary>
+    public void ComeInPlace()
+    {
+        Seconds = 0.001f;
+        Delay = 0f;
+        if (!_ready) return;
+        _age = Seconds;
+        Apply(_age);
+    }
+
     protected override void OnEnable()
     {
         if (!_ready) return;

@@ -34,7 +34,7 @@ public sealed class MotionFilter
                 Put(body, body.LocalPosition, body.Parent is { } p ? Quaternion.Inverse(p.Rotation) * level.Rotation : level.Rotation);
         // Panels come up in place at once instead of growing and sliding in.
         foreach (var intro in world.FindComponents<PanelIntro>())
-            if (intro.Seconds > 0.001f) { intro.Seconds = 0.001f; intro.Delay = 0f; }
+            if (intro.Seconds > 0.001f || !intro.Done) intro.ComeInPlace();
         foreach (var race in world.FindComponents<MapMenuHandler>())
             if (race.LevelUpEffect is { ActiveInHierarchy: true } card) Hidden.Add(card);
         if (_rest.Count > 8) Forget();
