@@ -12,9 +12,9 @@ using Xunit;
 namespace Swerve.Window.Tests;
 
 /// <summary>
-/// With reduced motion every panel comes up in place, the first time it is shown too: a card that
-/// had begun its grow-and-slide when the setting took hold must not stay where the ease left it
-/// (the lose menu below the screen, its buttons out of reach).
+/// With reduced motion every panel comes up in place once its delay is over, the first time it is
+/// shown too: a card that had begun its grow-and-slide when the setting took hold must not stay
+/// where the ease left it (the lose menu below the screen, its buttons out of reach).
 /// </summary>
 public sealed class MotionPanelTests
 {
@@ -42,7 +42,7 @@ public sealed class MotionPanelTests
             for (var o = intro.Object; o != null; o = o.Parent)
                 if (!o.ActiveSelf) { o.SetActive(true); shown.Add(o); }
             for (int f = 0; f < framesBefore; f++) { host.Step(); motion.Hold(host.World, false); motion.Release(); }
-            for (int f = 0; f < 3; f++) { host.Step(); motion.Hold(host.World, true); motion.Release(); }
+            for (int f = 0; f < 150 && !intro.Done; f++) { host.Step(); motion.Hold(host.World, true); motion.Release(); }
             var scale = intro.Transform.LocalScale;
             var at = rect?.Offset ?? Vector2.Zero;
             if (MathF.Abs(scale.X - 1f) > 0.01f || Vector2.Distance(at, home) > 0.5f)

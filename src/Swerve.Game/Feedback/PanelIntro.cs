@@ -38,14 +38,14 @@ public sealed class PanelIntro : Component
         _ready = true;
     }
 
-    /// <summary>Puts the card in place now and from now on each time the panel is shown (reduced
-    /// motion), wherever its ease had got to.</summary>
+    /// <summary>Reduced motion: from now on the card neither grows nor slides; it stands in place
+    /// once its delay is over (at once if that is past, wherever its ease had got to), while the
+    /// backdrop still darkens gently.</summary>
     public void ComeInPlace()
     {
         Seconds = 0.001f;
-        Delay = 0f;
         if (!_ready) return;
-        _age = Seconds;
+        if (_age > Delay) _age = Delay + Seconds;
         Apply(_age);
     }
 
