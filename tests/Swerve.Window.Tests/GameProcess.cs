@@ -84,11 +84,11 @@ public static class GameProcess
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = new List<string>();
-        if (window && !HasDisplay)
+        bool xvfb = window && !HasDisplay;
+        if (xvfb)
         {
             psi.FileName = XvfbRun!;
-            command.AddRange(new[] { "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24" });
-            command.Add(program ?? Dotnet);
+            command.AddRange(UnderXvfb(program ?? Dotnet));
         }
         else psi.FileName = program ?? Dotnet;
         if (program == null) command.Add(GameDll());
@@ -103,7 +103,32 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not finish in {timeoutSeconds} s");
         }
-        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+        if (!xvfb) return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+        var (code, err) = GameExit(p.ExitCode, stderr.Result);
+        return new Outcome(code, stdout.Result, err);
+    }
+
+    const string ExitMark = "swerve-test: exit ";
+
+    /// <summary>The arguments of xvfb-run that run <paramref name="program"/> (and the arguments
+    /// that follow) on a display of its own and tell the program's exit code on standard error:
+    /// xvfb-run now and then fails to remove its own temporary folder and then exits 5 itself,
+    /// which is also a code of the game's.</summary>
+    internal static IEnumerable<string> UnderXvfb(string program) => new[]
+    {
+        "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24",
+        "sh", "-c", "\"$0\" \"$@\"; c=$?; echo \"" + ExitMark + "$c\" >&2; exit $c", program,
+    };
+
+    /// <summary>The game's own exit code and its standard error without the line that told it.</summary>
+    internal static (int Code, string Err) GameExit(int reported, string stderr)
+    {
+        int at = stderr.LastIndexOf(ExitMark, StringComparison.Ordinal);
+        if (at < 0) return (reported, stderr);
+        int end = stderr.IndexOf('\n', at);
+        var number = stderr[(at + ExitMark.Length)..(end < 0 ? stderr.Length : end)].Trim();
+        var rest = stderr[..at] + (end < 0 ? "" : stderr[(end + 1)..]);
+        return (int.TryParse(number, out int code) ? code : reported, rest);
     }
 
     /// <summary>The dotnet host running these tests, else the one on the path.</summary>

@@ -25,9 +25,7 @@ public sealed class SaveBannerWindowTests : IDisposable
         else
         {
             psi.FileName = GameProcess.XvfbRun!;
-            // A display number of its own: "-a" races the other window tests for the lowest free one.
-            foreach (var a in new[] { "-n", GameProcess.FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "dotnet" })
-                psi.ArgumentList.Add(a);
+            foreach (var a in GameProcess.UnderXvfb("dotnet")) psi.ArgumentList.Add(a);
         }
         foreach (var a in new[] { GameProcess.GameDll(), "--frames", "120", "--capture", png, "--window", "540x960", "--store", store, "--settings", Path.Combine(_dir, "settings.json") })
             psi.ArgumentList.Add(a);
@@ -45,8 +43,9 @@ public sealed class SaveBannerWindowTests : IDisposable
             Assert.True(game.WaitForExit(120_000), "the game should end after its frames");
         }
 
-        Assert.True(game.ExitCode == 6, $"exit {game.ExitCode}, not 6: {stderr.Result}");
-        var errors = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var (code, err) = GameProcess.HasDisplay ? (game.ExitCode, stderr.Result) : GameProcess.GameExit(game.ExitCode, stderr.Result);
+        Assert.True(code == 6, $"exit {code}, not 6: {err}");
+        var errors = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(errors, e => e.Contains("progress can't be saved") && e.Contains("another program is using the save file"));
         Assert.Contains(errors, e => e.StartsWith($"swerve: progress could not be saved to {store}: another program is using the save file"));
         var shot = Png.Read(png);
