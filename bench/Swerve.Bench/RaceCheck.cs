@@ -27,21 +27,6 @@ static class RaceCheck
 {
     public const int Seed = 7;
 
-    sealed class Keys : IInputSource
-    {
-        public bool A, D;
-        public Vector2? Finger;
-        Vector2 _last;
-        public void Sample(InputState input, long frame)
-        {
-            if (Finger is { } f) _last = f;
-            input.SetFinger(0, Finger.HasValue, _last);
-            input.EndPointers();
-            input.SetKey(Key.A, A);
-            input.SetKey(Key.D, D);
-        }
-    }
-
     static HeadlessHost Host(string map, IInputSource input)
     {
         var dir = GameSetup.FindAssetsDir();
@@ -51,46 +36,19 @@ static class RaceCheck
         return host.Boot(map);
     }
 
-    static SceneObject Path(World w, string path) => w.FindByPath(path) ?? throw new InvalidOperationException("no object at " + path);
-
     public static void Record(string map, string file)
     {
-        var keys = new Keys();
-        var host = Host(map, keys);
-        var world = host.World;
-        var text = new StringBuilder($"# A fresh install opens {map} (--scene {map} --seed {Seed}), takes the steering buttons and is driven to the finish by the lane bot (recorded by bench/Swerve.Bench record-script).\n");
-        int wait = 0;
-        void Frame() { host.Step(); wait++; }
-        void Line(string line) { if (wait > 0) text.Append("wait ").Append(wait).Append('\n'); wait = 0; text.Append(line).Append('\n'); }
-        var choice = Path(world, "Canvas/ControlChoice");
-        for (int i = 0; i < 600 && !choice.ActiveInHierarchy; i++) Frame();
-        Frame();
-        var r = UIRect.ScreenRect(Path(world, "Canvas/ControlChoice/Card/Buttons"))!.Value;
-        var p = new Vector2(MathF.Round(r.Center.X), MathF.Round(r.Center.Y));
-        Line(string.Create(CultureInfo.InvariantCulture, $"down {p.X} {p.Y}"));
-        keys.Finger = p;
-        for (int i = 0; i < 3; i++) Frame();
-        Line("up");
-        keys.Finger = null;
-        Frame();
-        var car = world.Find("Player")!.GetComponent<CarEngine>()!;
-        var race = world.FindComponents<MapMenuHandler>().Single();
-        var bot = new LaneBot(Maps.Plan(Maps.All.Single(m => m.Name == map)), car);
-        for (int guard = 0; !race.mapFinished; guard++)
-        {
-            if (car.Lose || guard > 20_000) throw new InvalidOperationException($"the recorded race crashed at z {car.Transform.Position.Z}");
-            var (left, right) = bot.Decide();
-            if (left != keys.A) { Line(left ? "key A down" : "key A up"); keys.A = left; }
-            if (right != keys.D) { Line(right ? "key D down" : "key D up"); keys.D = right; }
-            Frame();
-        }
-        if (keys.A) Line("key A up");
-        if (keys.D) Line("key D up");
-        keys.A = keys.D = false;
-        for (int i = 0; i < 120; i++) Frame();
-        Line($"# frame {world.Time.FrameCount}: the final menu, the rank reward paid");
-        File.WriteAllText(file, text.ToString());
-        Console.WriteLine($"{file}: {world.Time.FrameCount} frames; run it with --frames {world.Time.FrameCount}");
+        var r = new ScriptSession(GameSetup.FindAssetsDir(), Seed, map);
+        r.Line($"# A fresh install opens {map} (--scene {map} --seed {Seed}), takes the steering buttons and is driven to the finish by the lane bot (recorded by bench/Swerve.Bench record-script).");
+        var choice = r.At("Canvas/ControlChoice");
+        for (int i = 0; i < 600 && !choice.ActiveInHierarchy; i++) r.Frame();
+        r.Frame();
+        r.Click(r.At("Canvas/ControlChoice/Card/Buttons"));
+        r.DriveToFinish(map);
+        for (int i = 0; i < 120; i++) r.Frame();
+        r.Line($"# frame {r.FrameNumber}: the final menu, the rank reward paid");
+        File.WriteAllText(file, r.Finish());
+        Console.WriteLine($"{file}: {r.FrameNumber} frames; run it with --frames {r.FrameNumber}");
     }
 
     /// <summary>Replays the script and prints: frames, objects, a hash of every live object's name,
