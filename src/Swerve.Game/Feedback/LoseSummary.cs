@@ -29,6 +29,8 @@ public sealed class LoseSummary : Component
         }
     }
 
+    int _metres = -1, _share = -1, _version = -1;
+
     protected override void LateUpdate()
     {
         bool offering = Offering;
@@ -38,7 +40,11 @@ public sealed class LoseSummary : Component
         float length = Race.maxValue;
         float metres = MathF.Max(0f, Race.playerCurrentDistance);
         int share = length > 0 ? (int)MathF.Floor(MathF.Min(100f, metres / length * 100f)) : 0;
-        var text = Localization.Format(World, "feedback.drove", "You drove {0:0} m, {1} % of the track.", metres, share);
-        if (Distance.Text != text) Distance.Text = text;
+        // The text is made only when what it says changes (or the language does).
+        int shown = (int)MathF.Round(metres, MidpointRounding.AwayFromZero);   // as "{0:0}" rounds
+        int version = World.GetService<Localization>()?.Version ?? 0;
+        if (shown == _metres && share == _share && version == _version && Distance.Text.Length > 0) return;
+        (_metres, _share, _version) = (shown, share, version);
+        Distance.Text = Localization.Format(World, "feedback.drove", "You drove {0:0} m, {1} % of the track.", metres, share);
     }
 }
