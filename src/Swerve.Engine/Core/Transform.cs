@@ -32,8 +32,10 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Counts every change of this placement or a parent's; renderers and physics compare it.</summary>
-    public uint Version { get; private set; }
+    /// <summary>Changes with every change of this placement or a parent's that happened since it was
+    /// last read; renderers and physics compare it. Reading it brings the world placement up to date.</summary>
+    public uint Version { get { Refresh(); return _version; } }
+    uint _version;
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
@@ -134,11 +136,16 @@ public sealed class Transform
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    // A transform out of date has every descendant out of date too (bringing one up to date brings
+    // its parents up to date, never its children), and nobody has read the version of one that is
+    // out of date (reading the version brings it up to date). So a change stops at children that are
+    // already out of date: their versions have moved on since anybody last read them, and they were
+    // queued for the physics when they went out of date.
     void Changed()
     {
         if (_dirty)
         {
-            Version++;
+            _version++;
             if (_physicsColliders > 0 && !_physicsQueued) QueueForPhysics();
             return;
         }
@@ -148,9 +155,11 @@ public sealed class Transform
     void MarkDirty()
     {
         _dirty = true;
-        Version++;
+        _version++;
         if (_physicsColliders > 0 && !_physicsQueued) QueueForPhysics();
-        foreach (var c in _children) c.MarkDirty();
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
+            if (!children[i]._dirty) children[i].MarkDirty();
     }
 
     void QueueForPhysics()

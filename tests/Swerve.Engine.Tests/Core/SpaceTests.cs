@@ -52,6 +52,51 @@ public class SpaceTests
     }
 
     [Fact]
+    public void Cached_world_placements_and_versions_follow_any_mix_of_moves_reads_and_new_parents()
+    {
+        // A tree of transforms, changed and read in a random order: every read gives what the
+        // locals up the chain make, and a version read before a change of the placement (its own
+        // or a parent's) differs when read after it.
+        var world = new World(null!, null!, new GameLog(), new GameRandom(1));
+        var rng = new Random(11);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 9; i++)
+            nodes.Add(world.CreateObject("N" + i, i == 0 ? null : nodes[rng.Next(i)]).Transform);
+        var seen = new Dictionary<Transform, (uint Version, Vector3 Position, Quaternion Rotation)>();
+        static Vector3 Expected(Transform t) => t.Parent == null
+            ? t.LocalPosition
+            : Expected(t.Parent) + Vector3.Transform(t.LocalPosition * Scale(t.Parent), Turn(t.Parent));
+        static Quaternion Turn(Transform t) => t.Parent == null ? t.LocalRotation : Quaternion.Normalize(Turn(t.Parent) * t.LocalRotation);
+        static Vector3 Scale(Transform t) => t.Parent == null ? t.LocalScale : Scale(t.Parent) * t.LocalScale;
+        Vector3 R() => new(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6));
+        for (int step = 0; step < 4000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(7))
+            {
+                case 0: t.LocalPosition = R(); break;
+                case 1: t.LocalRotation = Rotations.Euler(R() * 15); break;
+                case 2: t.LocalScale = new Vector3(rng.Next(1, 3)); break;
+                case 3:
+                    var p = nodes[rng.Next(nodes.Count)];
+                    if (p != t && !p.IsChildOf(t)) t.SetParent(rng.Next(4) == 0 ? null : p, keepWorld: rng.Next(2) == 0);
+                    break;
+                case 4: _ = t.Position; break;
+                default:
+                    var now = (t.Version, Expected(t), Turn(t));
+                    if (seen.TryGetValue(t, out var before) && (before.Position != now.Item2 || before.Rotation != now.Item3))
+                        Assert.NotEqual(before.Version, now.Version);
+                    seen[t] = now;
+                    break;
+            }
+            if (rng.Next(3) != 0) continue;
+            var check = nodes[rng.Next(nodes.Count)];
+            var want = Expected(check);
+            Assert.True(Vector3.Distance(want, check.Position) < 1e-3f, $"step {step}: {check.Object.Name} at {check.Position}, not {want}");
+        }
+    }
+
+    [Fact]
     public void Lerp_takes_the_short_way_and_clamps_the_fraction()
     {
         var a = Quaternion.Identity;
