@@ -31,8 +31,9 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     private readonly StoreValues _values;
     private readonly StoreLog _log;
     private readonly StoreCheckpointer _checkpointer;
-    private readonly SqliteCommand _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _commit, _rollback;
-    private readonly SqliteParameter _setIntKey, _setIntValue, _setStringKey, _setStringValue, _deleteKeyKey;
+    // The frame's commit runs these straight through SQLite: once warm it allocates nothing.
+    private readonly StoreStatement _begin, _setInt, _setString, _deleteKey, _deleteAll, _commit, _rollback;
+    private readonly SqliteCommand _checkpoint;
     // The keys written since the last commit; their values are in _values (a key missing there was deleted).
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SqliteTable> _tables = new(StringComparer.Ordinal);
@@ -59,31 +60,20 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         // Checkpoints happen on the checkpointer's own thread from here on, never inside a frame's commit.
         Run(db, "PRAGMA wal_autocheckpoint=0");
         _checkpointer = new StoreCheckpointer(storePath);
-        _setInt = Prepare($"INSERT INTO kv(key, type, ival, sval) VALUES ($key, {IntType}, $value, NULL) " +
-                          $"ON CONFLICT(key) DO UPDATE SET type = {IntType}, ival = excluded.ival, sval = NULL",
-            ("$key", SqliteType.Text), ("$value", SqliteType.Integer));
-        _setString = Prepare($"INSERT INTO kv(key, type, ival, sval) VALUES ($key, {StringType}, NULL, $value) " +
-                             $"ON CONFLICT(key) DO UPDATE SET type = {StringType}, ival = NULL, sval = excluded.sval",
-            ("$key", SqliteType.Text), ("$value", SqliteType.Text));
-        _deleteKey = Prepare("DELETE FROM kv WHERE key = $key", ("$key", SqliteType.Text));
-        _deleteAll = Prepare("DELETE FROM kv");
-        _checkpoint = Prepare("PRAGMA wal_checkpoint(FULL)");
+        // Statements compiled once and reused with new values: no SQL is ever built from keys or values.
+        _begin = new StoreStatement(db, "BEGIN IMMEDIATE");
+        _setInt = new StoreStatement(db, $"INSERT INTO kv(key, type, ival, sval) VALUES (?1, {IntType}, ?2, NULL) " +
+                                         $"ON CONFLICT(key) DO UPDATE SET type = {IntType}, ival = excluded.ival, sval = NULL");
+        _setString = new StoreStatement(db, $"INSERT INTO kv(key, type, ival, sval) VALUES (?1, {StringType}, NULL, ?2) " +
+                                            $"ON CONFLICT(key) DO UPDATE SET type = {StringType}, ival = NULL, sval = excluded.sval");
+        _deleteKey = new StoreStatement(db, "DELETE FROM kv WHERE key = ?1");
+        _deleteAll = new StoreStatement(db, "DELETE FROM kv");
+        _commit = new StoreStatement(db, "COMMIT");
+        _rollback = new StoreStatement(db, "ROLLBACK");
+        _checkpoint = db.CreateCommand();
+        _checkpoint.CommandText = "PRAGMA wal_checkpoint(FULL)";
         _checkpoint.CommandTimeout = 1;   // a checkpoint waits for other writers; never for long
-        _commit = Prepare("COMMIT");
-        _rollback = Prepare("ROLLBACK");
-        (_setIntKey, _setIntValue) = (_setInt.Parameters[0], _setInt.Parameters[1]);
-        (_setStringKey, _setStringValue) = (_setString.Parameters[0], _setString.Parameters[1]);
-        _deleteKeyKey = _deleteKey.Parameters[0];
-    }
-
-    /// <summary>A statement compiled once and reused with new parameter values: no SQL is ever built from keys or values.</summary>
-    private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
-    {
-        var command = _db.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, type) in parameters) command.Parameters.Add(name, type);
-        command.Prepare();
-        return command;
+        _checkpoint.Prepare();
     }
 
     // ---- IPlayerStore: reads and pending writes ----------------------------------------------
@@ -238,33 +228,34 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         problem = null!;
         try
         {
-            BeginNow(_db);
+            // A busy file fails the commit at once (see BeginNow).
+            _begin.Run();
             try
             {
-                if (_clearPending) _deleteAll.ExecuteNonQuery();
+                if (_clearPending) _deleteAll.Run();
                 foreach (string key in _dirty)
                 {
                     if (!_values.TryGet(key, out var v))
                     {
-                        _deleteKeyKey.Value = key;
-                        _deleteKey.ExecuteNonQuery();
+                        _deleteKey.Bind(1, key);
+                        _deleteKey.Run();
                     }
                     else if (v.IsString)
                     {
-                        _setStringKey.Value = key;
-                        _setStringValue.Value = v.Str;
-                        _setString.ExecuteNonQuery();
+                        _setString.Bind(1, key);
+                        _setString.Bind(2, v.Str!);
+                        _setString.Run();
                     }
                     else
                     {
-                        _setIntKey.Value = key;
-                        _setIntValue.Value = v.Int;
-                        _setInt.ExecuteNonQuery();
+                        _setInt.Bind(1, key);
+                        _setInt.Bind(2, v.Int);
+                        _setInt.Run();
                     }
                 }
                 if (_dirtyTables > 0)
                     foreach (var table in _tables.Values) table.Write();
-                _commit.ExecuteNonQuery();
+                _commit.Run();
             }
             catch
             {
@@ -302,9 +293,10 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     }
 
     /// <summary>
-    /// BEGIN IMMEDIATE straight through SQLite. Microsoft.Data.Sqlite waits out a busy file for up
-    /// to its command timeout (30 s), which would freeze the frame while another program holds the
-    /// store; here that is a failed commit like any other, tried again a second later.
+    /// BEGIN IMMEDIATE straight through SQLite (the frame's commit does the same with its compiled
+    /// <c>_begin</c>). Microsoft.Data.Sqlite waits out a busy file for up to its command timeout
+    /// (30 s), which would freeze the frame while another program holds the store; here that is a
+    /// failed commit like any other, tried again a second later.
     /// </summary>
     private static void BeginNow(SqliteConnection db) =>
         SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_exec(db.Handle, "BEGIN IMMEDIATE"), db.Handle);
@@ -312,7 +304,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     private void RollBack()
     {
         // After some errors (a full disk, an I/O error) SQLite has already rolled the transaction back.
-        try { _rollback.ExecuteNonQuery(); }
+        try { _rollback.Run(); }
         catch (SqliteException) { }
     }
 
@@ -339,12 +331,13 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     }
 
     /// <summary>One of the game's own tables: every row in memory, the changed keys pending like the store's.</summary>
-    private sealed class SqliteTable : IStoreTable
+    private sealed class SqliteTable : IStoreTable, IDisposable
     {
         private readonly SqliteStore _store;
         private readonly StoreRows _rows = new();
         private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
         private readonly string _sqlName;
+        private StoreStatement? _upsert, _delete;
         private bool _exists;
 
         public SqliteTable(SqliteStore store, string name)
@@ -419,28 +412,40 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
             if (!_exists)
                 Run(db, $"CREATE TABLE IF NOT EXISTS {_sqlName}(key TEXT PRIMARY KEY NOT NULL, text TEXT, blob BLOB, " +
                         "CHECK ((text IS NULL) <> (blob IS NULL))) STRICT");
-            using var upsert = db.CreateCommand();
-            upsert.CommandText = $"INSERT INTO {_sqlName}(key, text, blob) VALUES ($key, $text, $blob) " +
-                                 "ON CONFLICT(key) DO UPDATE SET text = excluded.text, blob = excluded.blob";
-            var (k, t, b) = (upsert.Parameters.Add("$key", SqliteType.Text), upsert.Parameters.Add("$text", SqliteType.Text), upsert.Parameters.Add("$blob", SqliteType.Blob));
-            using var delete = db.CreateCommand();
-            delete.CommandText = $"DELETE FROM {_sqlName} WHERE key = $key";
-            var dk = delete.Parameters.Add("$key", SqliteType.Text);
+            // Compiled the first time the table is written (it exists from here on, at least inside
+            // this transaction; if that is rolled back, SQLite compiles them again after the next CREATE).
+            _upsert ??= new StoreStatement(db, $"INSERT INTO {_sqlName}(key, text, blob) VALUES (?1, ?2, ?3) " +
+                                               "ON CONFLICT(key) DO UPDATE SET text = excluded.text, blob = excluded.blob");
+            _delete ??= new StoreStatement(db, $"DELETE FROM {_sqlName} WHERE key = ?1");
             foreach (string key in _dirty)
             {
                 if (_rows.TryGet(key, out var row))
                 {
-                    k.Value = key;
-                    t.Value = (object?)row.Text ?? DBNull.Value;
-                    b.Value = (object?)row.Blob ?? DBNull.Value;
-                    upsert.ExecuteNonQuery();
+                    _upsert.Bind(1, key);
+                    if (row.Blob is { } blob)
+                    {
+                        _upsert.BindNull(2);
+                        _upsert.BindBlob(3, blob);
+                    }
+                    else
+                    {
+                        _upsert.Bind(2, row.Text!);
+                        _upsert.BindNull(3);
+                    }
+                    _upsert.Run();
                 }
                 else
                 {
-                    dk.Value = key;
-                    delete.ExecuteNonQuery();
+                    _delete.Bind(1, key);
+                    _delete.Run();
                 }
             }
+        }
+
+        public void Dispose()
+        {
+            _upsert?.Dispose();
+            _delete?.Dispose();
         }
 
         public void Committed()
@@ -466,8 +471,11 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
             }
             _disposed = true;
             _checkpointer.Dispose();
-            foreach (var command in new[] { _setInt, _setString, _deleteKey, _deleteAll, _checkpoint, _commit, _rollback })
-                command.Dispose();
+            // Every statement is finalised before the connection closes, so closing really closes the file.
+            foreach (var statement in new[] { _begin, _setInt, _setString, _deleteKey, _deleteAll, _commit, _rollback })
+                statement.Dispose();
+            foreach (var table in _tables.Values) table.Dispose();
+            _checkpoint.Dispose();
             _db.Dispose();
             _locks.Dispose();
         }

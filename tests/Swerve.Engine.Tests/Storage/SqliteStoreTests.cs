@@ -95,6 +95,37 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(49, copied.GetInt("k49"));
     }
 
+    /// <summary>
+    /// The end-of-frame commit of a warm store allocates nothing, whatever the frame wrote: ints,
+    /// strings (longer than the first text buffer too), a deleted key, a table's text, blob and
+    /// deleted rows. Only the commits are counted; the writes made before them are not.
+    /// </summary>
+    [Fact]
+    public void A_warm_commit_allocates_nothing()
+    {
+        using var store = Open();
+        var table = store.Table("ghosts");
+        string[] texts = ["", "CarVan", "Zürich 東京 🏁", new string('t', 1000)];
+        byte[] blob = new byte[3000];
+        long allocated = 0;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            store.SetInt("Coin", frame);
+            store.SetInt($"Map-0{frame % 4}", frame);
+            store.SetString("SelectedCar", texts[frame % texts.Length]);
+            if (frame % 3 == 0) store.DeleteKey("Map-00");
+            table.SetText("map", texts[frame % texts.Length]);
+            if (frame % 5 == 0) table.SetBlob("run", blob);
+            if (frame % 7 == 0) table.Delete("run");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.Commit();
+            if (frame >= 100) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(store.HasPending);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Null(store.Problem);
+    }
+
     [Theory]
     [InlineData("this process")]
     [InlineData("another process")]
