@@ -15,10 +15,11 @@ public sealed class Transform
     internal readonly List<Transform> _children = new();
 
     bool _dirty = true;
-    // Colliders of this object that take part in the physics: while there are any, the first
-    // change after the physics last read them queues this transform for it, so a physics step reads
-    // what moved instead of looking at every collider.
-    internal int _physicsColliders;
+    // The physics slot of the first of this object's colliders that take part in the physics (the
+    // others follow in the physics' own list), or -1. While there are any, the first change after
+    // the physics last read them queues this transform for it, so a physics step reads what moved
+    // instead of looking at every collider.
+    internal int _physicsProxy = -1;
     internal bool _physicsQueued;
     Vector3 _worldPosition;
     Quaternion _worldRotation = Quaternion.Identity;
@@ -146,7 +147,7 @@ public sealed class Transform
         if (_dirty)
         {
             _version++;
-            if (_physicsColliders > 0 && !_physicsQueued) QueueForPhysics();
+            if (_physicsProxy >= 0 && !_physicsQueued) QueueForPhysics();
             return;
         }
         MarkDirty();
@@ -156,7 +157,7 @@ public sealed class Transform
     {
         _dirty = true;
         _version++;
-        if (_physicsColliders > 0 && !_physicsQueued) QueueForPhysics();
+        if (_physicsProxy >= 0 && !_physicsQueued) QueueForPhysics();
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
         for (int i = 0; i < children.Length; i++)
             if (!children[i]._dirty) children[i].MarkDirty();

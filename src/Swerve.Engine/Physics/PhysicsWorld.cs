@@ -37,6 +37,7 @@ public sealed class PhysicsWorld
         public int BigIndex;
         public int QueryIndex;     // index in _queriers, or -1
         public int Stamp;
+        public int NextOnTransform; // the next collider of the same transform, or -1
     }
 
     readonly struct TriggerEvent(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, bool enter)
@@ -124,7 +125,8 @@ public sealed class PhysicsWorld
         Refresh(id);
         Insert(id);
         if (p.Body != null) AddQuerier(id);
-        p.Transform._physicsColliders++;
+        p.NextOnTransform = p.Transform._physicsProxy;
+        p.Transform._physicsProxy = id;
         _liveCount++;
     }
 
@@ -150,13 +152,20 @@ public sealed class PhysicsWorld
         Erase(id);
         ref var p = ref _proxies[id];
         if (p.QueryIndex >= 0) RemoveQuerier(id);
-        p.Transform._physicsColliders--;
+        Unlink(p.Transform, id);
         p = default;
         p.QueryIndex = -1;
         p.BigIndex = -1;
         c._proxy = -1;
         _freeSlots.Push(id);
         _liveCount--;
+    }
+
+    void Unlink(Transform t, int id)
+    {
+        if (t._physicsProxy == id) { t._physicsProxy = _proxies[id].NextOnTransform; return; }
+        for (int k = t._physicsProxy; k >= 0; k = _proxies[k].NextOnTransform)
+            if (_proxies[k].NextOnTransform == id) { _proxies[k].NextOnTransform = _proxies[id].NextOnTransform; return; }
     }
 
     internal void AddBody(Rigidbody body)
@@ -258,19 +267,28 @@ public sealed class PhysicsWorld
         {
             var t = _moved[i];
             t._physicsQueued = false;
-            if (t._physicsColliders == 0) continue;
-            var components = t.Object._components;
-            for (int k = 0; k < components.Count; k++)
-                if (components[k] is Collider { _proxy: >= 0 } c && proxies[c._proxy].Transform.Version != proxies[c._proxy].Version)
-                    _movedIds.Add(c._proxy);
+            for (int id = t._physicsProxy; id >= 0; id = proxies[id].NextOnTransform)
+                if (t.Version != proxies[id].Version) _movedIds.Add(id);
         }
         _moved.Clear();
         // In the order of the slots, as a sweep over every collider would: the grid's cells keep
         // their colliders in the same order, so the trigger reports of a step come in the same order.
         var ids = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movedIds);
-        ids.Sort();
+        SortSlots(ids);
         for (int i = 0; i < ids.Length; i++) Move(ids[i]);
         _movedIds.Clear();
+    }
+
+    /// <summary>A few slots (what moved in one step) come nearly in order: an insertion sort.</summary>
+    static void SortSlots(Span<int> ids)
+    {
+        if (ids.Length > 48) { ids.Sort(); return; }
+        for (int i = 1; i < ids.Length; i++)
+        {
+            int v = ids[i], j = i - 1;
+            while (j >= 0 && ids[j] > v) { ids[j + 1] = ids[j]; j--; }
+            ids[j + 1] = v;
+        }
     }
 
     internal void ShapeChanged(Collider c) => Move(c._proxy);
