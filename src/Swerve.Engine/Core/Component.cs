@@ -39,7 +39,16 @@ public abstract class Component
     internal byte _state;
     internal const byte Running = 1, Started = 2, Ready = 3;
     internal bool StartDone { get => (_state & Started) != 0; set => _state = (byte)(value ? _state | Started : _state & ~Started); }
-    internal bool IsRunning { get => (_state & Running) != 0; set => _state = (byte)(value ? _state | Running : _state & ~Running); }
+    internal bool IsRunning
+    {
+        get => (_state & Running) != 0;
+        set
+        {
+            if (((_state & Running) != 0) == value) return;
+            _state = (byte)(value ? _state | Running : _state & ~Running);
+            if (Object != null) Object.World._runningChanges++;   // the frame's lists of running components are out of date
+        }
+    }
     internal bool _shown;
 
     public SceneObject Object { get; internal set; } = null!;

@@ -7,6 +7,13 @@ internal sealed class ComponentList
     internal Component[] Items = new Component[16];
     internal int Count;
 
+    // Where the running ones sit in Items, in order, as of the world's count of running-state
+    // changes in BuiltAt: a frame walks these instead of looking at every hidden component.
+    internal int[] Running = new int[16];
+    internal int RunningCount;
+    internal long BuiltAt = -1;
+    internal int BuiltCount;
+
     public void Add(Component c)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
@@ -21,6 +28,20 @@ internal sealed class ComponentList
             if (!items[i].IsDestroyed) items[w++] = items[i];
         Array.Clear(items, w, Count - w);
         Count = w;
+        BuiltAt = -1;
+    }
+
+    /// <summary>Lists again where the running components are (of the first <paramref name="n"/>).</summary>
+    public void FindRunning(int n, long changes)
+    {
+        if (Running.Length < n) Running = new int[Math.Max(n, Running.Length * 2)];
+        int r = 0;
+        var items = Items;
+        for (int i = 0; i < n; i++)
+            if (items[i].IsRunning) Running[r++] = i;
+        RunningCount = r;
+        BuiltAt = changes;
+        BuiltCount = n;
     }
 }
 

@@ -341,20 +341,49 @@ public sealed class World
     struct UpdateCall : ICall { public void Call(Component c) => c.Update(); public string Name => nameof(Component.Update); }
     struct LateCall : ICall { public void Call(Component c) => c.LateUpdate(); public string Name => nameof(Component.LateUpdate); }
 
+    // Every change of a component's running state counts here (Component.IsRunning), so the
+    // frame's callback lists know when their lists of running components are out of date.
+    internal long _runningChanges;
+
     // The loop sits inside the try (not a try per call), so a frame of empty callbacks costs about
     // what a bare loop of virtual calls does; a callback that throws is reported and the loop goes
-    // on with the next component.
+    // on with the next component. The loop walks the running components only, as listed when the
+    // running states last changed; once a callback changes a running state (it shows, hides,
+    // enables or removes something), the rest of the list is walked one by one, looking at each
+    // component's state as it comes, so the callback's change counts in this very loop.
     void Dispatch<TCall>(ComponentList list, TCall call) where TCall : struct, ICall
     {
         var items = list.Items;
         int n = list.Count;
-        int i = 0;
-        while (i < n)
+        if (list.BuiltAt != _runningChanges || list.BuiltCount != n) list.FindRunning(n, _runningChanges);
+        long built = _runningChanges;
+        var running = list.Running;
+        int rn = list.RunningCount;
+        int k = 0;       // next in the running list
+        int i = n;       // next in the whole list, once walked one by one
+        while (true)
         {
+            int at = -1;
             try
             {
+                for (; k < rn; k++)
+                {
+                    at = running[k];
+                    var c = items[at];
+                    if (c._state != Component.Ready)
+                    {
+                        if (!c.IsRunning) continue;
+                        RunStart(c);
+                        // Its start changed what runs: go on one by one from this component itself.
+                        if (_runningChanges != built) { k++; i = at; rn = 0; break; }
+                        if (!c.IsRunning) continue;
+                    }
+                    call.Call(c);
+                    if (_runningChanges != built) { k++; i = at + 1; rn = 0; break; }
+                }
                 for (; i < n; i++)
                 {
+                    at = i;
                     var c = items[i];
                     if (c._state != Component.Ready)
                     {
@@ -364,11 +393,17 @@ public sealed class World
                     }
                     call.Call(c);
                 }
+                return;
             }
             catch (Exception ex)
             {
-                Report(items[i], call.Name, ex);
-                i++;
+                Report(items[at], call.Name, ex);
+                if (k < rn && running[k] == at)
+                {
+                    k++;
+                    if (_runningChanges != built) { i = at + 1; rn = 0; }
+                }
+                else i = at + 1;
             }
         }
     }

@@ -128,6 +128,34 @@ public class FrameOrderTests : IDisposable
         Assert.Equal(steps * 0.02, world.Time.FixedTime, 4);
     }
 
+    [Theory]
+    // What a frame callback shows or hides counts in the same loop for the components after it,
+    // and from the next frame for those before it; a callback that throws after doing so too.
+    [InlineData(true, false, true, false, new[] { "1:B.Start", "1:B.Update" })]
+    [InlineData(true, true, false, false, new string[0])]
+    [InlineData(false, false, true, false, new[] { "1:B.Start", "2:B.Update" })]
+    [InlineData(true, false, true, true, new[] { "1:B.Start", "1:B.Update" })]
+    public void What_a_callback_shows_or_hides_counts_in_the_same_loop_after_it(bool switcherFirst, bool startShown, bool show, bool thenThrow, string[] expected)
+    {
+        string b = $$"""{ "name": "B", "active": {{(startShown ? "true" : "false")}}, "components": [ { "type": "Probe" } ] }""";
+        string a = $$"""{ "name": "A", "components": [ { "type": "Switcher", "Target": "B", "Show": {{(show ? "true" : "false")}}, "ThenThrow": {{(thenThrow ? "true" : "false")}} } ] }""";
+        // Others around them, so the loop has hidden and running components on both sides.
+        string others = """{ "name": "Q", "components": [ { "type": "Probe", "Label": "Q" } ] }, { "name": "H", "active": false, "components": [ { "type": "Probe", "Label": "H" } ] }""";
+        var world = Boot($"[ {others}, {(switcherFirst ? a : b)}, {others}, {(switcherFirst ? b : a)}, {others} ]");
+        world.ThrowOnCallbackError = false;
+        if (startShown) world.Frame(0.01f);
+        Probe.Events.Clear();
+        world.Frame(0.01f);
+        world.Frame(0.01f);
+        long first = world.Time.FrameCount - 1;
+        var seen = Probe.Events.Where(e => e.Contains(":B.") && (e.EndsWith("Update") || e.EndsWith("Start")) && !e.EndsWith("FixedUpdate") && !e.EndsWith("LateUpdate"))
+            .Select(e => e.Replace($"{first}:", "1:").Replace($"{first + 1}:", "2:")).ToArray();
+        if (!show) Assert.Empty(seen);
+        else Assert.Equal(expected, seen.Take(expected.Length).ToArray());
+        Assert.Equal(3, Probe.Events.Count(e => e.EndsWith(":Q.Update") && e.StartsWith($"{first}:")));
+        Assert.DoesNotContain(Probe.Events, e => e.Contains(":H."));
+    }
+
     [Fact]
     public void A_failing_callback_is_logged_and_the_frame_goes_on()
     {
@@ -136,6 +164,22 @@ public class FrameOrderTests : IDisposable
         world.Frame(0.01f);
         Assert.Contains(world.Log.Lines, l => l.StartsWith("error: Thrower.Update on 'Bad'"));
         Assert.Contains("1:P.Update", Probe.Events);
+    }
+}
+
+/// <summary>Shows or hides its target in its first frame callback, and may throw right after.</summary>
+public sealed class Switcher : Component
+{
+    public SceneObject? Target;
+    public bool Show, ThenThrow;
+    bool _done;
+
+    protected override void Update()
+    {
+        if (_done) return;
+        _done = true;
+        Target!.SetActive(Show);
+        if (ThenThrow) throw new InvalidOperationException("after the switch");
     }
 }
 
