@@ -202,4 +202,11 @@ public sealed class PreparedCopy
     internal SceneObject Root { get; }
     /// <summary>True once it is in the world.</summary>
     public bool Used { get; internal set; }
+
+    /// <summary>Makes room under <paramref name="parent"/> for <paramref name="children"/> children in
+    /// all, so that bringing prepared copies in under it later grows no list in that frame.</summary>
+    public static void MakeRoom(Transform parent, int children)
+    {
+        if (children > parent._children.Capacity) parent._children.EnsureCapacity(children);
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 using Swerve.Engine.Text;
+using Swerve.Game.Race;
 
 namespace Swerve.Game.Feedback;
 
@@ -33,7 +34,7 @@ public sealed class RewardTotal : Component
     {
         if (Triple != null && Triple.ActiveSelf) _offered = true;
         int total = Number(Normal) + (Paid ? Number(Video) : 0);
-        var text = total.ToString(CultureInfo.InvariantCulture);
+        var text = NumberText.Of(total);
         if (Total != null && Total.Text != text) Total.Text = text;
         var caption = Localization.English(World, Paid ? TripledText : WonText);
         if (Caption != null && Caption.Text != caption) Caption.Text = caption;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
+using Swerve.Game.Race;
 
 namespace Swerve.Game.Feedback;
 
@@ -72,15 +73,30 @@ public sealed class RollingNumber : Component
         Write();
     }
 
-    int? Read() =>
-        Source != null && int.TryParse(Source.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : null;
+    // The source's text as last read and its number: the count's text changes only when the count
+    // does, so the same text is not read again every frame.
+    string? _readText;
+    int? _read;
+
+    int? Read()
+    {
+        if (Source == null) return null;
+        var text = Source.Text;
+        if (!ReferenceEquals(text, _readText))
+        {
+            _readText = text;
+            _read = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : null;
+        }
+        return _read;
+    }
 
     void Write()
     {
-        // The text is made only when the number changes, so a counter at rest costs no allocation.
+        // The text is made only when the number changes, and a number's text is made once
+        // (Race/NumberText), so a rolling counter costs no allocation either.
         if (_label == null || (Shown == _written && _label.Text.Length > 0)) return;
         _written = Shown;
-        var text = Shown.ToString(CultureInfo.InvariantCulture);
+        var text = NumberText.Of(Shown);
         if (_label.Text != text) _label.Text = text;
     }
 }

@@ -116,7 +116,17 @@ public sealed partial class MapMenuHandler
             if (_settings != null) SetText(normalRewradNumber, _settings.finalRewardNormal);
         }
         int stars = _car?.Stars ?? 0;
-        if (store.GetInt(StoreKeys.Stars(map)) < stars) store.SetInt(StoreKeys.Stars(map), stars);
+        string starsKey = StarsKey(map);
+        if (store.GetInt(starsKey) < stars) store.SetInt(starsKey, stars);
+    }
+
+    // The map's stars key, made when the race is set up rather than in the frame of the win.
+    string? _starsKeyMap, _starsKey;
+
+    string StarsKey(string map)
+    {
+        if (map != _starsKeyMap) { _starsKeyMap = map; _starsKey = StoreKeys.Stars(map); }
+        return _starsKey!;
     }
 
     public void FinalRankRewardLoop()

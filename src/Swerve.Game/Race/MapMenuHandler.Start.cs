@@ -36,6 +36,7 @@ public sealed partial class MapMenuHandler
         pickUps = FindWithTag("PickUpGroup");
         if (store.GetInt(World.Scenes.ActiveSceneName) == 1 && pickUps != null) Destroy(pickUps);
 
+        StarsKey(World.Scenes.ActiveSceneName);
         maxValue = Find("End")?.GetComponent<ObjectManager>()?.StartPoint ?? 0f;
         if (distanceSlider?.GetComponent<Slider>() is { } ds) ds.MaxValue = maxValue;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Swerve.Engine.Audio;
 using Swerve.Engine.Core;
 using Swerve.Engine.Physics;
@@ -129,6 +128,6 @@ public sealed partial class MapMenuHandler : Component
 
     static void SetText(TextLabel? label, int value)
     {
-        if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = NumberText.Of(value);
     }
 }

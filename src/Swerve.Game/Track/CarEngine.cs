@@ -121,6 +121,8 @@ public sealed class CarEngine : Component
         }
         Prepare(PickUpSound, _pickUpSounds, pickUps);
         Prepare(StarSound, _starSounds, stars);
+        // The sounds play under the rig: room for all of them at once, so a contact grows no list.
+        PreparedCopy.MakeRoom(Transform, Transform.ChildCount + _pickUpSounds.Count + _starSounds.Count);
     }
 
     void Prepare(ObjectTemplate? sound, Stack<PreparedCopy> stock, int count)

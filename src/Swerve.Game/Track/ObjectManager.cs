@@ -212,6 +212,8 @@ public sealed class ObjectManager : Component
             var stock = Stock(template);
             while (stock.Count < need) stock.Push(World.Prepare(template));
         }
+        // The whole group comes in under this object in one frame: its child list is made big enough now.
+        PreparedCopy.MakeRoom(Transform, Transform.ChildCount + RepeatNumber * (TwoSideX ? 2 : 1));
     }
 
     Stack<PreparedCopy> Stock(ObjectTemplate template)

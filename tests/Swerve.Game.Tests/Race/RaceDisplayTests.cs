@@ -51,6 +51,35 @@ public class RaceDisplayTests
         Assert.Equal(levels[2], bar.MinValue);
     }
 
+    [Fact]
+    public void A_rolling_counter_follows_every_text_its_source_is_given()
+    {
+        var run = Racing();
+        run.World.Time.TimeScale = 0f;   // the race holds still (no coin is taken); the counter rolls on real time
+        var source = run.At("Canvas/TopBar/Coins/Count").GetComponent<Swerve.Engine.UI.TextLabel>()!;
+        var counter = run.At("Canvas/TopBar/Coins/Shown");
+        var rolling = counter.GetComponent<Swerve.Game.Feedback.RollingNumber>()!;
+        var drawn = counter.GetComponent<Swerve.Engine.UI.TextLabel>()!;
+        // (the source's new text, the number drawn once it has rolled, whether it rolls there)
+        var steps = new (string Text, int Shown, bool Rolls)[]
+        {
+            ("400", 400, true),
+            (new string("400".AsSpan()), 400, false),   // the same number in a text of its own: nothing to roll
+            ("no number", 400, false),                  // a text that is no number leaves the count as it was
+            ("-5", -5, true),
+            ("12", 12, true),
+        };
+        foreach (var (text, shown, rolls) in steps)
+        {
+            source.Text = text;
+            run.Host.Step();
+            Assert.Equal(rolls, run.At("Canvas/TopBar/Coins").Transform.LocalScale.X != 1f);
+            run.Seconds(1f);
+            Assert.Equal(shown, rolling.Shown);
+            Assert.Equal(shown.ToString(CultureInfo.InvariantCulture), drawn.Text);
+        }
+    }
+
     [Theory]
     [InlineData("en-US")]
     [InlineData("ar-SA")]
