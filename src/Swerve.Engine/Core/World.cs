@@ -83,9 +83,20 @@ public sealed class World
     /// <summary>A per-world helper shared by components of one kind (drawing lists, the UI).</summary>
     public T System<T>() where T : class, new()
     {
+        int slot = SystemSlot<T>.Index;
+        var slots = _systemSlots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is T found) return found;
         if (!_systems.TryGetValue(typeof(T), out var s)) _systems[typeof(T)] = s = new T();
+        if (slot >= slots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, slots.Length * 2));
+        _systemSlots[slot] = s;
         return (T)s;
     }
+
+    // Each system type has a slot of its own in every world, so components that ask for a system
+    // every frame find it without a dictionary look-up.
+    object?[] _systemSlots = new object?[8];
+    static int _systemTypes = -1;
+    static class SystemSlot<T> { public static readonly int Index = Interlocked.Increment(ref _systemTypes); }
 
     /// <summary>Has the frame call <paramref name="step"/> from now on (see <see cref="IWorldStep"/>); once per step object.</summary>
     public void AddStep(IWorldStep step)

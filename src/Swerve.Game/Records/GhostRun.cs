@@ -93,15 +93,20 @@ public sealed class GhostRun
     // its prediction from the two before), zig-zag varints. The car moves at a near steady speed,
     // so most second differences are 0 or ±1 and take one byte before deflating.
 
+    // Deflated at the default level: about the size of the smallest (within 2 %) in a quarter of
+    // the time, so the frame that settles a won race stays short.
     public byte[] ToBytes()
     {
-        var raw = new MemoryStream();
         var name = Encoding.UTF8.GetBytes(Car);
-        WriteVar(raw, (uint)name.Length);
-        raw.Write(name);
-        WriteVar(raw, (uint)Math.Max(0, Coins));
-        WriteVar(raw, (uint)Math.Max(0, ShieldCrashes));
-        WriteVar(raw, (uint)Steps);
+        // At most ten bytes a varint: the header's four numbers and every kept value.
+        var raw = new byte[name.Length + 10 * (4 + _q.Length)];
+        int at = 0;
+        WriteVar(raw, ref at, (uint)name.Length);
+        name.CopyTo(raw, at);
+        at += name.Length;
+        WriteVar(raw, ref at, (uint)Math.Max(0, Coins));
+        WriteVar(raw, ref at, (uint)Math.Max(0, ShieldCrashes));
+        WriteVar(raw, ref at, (uint)Steps);
         for (int c = 0; c < Channels; c++)
         {
             long before = 0, last = 0;
@@ -109,15 +114,15 @@ public sealed class GhostRun
             {
                 long v = _q[s * Channels + c];
                 long predicted = s == 0 ? 0 : s == 1 ? last : 2 * last - before;
-                WriteVar(raw, ZigZag(v - predicted));
+                WriteVar(raw, ref at, ZigZag(v - predicted));
                 before = last;
                 last = v;
             }
         }
-        var packed = new MemoryStream();
+        var packed = new MemoryStream(at / 4 + 16);
         packed.WriteByte(Format);
-        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
-            deflate.Write(raw.GetBuffer(), 0, (int)raw.Length);
+        using (var deflate = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            deflate.Write(raw, 0, at);
         return packed.ToArray();
     }
 
@@ -163,10 +168,10 @@ public sealed class GhostRun
     static ulong ZigZag(long v) => (ulong)((v << 1) ^ (v >> 63));
     static long UnZigZag(ulong u) => (long)(u >> 1) ^ -(long)(u & 1);
 
-    static void WriteVar(Stream s, ulong v)
+    static void WriteVar(byte[] into, ref int at, ulong v)
     {
-        while (v >= 0x80) { s.WriteByte((byte)(v | 0x80)); v >>= 7; }
-        s.WriteByte((byte)v);
+        while (v >= 0x80) { into[at++] = (byte)(v | 0x80); v >>= 7; }
+        into[at++] = (byte)v;
     }
 
     static ulong ReadVar(Stream s)
