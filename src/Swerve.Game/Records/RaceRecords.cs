@@ -43,6 +43,11 @@ public sealed class RaceRecords : Component
     GhostRun.Recorder _recording = null!;
     GhostRun? _ghostRun;
     GhostCar? _ghost;
+    // The figures of the map's ghost as the race found it, read when the race is set up, and the
+    // book's version then: the win compares with them unless the book has written since.
+    (int Coins, int ShieldCrashes)? _ghostFigures;
+    int _bookVersion;
+    RecordLines _lines = null!;
 
     /// <summary>Fixed steps since the race started.</summary>
     public int Steps => _steps;
@@ -70,7 +75,13 @@ public sealed class RaceRecords : Component
         if (finalRecord != null) finalRecord.Text = "";
         if (loseRecord != null) loseRecord.Text = "";
         if (!_videoMap && _book.Ghosts) ShowGhost();
+        _ghostFigures = Figures(_ghostRun ?? _book.Ghost(_map));
+        _bookVersion = _book.Version;
+        _lines = World.GetService<RecordLines>() ?? new RecordLines();
+        World.SetService(_lines);
     }
+
+    static (int, int)? Figures(GhostRun? run) => run == null ? null : (run.Coins, run.ShieldCrashes);
 
     /// <summary>The car a race is driven with: the selected car, or the first of the car's list.</summary>
     public static string CarName(World world, CarEngine car)
@@ -138,13 +149,15 @@ public sealed class RaceRecords : Component
         var old = _book!.Get(_map, _carName);
         var update = RecordRules.Apply(old, result);
         Decided = update;
+        // The book has written nothing since the race was set up: the map's ghost is the one found then.
+        var ghostFigures = _book.Version == _bookVersion ? _ghostFigures : Figures(_book.Ghost(_map));
         if (update.Record != old) _book.Set(_map, _carName, update.Record);
         if (won)
         {
             _settled = true;
             if (_carPlace != null) _recording.Add(_carPlace.Position, _carPlace.Rotation);   // where the last step left the car
             if (RecordRules.MakesGhost(result) && _recording.Steps < MaxSteps
-                && RecordRules.BetterGhost(_book.Ghost(_map), result.Coins, result.ShieldCrashes))
+                && RecordRules.BetterGhostThan(ghostFigures, result.Coins, result.ShieldCrashes))
                 _book.SetGhost(_map, GhostRun.FromRecording(_carName, result.Coins, result.ShieldCrashes, _recording));
             ShowWin(old, update, result);
         }
@@ -153,32 +166,72 @@ public sealed class RaceRecords : Component
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    static readonly string[] Slots = ["{0}", "{1}", "{2}", "{3}"];
+
     /// <summary>The text of <paramref name="key"/> in the player's language with "{0}", "{1}", ... filled in.</summary>
-    internal static string Say(World world, string key, string english, params string[] args)
+    internal static string Say(World world, string key, string english, params string[] args) =>
+        Fill(Localization.Text(world, key, english), args);
+
+    static string Fill(string text, params string[] args)
     {
-        var text = Localization.Text(world, key, english);
-        for (int i = 0; i < args.Length; i++) text = text.Replace("{" + N(i) + "}", args[i], StringComparison.Ordinal);
+        for (int i = 0; i < args.Length; i++) text = text.Replace(i < Slots.Length ? Slots[i] : "{" + N(i) + "}", args[i], StringComparison.Ordinal);
         return text;
     }
 
     void ShowWin(MapRecord old, RecordUpdate update, RaceResult race)
     {
-        string clean = race.ShieldCrashes == 0 && !race.Continued ? "  ·  " + Say(World, "records.clean", "clean win ✓") : "";
+        string clean = race.ShieldCrashes == 0 && !race.Continued ? _lines.Clean(Localization.Text(World, "records.clean", "clean win ✓")) : "";
         if (finalRecord != null)
-            finalRecord.Text = (update.MoreCoins && old.Coins > 0
-                ? Say(World, "records.coinsWas", "{0} coins  ·  record was {1}", N(race.Coins), N(old.Coins))
-                : Say(World, "records.coins", "{0} coins  ·  record {1}", N(race.Coins), N(update.Record.Coins))) + clean;
+            finalRecord.Text = update.MoreCoins && old.Coins > 0
+                ? _lines.Line(Localization.Text(World, "records.coinsWas", "{0} coins  ·  record was {1}"), race.Coins, old.Coins, clean)
+                : _lines.Line(Localization.Text(World, "records.coins", "{0} coins  ·  record {1}"), race.Coins, update.Record.Coins, clean);
         finalNewRecord?.SetActive(update.Beaten);
     }
 
     void ShowLoss(MapRecord old, RecordUpdate update, RaceResult race)
     {
-        string reached = N(race.Progress);
         string text;
-        if (old.Wins > 0) text = Say(World, "records.reachedWon", "Reached {0} %  ·  {1} coins  ·  won before", reached, N(race.Coins));
-        else if (update.FurtherProgress && old.BestProgress > 0) text = Say(World, "records.reachedWas", "Reached {0} %  ·  best was {1} %", reached, N(old.BestProgress));
-        else text = Say(World, "records.reached", "Reached {0} %  ·  best {1} %", reached, N(update.Record.BestProgress));
+        if (old.Wins > 0) text = _lines.Line(Localization.Text(World, "records.reachedWon", "Reached {0} %  ·  {1} coins  ·  won before"), race.Progress, race.Coins, "");
+        else if (update.FurtherProgress && old.BestProgress > 0) text = _lines.Line(Localization.Text(World, "records.reachedWas", "Reached {0} %  ·  best was {1} %"), race.Progress, old.BestProgress, "");
+        else text = _lines.Line(Localization.Text(World, "records.reached", "Reached {0} %  ·  best {1} %"), race.Progress, update.Record.BestProgress, "");
         if (loseRecord != null) loseRecord.Text = text;
         loseNewRecord?.SetActive(update.Beaten);
+    }
+
+    /// <summary>
+    /// The record lines of the final and lose menus as last made (a service of the world, so they
+    /// outlive the map's scene): a line is made again only when its text in the player's language,
+    /// its two numbers or its ending change, so a race that ends as the last one did makes no new text.
+    /// </summary>
+    internal sealed class RecordLines
+    {
+        sealed record Entry(string Template, int A, int B, string End, string Text);
+
+        // One line per text it was made from (the handful of record texts of one language).
+        readonly List<Entry> _made = new();
+        string? _cleanFrom, _clean;
+
+        public string Line(string template, int a, int b, string end)
+        {
+            for (int i = 0; i < _made.Count; i++)
+            {
+                var e = _made[i];
+                if (!ReferenceEquals(e.Template, template)) continue;
+                if (e.A == a && e.B == b && ReferenceEquals(e.End, end)) return e.Text;
+                _made.RemoveAt(i);
+                break;
+            }
+            var made = new Entry(template, a, b, end, Fill(template, N(a), N(b)) + end);
+            if (_made.Count >= 16) _made.RemoveAt(0);
+            _made.Add(made);
+            return made.Text;
+        }
+
+        /// <summary>The clean win's ending of the final menu's line ("  ·  " and the text).</summary>
+        public string Clean(string text)
+        {
+            if (!ReferenceEquals(text, _cleanFrom)) { _cleanFrom = text; _clean = "  ·  " + text; }
+            return _clean!;
+        }
     }
 }

@@ -29,7 +29,19 @@ public sealed class RecordBook(IPlayerStore store)
             if (_ghosts.GetBlob(key) is { } row) yield return (key, row);
     }
 
-    static string Key(string map, string car) => map + "/" + car;
+    // The key last made, kept: a race reads and writes the record of one map and car.
+    string? _keyMap, _keyCar, _key;
+
+    string Key(string map, string car)
+    {
+        if (!ReferenceEquals(map, _keyMap) || !ReferenceEquals(car, _keyCar) || _key == null)
+        {
+            if (map != _keyMap || car != _keyCar || _key == null) _key = map + "/" + car;
+            _keyMap = map;
+            _keyCar = car;
+        }
+        return _key;
+    }
 
     public MapRecord Get(string map, string car) =>
         _records.GetText(Key(map, car)) is { } row && Parse(row) is { } r ? r : MapRecord.None;
@@ -89,22 +101,36 @@ public sealed class RecordBook(IPlayerStore store)
 
     static int? Min(int? a, int? b) => a is int x ? (b is int y ? Math.Min(x, y) : x) : b;
 
-    // "coins progress wins fewest clean", fewest "-" while there is none.
-    static string Format(MapRecord r) => string.Join(' ',
-        r.Coins.ToString(CultureInfo.InvariantCulture), r.BestProgress.ToString(CultureInfo.InvariantCulture),
-        r.Wins.ToString(CultureInfo.InvariantCulture), r.FewestShieldCrashes?.ToString(CultureInfo.InvariantCulture) ?? "-",
-        r.CleanWin ? "1" : "0");
+    // "coins progress wins fewest clean", fewest "-" while there is none; made in place, the row's
+    // text is the only new text.
+    static string Format(MapRecord r)
+    {
+        Span<char> row = stackalloc char[64];
+        int n = 0;
+        void Put(int v, Span<char> row) { v.TryFormat(row[n..], out int w, default, CultureInfo.InvariantCulture); n += w; row[n++] = ' '; }
+        Put(r.Coins, row);
+        Put(r.BestProgress, row);
+        Put(r.Wins, row);
+        if (r.FewestShieldCrashes is int f) Put(f, row);
+        else { row[n++] = '-'; row[n++] = ' '; }
+        row[n++] = r.CleanWin ? '1' : '0';
+        return new string(row[..n]);
+    }
 
     static MapRecord? Parse(string row)
     {
-        var parts = row.Split(' ');
-        if (parts.Length != 5) return null;
-        static bool Int(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= 0;
-        if (!Int(parts[0], out int coins) || !Int(parts[1], out int progress) || !Int(parts[2], out int wins)) return null;
+        // Five fields between single spaces, read in place.
+        Span<Range> parts = stackalloc Range[6];
+        var text = row.AsSpan();
+        if (text.Split(parts, ' ') != 5) return null;
+        static bool Int(ReadOnlySpan<char> s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= 0;
+        if (!Int(text[parts[0]], out int coins) || !Int(text[parts[1]], out int progress) || !Int(text[parts[2]], out int wins)) return null;
         int? fewest = null;
-        if (parts[3] != "-") { if (!Int(parts[3], out int f)) return null; fewest = f; }
-        if (parts[4] is not ("0" or "1")) return null;
-        return new MapRecord(coins, progress, wins, fewest, parts[4] == "1");
+        var f3 = text[parts[3]];
+        if (!f3.SequenceEqual("-")) { if (!Int(f3, out int f)) return null; fewest = f; }
+        var f4 = text[parts[4]];
+        if (!f4.SequenceEqual("0") && !f4.SequenceEqual("1")) return null;
+        return new MapRecord(coins, progress, wins, fewest, f4.SequenceEqual("1"));
     }
 }
 

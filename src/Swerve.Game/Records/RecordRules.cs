@@ -76,5 +76,9 @@ public static class RecordRules
 
     /// <summary>A new run replaces the map's ghost when it has more coins, or as many and fewer shield crashes.</summary>
     public static bool BetterGhost(GhostRun? old, int coins, int shieldCrashes) =>
-        old == null || coins > old.Coins || (coins == old.Coins && shieldCrashes < old.ShieldCrashes);
+        BetterGhostThan(old == null ? null : (old.Coins, old.ShieldCrashes), coins, shieldCrashes);
+
+    /// <summary>The same rule on the old ghost's coins and shield crashes (null: no ghost).</summary>
+    public static bool BetterGhostThan((int Coins, int ShieldCrashes)? old, int coins, int shieldCrashes) =>
+        old is not { } o || coins > o.Coins || (coins == o.Coins && shieldCrashes < o.ShieldCrashes);
 }

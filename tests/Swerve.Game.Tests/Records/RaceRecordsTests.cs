@@ -179,6 +179,22 @@ public class RaceRecordsTests
         Assert.Empty(_book.All());
     }
 
+    [Theory]
+    [InlineData(0, true, false)]      // a weaker ghost, unchanged through the race: the win replaces it
+    [InlineData(0, true, true)]       // the same with ghosts off (its figures are read without showing it)
+    [InlineData(9999, false, false)]  // a better one written while the race ran: the win leaves it
+    public void A_win_is_measured_against_the_ghost_the_map_has_when_it_is_won(int laterCoins, bool replaced, bool ghostsOff)
+    {
+        _book.SetGhost("Map-01", GhostRunTests.Run(coins: 0, steps: 10));
+        var run = Race(ghosts: !ghostsOff);
+        var worldBook = run.World.GetService<RecordBook>()!;
+        if (laterCoins > 0) worldBook.SetGhost("Map-01", GhostRunTests.Run(coins: laterCoins, steps: 10));
+        Win(run);
+        var ghost = _book.Ghost("Map-01")!;
+        Assert.Equal(replaced, ghost.Coins == run.Car.CoinsTaken && ghost.Steps > 10);
+        if (!replaced) Assert.Equal(laterCoins, ghost.Coins);
+    }
+
     [Fact]
     public void With_ghosts_off_there_is_no_ghost_and_switching_them_off_hides_it()
     {
