@@ -72,8 +72,11 @@ public sealed class PhysicsWorld
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _delivering = new();
     readonly List<Collider> _scratchColliders = new();
-    readonly List<Transform> _moved = new();
-    readonly List<int> _movedIds = new();
+    // The slots of the colliders whose transform changed since the physics last read them, one bit
+    // a slot: read in slot order, so no sorting. While a transform is queued, every collider of it
+    // has its bit set.
+    ulong[] _movedBits = new ulong[4];
+    int _movedLow = int.MaxValue, _movedHigh = -1;   // the words with bits set
     int _stamp;
     bool _rehashing;
 
@@ -127,6 +130,7 @@ public sealed class PhysicsWorld
         if (p.Body != null) AddQuerier(id);
         p.NextOnTransform = p.Transform._physicsProxy;
         p.Transform._physicsProxy = id;
+        if (p.Transform._physicsQueued) MarkMoved(id);
         _liveCount++;
     }
 
@@ -153,6 +157,8 @@ public sealed class PhysicsWorld
         ref var p = ref _proxies[id];
         if (p.QueryIndex >= 0) RemoveQuerier(id);
         Unlink(p.Transform, id);
+        if (id >> 6 < _movedBits.Length) _movedBits[id >> 6] &= ~(1UL << id);
+        if (p.Transform._physicsProxy < 0) p.Transform._physicsQueued = false;
         p = default;
         p.QueryIndex = -1;
         p.BigIndex = -1;
@@ -243,52 +249,45 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A transform with colliders changed for the first time since they were last read.</summary>
-    internal void Moved(Transform t) => _moved.Add(t);
+    internal void Moved(Transform t)
+    {
+        for (int id = t._physicsProxy; id >= 0; id = _proxies[id].NextOnTransform) MarkMoved(id);
+    }
+
+    void MarkMoved(int id)
+    {
+        int w = id >> 6;
+        if (w >= _movedBits.Length) Array.Resize(ref _movedBits, Math.Max(w + 1, _movedBits.Length * 2));
+        _movedBits[w] |= 1UL << id;
+        if (w < _movedLow) _movedLow = w;
+        if (w > _movedHigh) _movedHigh = w;
+    }
 
     /// <summary>Brings every collider whose placement changed since it was last read up to date.</summary>
     public void SyncTransforms()
     {
-        if (_moved.Count == 0) return;
+        if (_movedHigh < 0) return;
         var proxies = _proxies;
-        if (_moved.Count > 64 && _moved.Count > _liveCount >> 3)
-        {
-            // Most of them moved (a field of animated obstacles): a sweep over the slots in order
-            // costs less than sorting what moved.
-            for (int i = 0; i < _moved.Count; i++) _moved[i]._physicsQueued = false;
-            _moved.Clear();
-            for (int id = 0; id < _proxyTop; id++)
-            {
-                ref var p = ref proxies[id];
-                if (p.Collider != null && p.Transform.Version != p.Version) Move(id);
-            }
-            return;
-        }
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            var t = _moved[i];
-            t._physicsQueued = false;
-            for (int id = t._physicsProxy; id >= 0; id = proxies[id].NextOnTransform)
-                if (t.Version != proxies[id].Version) _movedIds.Add(id);
-        }
-        _moved.Clear();
+        var bits = _movedBits;
         // In the order of the slots, as a sweep over every collider would: the grid's cells keep
         // their colliders in the same order, so the trigger reports of a step come in the same order.
-        var ids = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movedIds);
-        SortSlots(ids);
-        for (int i = 0; i < ids.Length; i++) Move(ids[i]);
-        _movedIds.Clear();
-    }
-
-    /// <summary>A few slots (what moved in one step) come nearly in order: an insertion sort.</summary>
-    static void SortSlots(Span<int> ids)
-    {
-        if (ids.Length > 48) { ids.Sort(); return; }
-        for (int i = 1; i < ids.Length; i++)
+        for (int w = _movedLow; w <= _movedHigh; w++)
         {
-            int v = ids[i], j = i - 1;
-            while (j >= 0 && ids[j] > v) { ids[j + 1] = ids[j]; j--; }
-            ids[j + 1] = v;
+            ulong word = bits[w];
+            if (word == 0) continue;
+            bits[w] = 0;
+            while (word != 0)
+            {
+                int id = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word);
+                word &= word - 1;
+                ref var p = ref proxies[id];
+                var t = p.Transform;
+                t._physicsQueued = false;
+                if (t.Version != p.Version) Move(id);
+            }
         }
+        _movedLow = int.MaxValue;
+        _movedHigh = -1;
     }
 
     internal void ShapeChanged(Collider c) => Move(c._proxy);

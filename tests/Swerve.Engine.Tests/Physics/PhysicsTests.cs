@@ -300,7 +300,7 @@ public class PhysicsTests
 
     // The physics reads again only the colliders whose transforms told it they moved; each way a
     // placement can change must reach it, or a trigger is missed.
-    public static TheoryData<string> WaysToMove => new() { "own", "parent", "grandparent", "twice", "reparent", "new-then-moved", "re-enabled-elsewhere", "scaled-parent" };
+    public static TheoryData<string> WaysToMove => new() { "own", "parent", "grandparent", "twice", "reparent", "new-then-moved", "re-enabled-elsewhere", "scaled-parent", "switched-off-while-moved" };
 
     [Theory]
     [MemberData(nameof(WaysToMove))]
@@ -339,6 +339,15 @@ public class PhysicsTests
                 Steps(w, 1);
                 top.Transform.Position = Vector3.Zero;
                 box.SetActive(true);
+                break;
+            case "switched-off-while-moved":
+                // Moved (so waiting for the physics), then its only collider goes and comes back.
+                box.Transform.Position = far + Vector3.UnitX;
+                box.GetComponent<BoxCollider>()!.Enabled = false;
+                Steps(w, 1);
+                box.GetComponent<BoxCollider>()!.Enabled = true;
+                Steps(w, 1);
+                box.Transform.Position = Vector3.Zero;
                 break;
             case "scaled-parent":
                 mid.Transform.LocalPosition = new Vector3(0, 0, -10);
