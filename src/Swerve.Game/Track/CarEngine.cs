@@ -190,7 +190,7 @@ public sealed class CarEngine : Component
         if (!Lose && !_consumeShield)
         {
             _body?.AddForce(new Vector3(0f, 0f, ForwardSpeed));
-            World.System<FocusSystem>().SteeringNow(World);   // the arrows steer now, not the focus
+            (_focus ??= World.System<FocusSystem>()).SteeringNow(World);   // the arrows steer now, not the focus
             // The keys steer in the slider scheme too: a drag takes over while it lasts, and the keys
             // take over again once they are pressed with no finger down.
             float u = SliderTouchCtrl ? GetPlayerInput().X : 0f;
@@ -203,7 +203,8 @@ public sealed class CarEngine : Component
             {
                 var target = new Quaternion(0f, 0f, 0.08f * u, 1f);   // 2·atan(0.08·u) about +z, from the world axes
                 rig.Rotation = Rotations.Lerp(rig.Rotation, target, 0.15f);
-                float lean = GetPlayerInput().X;
+                // The finger's offset again (reading the touches a second time in a step gives the same).
+                float lean = u;
                 body?.Rotate(new Vector3(0f, 0f, lean * CarSelfTurnSpeed));
             }
             else
@@ -211,12 +212,12 @@ public sealed class CarEngine : Component
                 if (RotateRight)
                 {
                     _body?.AddTorque(new Vector3(0f, 0f, TurnSpeed));
-                    body?.Rotate(new Vector3(0f, 0f, -CarSelfTurnSpeed));
+                    if (body != null) body.LocalRotation = body.LocalRotation * Lean(-CarSelfTurnSpeed);   // as Rotate does
                 }
                 if (RotateLeft)
                 {
                     _body?.AddTorque(new Vector3(0f, 0f, -TurnSpeed));
-                    body?.Rotate(new Vector3(0f, 0f, CarSelfTurnSpeed));
+                    if (body != null) body.LocalRotation = body.LocalRotation * Lean(CarSelfTurnSpeed);
                 }
             }
         }
@@ -228,6 +229,25 @@ public sealed class CarEngine : Component
             if (Lose) rig.Rotation = Rotations.Lerp(rig.Rotation, DefaultCenter.Rotation, f);
             if (_consumeShield) rig.Rotation = Rotations.Lerp(rig.Rotation, DefaultCenter.Rotation, f);
         }
+    }
+
+    FocusSystem? _focus;
+
+    // The body's lean of one step about the forward axis, kept for the last two angles (the keys
+    // lean by plus or minus the same angle), made again only when the angle changes bit for bit.
+    int _leanBitsA, _leanBitsB;
+    bool _leanMadeA, _leanMadeB;
+    Quaternion _leanA, _leanB;
+
+    Quaternion Lean(float degrees)
+    {
+        int bits = BitConverter.SingleToInt32Bits(degrees);
+        if (_leanMadeA && bits == _leanBitsA) return _leanA;
+        if (_leanMadeB && bits == _leanBitsB) return _leanB;
+        var turn = Rotations.Euler(new Vector3(0f, 0f, degrees));
+        (_leanMadeB, _leanBitsB, _leanB) = (_leanMadeA, _leanBitsA, _leanA);
+        (_leanMadeA, _leanBitsA, _leanA) = (true, bits, turn);
+        return turn;
     }
 
     // ---- Contacts ----

@@ -98,7 +98,7 @@ public sealed class ObstacleManager : Component
             {
                 if (hasAxis)
                 {
-                    float e = Get(Transform.EulerAngles, a);
+                    float e = EulerAngle(Transform.Rotation, a);
                     LimitAngel = e >= 180f ? e - 360f : e;
                 }
                 if (LimitAngel >= BasicAngel + LimitRotate && SwitchStateR) { SwitchStateR = false; RotateSpeed = -RotateSpeed; }
@@ -196,6 +196,47 @@ public sealed class ObstacleManager : Component
         (_turnAxisB, _turnBitsB, _turnB) = (_turnAxisA, _turnBitsA, _turnA);
         (_turnAxisA, _turnBitsA, _turnA) = (axis, bits, turn);
         return turn;
+    }
+
+    /// <summary>
+    /// One axis of the rotation's Euler angles (degrees, 0 to 360), exactly as that component of
+    /// <see cref="Rotations.ToEuler"/> (the same arithmetic in the same order), without working out
+    /// the other two: the limit of a turning obstacle needs only its own axis, every step.
+    /// </summary>
+    internal static float EulerAngle(Quaternion q, int axis)
+    {
+        const float Deg = MathF.PI / 180f;
+        q = Quaternion.Normalize(q);
+        float m12 = 2f * (q.Y * q.Z - q.W * q.X);
+        float sinX = Math.Clamp(-m12, -1f, 1f);
+        float angle;
+        if (axis == 0) angle = MathF.Asin(sinX);
+        else if (MathF.Abs(sinX) < 0.99999f)
+        {
+            if (axis == 1)
+            {
+                float m02 = 2f * (q.X * q.Z + q.W * q.Y);
+                float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+                angle = MathF.Atan2(m02, m22);
+            }
+            else
+            {
+                float m10 = 2f * (q.X * q.Y + q.W * q.Z);
+                float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+                angle = MathF.Atan2(m10, m11);
+            }
+        }
+        else if (axis == 1)
+        {
+            float m20 = 2f * (q.X * q.Z - q.W * q.Y);
+            float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
+            angle = MathF.Atan2(-m20, m00);
+        }
+        else angle = 0f;
+        float d = angle / Deg % 360f;
+        if (d < 0f) d += 360f;
+        if (d >= 359.9995f) d = 0f;
+        return d;
     }
 
     bool TryAxis(out int axis)

@@ -169,4 +169,40 @@ public class ObstacleManagerTests
         Assert.Equal(0f, child.Transform.Position.X, 3);
         Assert.Equal(-1f, child.Transform.Position.Z, 3);
     }
+
+    /// <summary>Rotations where the three Euler angles are worked out on different paths: plain turns,
+    /// turns near and at ±90° about x (where the angles about y and z run together), wrapped and
+    /// negative angles, rotations not of length one, and the obstacles' own back-and-forth turns.</summary>
+    public static IEnumerable<object[]> Rotations()
+    {
+        var q = new List<Quaternion> { Quaternion.Identity, new(0, 0, 0, -1), new(0.3f, -0.2f, 0.1f, 2f), new(1e-20f, 0, 0, 1) };
+        foreach (float x in new[] { 0f, 12.5f, -45f, 89.99f, 90f, -90f, 90.0005f, 179.9f, 270f, 359.99f })
+            foreach (float y in new[] { 0f, 33f, -170f, 180f, 359.9996f })
+                foreach (float z in new[] { 0f, -5f, 91f, 360f })
+                    q.Add(Swerve.Engine.Core.Rotations.Euler(x, y, z));
+        var random = new Random(5);
+        for (int i = 0; i < 2000; i++)
+            q.Add(new Quaternion(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1));
+        // A swinging obstacle's turns, one step after another, as the game makes them.
+        var turn = Swerve.Engine.Core.Rotations.Euler(0f, 0f, 0.7f);
+        var r = Swerve.Engine.Core.Rotations.Euler(0f, 0f, -30f);
+        for (int i = 0; i < 600; i++) q.Add(r = Quaternion.Normalize(r * turn));
+        yield return new object[] { q.ToArray() };
+    }
+
+    [Theory]
+    [MemberData(nameof(Rotations))]
+    public void One_Euler_angle_is_bit_for_bit_that_angle_of_all_three(Quaternion[] rotations)
+    {
+        foreach (var q in rotations)
+        {
+            var all = Swerve.Engine.Core.Rotations.ToEuler(q);
+            for (int axis = 0; axis < 3; axis++)
+            {
+                float expected = axis == 0 ? all.X : axis == 1 ? all.Y : all.Z;
+                Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(ObstacleManager.EulerAngle(q, axis)),
+                    $"{q} axis {axis}: {expected} against {ObstacleManager.EulerAngle(q, axis)}");
+            }
+        }
+    }
 }
