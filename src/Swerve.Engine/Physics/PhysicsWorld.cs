@@ -65,9 +65,7 @@ public sealed class PhysicsWorld
     readonly List<int> _queriers = new();
     readonly List<Rigidbody> _bodies = new();
 
-    HashSet<long> _pairs = new();
-    HashSet<long> _newPairs = new();
-    readonly List<long> _scratchKeys = new();
+    readonly PairTable _pairs = new();
     readonly List<TriggerEvent> _events = new();
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _delivering = new();
@@ -139,19 +137,15 @@ public sealed class PhysicsWorld
         int id = c._proxy;
         if (id < 0) return;
         // Every pair it was part of ends now; the exit is reported at the next step.
-        if (_pairs.Count > 0)
+        var last = _pairs.Last;
+        for (int k = 0; k < last.Length; k++)
         {
-            _scratchKeys.Clear();
-            foreach (var key in _pairs)
-                if ((int)(key >> 32) == id || (int)key == id) _scratchKeys.Add(key);
-            foreach (var key in _scratchKeys)
-            {
-                _pairs.Remove(key);
-                int a = (int)(key >> 32), b = (int)key;
-                ref var pa = ref _proxies[a];
-                ref var pb = ref _proxies[b];
-                _pendingExits.Add(new TriggerEvent(pa.Collider!, pa.Body, pb.Collider!, pb.Body, false));
-            }
+            long key = last[k].Key;
+            if (last[k].Gone || ((int)(key >> 32) != id && (int)key != id)) continue;
+            _pairs.End(k);
+            ref var pa = ref _proxies[(int)(key >> 32)];
+            ref var pb = ref _proxies[(int)key];
+            _pendingExits.Add(new TriggerEvent(pa.Collider!, pa.Body, pb.Collider!, pb.Body, false));
         }
         Erase(id);
         ref var p = ref _proxies[id];
@@ -314,22 +308,26 @@ public sealed class PhysicsWorld
 
     void FindPairs()
     {
-        _newPairs.Clear();
+        _pairs.BeginStep();
         _events.Clear();
         for (int q = 0; q < _queriers.Count; q++)
         {
             int id = _queriers[q];
             Query(id, pairs: true, null);
         }
-        foreach (var key in _pairs)
-            if (!_newPairs.Contains(key))
-            {
-                ref var pa = ref _proxies[(int)(key >> 32)];
-                ref var pb = ref _proxies[(int)key];
-                _events.Add(new TriggerEvent(pa.Collider!, pa.Body, pb.Collider!, pb.Body, false));
-            }
-        (_pairs, _newPairs) = (_newPairs, _pairs);
-        _newPairs.Clear();
+        // The last step's pairs not met again end, after this step's new ones.
+        var exits = new ExitReport(this);
+        _pairs.EndStep(ref exits);
+    }
+
+    readonly struct ExitReport(PhysicsWorld physics) : IPairExit
+    {
+        public void Exit(long key)
+        {
+            ref var pa = ref physics._proxies[(int)(key >> 32)];
+            ref var pb = ref physics._proxies[(int)key];
+            physics._events.Add(new TriggerEvent(pa.Collider!, pa.Body, pb.Collider!, pb.Body, false));
+        }
     }
 
     /// <summary>
@@ -389,7 +387,7 @@ public sealed class PhysicsWorld
             if (!a.Collider!.IsTrigger && !b.Collider!.IsTrigger) return;
             if (!WorldShape.Intersects(a.Shape, b.Shape)) return;
             long key = id < j ? ((long)id << 32) | (uint)j : ((long)j << 32) | (uint)id;
-            if (_newPairs.Add(key) && !_pairs.Contains(key))
+            if (_pairs.Found(key))
             {
                 ref var lo = ref _proxies[(int)(key >> 32)];
                 ref var hi = ref _proxies[(int)key];
@@ -607,7 +605,6 @@ public sealed class PhysicsWorld
         }
         _bodies.RemoveAll(static b => b.IsDestroyed);
         _pairs.Clear();
-        _newPairs.Clear();
         _events.Clear();
         _pendingExits.Clear();
         _delivering.Clear();

@@ -378,8 +378,10 @@ public class PhysicsTests
         }
     }
 
-    [Fact]
-    public void Pairs_follow_every_change_around_bodies_that_stand_still()
+    [Theory]
+    [InlineData(6, 6, 15f)]
+    [InlineData(40, 60, 12f)]     // hundreds of pairs at once, many coming and going each step
+    public void Pairs_follow_every_change_around_bodies_that_stand_still(int coinCount, int boxCount, float length)
     {
         // Standing bodies (spinning coins) among boxes that move, appear, go, switch their trigger
         // flag or lose their body: after every step of a long mix of changes the reported pairs
@@ -389,10 +391,10 @@ public class PhysicsTests
         var rnd = new Random(11);
         var coins = new List<SceneObject>();
         var boxes = new List<SceneObject>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < coinCount; i++)
         {
             var c = w.CreateObject("Coin" + i);
-            c.Transform.Position = new Vector3(i % 2 * 2f, 0, i * 2.5f);
+            c.Transform.Position = new Vector3(i % 2 * 2f, 0, i * 2.5f % length);
             c.AddComponent<Rigidbody>().IsKinematic = true;
             var s = c.AddComponent<SphereCollider>();
             s.IsTrigger = true;
@@ -404,24 +406,27 @@ public class PhysicsTests
         SceneObject NewBox()
         {
             var b = w.CreateObject("Box" + made++);
-            b.Transform.Position = new Vector3((float)rnd.NextDouble() * 4 - 1, 0.5f, (float)rnd.NextDouble() * 15);
+            b.Transform.Position = new Vector3((float)rnd.NextDouble() * 4 - 1, 0.5f, (float)rnd.NextDouble() * length);
             b.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1, 0.8f);
             b.AddComponent<PairCounter>();
             return b;
         }
-        for (int i = 0; i < 6; i++) boxes.Add(NewBox());
+        for (int i = 0; i < boxCount; i++) boxes.Add(NewBox());
         for (int step = 0; step < 400; step++)
         {
-            int i = rnd.Next(6);
-            switch (rnd.Next(8))
+            for (int change = 0; change < Math.Max(1, boxCount / 6); change++)
             {
-                case 0: case 1: boxes[i].Transform.Position += new Vector3((float)rnd.NextDouble() - 0.5f, 0, (float)rnd.NextDouble() - 0.5f); break;
-                case 2: coins[i].Transform.Rotate(new Vector3(0, 4, 0)); break;        // spins: the same shape
-                case 3: { var c = boxes[i].GetComponent<Collider>()!; c.IsTrigger = !c.IsTrigger; break; }
-                case 4: { var c = coins[i].GetComponent<Collider>()!; c.IsTrigger = !c.IsTrigger; break; }
-                case 5: { var c = boxes[i].GetComponent<Collider>()!; c.Enabled = !c.Enabled; break; }
-                case 6: w.Destroy(boxes[i]); boxes[i] = NewBox(); break;
-                case 7: { var b = coins[i].GetComponent<Rigidbody>()!; b.Enabled = !b.Enabled; break; }
+                int i = rnd.Next(Math.Min(coinCount, boxCount));
+                switch (rnd.Next(8))
+                {
+                    case 0: case 1: boxes[i].Transform.Position += new Vector3((float)rnd.NextDouble() - 0.5f, 0, (float)rnd.NextDouble() - 0.5f); break;
+                    case 2: coins[i].Transform.Rotate(new Vector3(0, 4, 0)); break;        // spins: the same shape
+                    case 3: { var c = boxes[i].GetComponent<Collider>()!; c.IsTrigger = !c.IsTrigger; break; }
+                    case 4: { var c = coins[i].GetComponent<Collider>()!; c.IsTrigger = !c.IsTrigger; break; }
+                    case 5: { var c = boxes[i].GetComponent<Collider>()!; c.Enabled = !c.Enabled; break; }
+                    case 6: w.Destroy(boxes[i]); boxes[i] = NewBox(); break;
+                    case 7: { var b = coins[i].GetComponent<Rigidbody>()!; b.Enabled = !b.Enabled; break; }
+                }
             }
             Steps(w, 1);
             var expected = new HashSet<(string, string)>();
