@@ -66,6 +66,7 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> _bodies = new();
 
     readonly PairTable _pairs = new();
+    int _querying = int.MaxValue;   // the querier whose pairs are being found, by its place in _queriers
     readonly List<TriggerEvent> _events = new();
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _delivering = new();
@@ -312,9 +313,11 @@ public sealed class PhysicsWorld
         _events.Clear();
         for (int q = 0; q < _queriers.Count; q++)
         {
+            _querying = q;
             int id = _queriers[q];
             Query(id, pairs: true, null);
         }
+        _querying = int.MaxValue;
         // The last step's pairs not met again end, after this step's new ones.
         var exits = new ExitReport(this);
         _pairs.EndStep(ref exits);
@@ -385,6 +388,9 @@ public sealed class PhysicsWorld
         if (pairs)
         {
             if (!a.Collider!.IsTrigger && !b.Collider!.IsTrigger) return;
+            // Two coins that both query: the one queried first has met this pair already. (The
+            // test of two boxes is left to both, as its sums come out a little differently either way.)
+            if ((uint)b.QueryIndex < (uint)_querying && (a.Shape.IsSphere || b.Shape.IsSphere)) return;
             if (!WorldShape.Intersects(a.Shape, b.Shape)) return;
             long key = id < j ? ((long)id << 32) | (uint)j : ((long)j << 32) | (uint)id;
             if (_pairs.Found(key))
