@@ -9,7 +9,8 @@ using Swerve.Bench;
 //     wall-clock second, bytes per racing frame, collections, longest and p99 frame, store writes).
 // dotnet run -c Release --project bench/Swerve.Bench -- report [map]
 //     one JSON line of the headline figures (steady and first-race real-time factors, bytes per
-//     racing frame, collections, longest frame, per-object step cost) for scripts.
+//     racing frame, frames that allocated, the bytes of the frame that settles the race (it writes
+//     the new record row), collections, longest frame, per-object step cost) for scripts.
 // dotnet run -c Release --project bench/Swerve.Bench -- dense [map] [factor] [races]
 //     a race as built against one with factor times the objects on the same stretch (linear growth).
 // dotnet run -c Release --project bench/Swerve.Bench -- obstacles

@@ -26,8 +26,10 @@ static class RaceBenchmark
 {
     const int MinWarmRaces = 16, MaxWarmRaces = 60;
 
+    /// <param name="EndFrameBytes">Bytes allocated in the last frame, the one that settles the race
+    /// (it writes the new record row, which the store keeps); counted in <paramref name="Bytes"/> too.</param>
     public sealed record Race(bool Memory, double GameSeconds, double WallMs, int Frames, long Bytes, int AllocatingFrames,
-        double LongestMs, double P99Ms, double MedianUs, int Writes, int Gen0, int Gen1, int Gen2, bool Lost)
+        double LongestMs, double P99Ms, double MedianUs, int Writes, int Gen0, int Gen1, int Gen2, bool Lost, long EndFrameBytes)
     {
         public double RealTime => GameSeconds / (WallMs / 1000);
         public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
@@ -99,7 +101,7 @@ static class RaceBenchmark
                 int writes0 = counting.Writes;
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-                long last = bytes0;
+                long last = bytes0, endFrame = 0;
                 long t0 = Stopwatch.GetTimestamp();
                 while (!race.mapFinished && !car.Lose && frames < _times.Length)
                 {
@@ -110,6 +112,7 @@ static class RaceBenchmark
                     _times[frames++] = (b - a) * 1000.0 / Stopwatch.Frequency;
                     long now = GC.GetAllocatedBytesForCurrentThread();
                     if (now != last) allocating++;
+                    endFrame = now - last;
                     last = now;
                 }
                 long t1 = Stopwatch.GetTimestamp();
@@ -120,7 +123,7 @@ static class RaceBenchmark
                 sorted.Sort();
                 return new Race(memory, game, (t1 - t0) * 1000.0 / Stopwatch.Frequency, frames, bytes, allocating,
                     frames > 0 ? sorted[^1] : 0, frames > 0 ? sorted[(int)(frames * 0.99)] : 0, frames > 0 ? sorted[frames / 2] * 1000 : 0,
-                    counting.Writes - writes0, c0, c1, c2, car.Lose);
+                    counting.Writes - writes0, c0, c1, c2, car.Lose, endFrame);
             }
             finally
             {
@@ -172,10 +175,10 @@ static class RaceBenchmark
         }
     }
 
-    const string Header = "store    game s  wall ms  × real time  frames  bytes/frame  alloc frames  gen0/1/2  median µs  longest ms  p99 ms  writes";
+    const string Header = "store    game s  wall ms  × real time  frames  bytes/frame  alloc frames  gen0/1/2  median µs  longest ms  p99 ms  writes  end-frame B";
 
     static string Row(Race r) => string.Create(CultureInfo.InvariantCulture,
-        $"{r.Store,-7}  {r.GameSeconds,6:0.0}  {r.WallMs,7:0.0}  {r.RealTime,11:0}  {r.Frames,6}  {r.BytesPerFrame,11:0.0}  {r.AllocatingFrames,12}  {r.Gen0,3}/{r.Gen1}/{r.Gen2}  {r.MedianUs,9:0.00}  {r.LongestMs,10:0.000}  {r.P99Ms,6:0.000}  {r.Writes,6}{(r.Lost ? "  LOST" : "")}");
+        $"{r.Store,-7}  {r.GameSeconds,6:0.0}  {r.WallMs,7:0.0}  {r.RealTime,11:0}  {r.Frames,6}  {r.BytesPerFrame,11:0.0}  {r.AllocatingFrames,12}  {r.Gen0,3}/{r.Gen1}/{r.Gen2}  {r.MedianUs,9:0.00}  {r.LongestMs,10:0.000}  {r.P99Ms,6:0.000}  {r.Writes,6}  {r.EndFrameBytes,11}{(r.Lost ? "  LOST" : "")}");
 
     static double Median(IEnumerable<double> xs)
     {
@@ -215,7 +218,7 @@ static class RaceBenchmark
         string Store(bool memory)
         {
             var rs = races.Where(r => r.Memory == memory).ToList();
-            return string.Create(inv, $"{{\"realTime\":{Median(rs.Select(r => r.RealTime)):0},\"frameUs\":{Median(rs.Select(r => r.MedianUs)):0.000},\"bytesPerFrame\":{rs.Max(r => r.BytesPerFrame):0.0},\"allocatingFrames\":{rs.Sum(r => r.AllocatingFrames)},\"collections\":{rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)},\"longestFrameMs\":{rs.Max(r => r.LongestMs):0.000},\"p99FrameMs\":{Median(rs.Select(r => r.P99Ms)):0.000},\"writes\":{rs[0].Writes},\"races\":{rs.Count},\"lost\":{rs.Count(r => r.Lost)}}}");
+            return string.Create(inv, $"{{\"realTime\":{Median(rs.Select(r => r.RealTime)):0},\"frameUs\":{Median(rs.Select(r => r.MedianUs)):0.000},\"bytesPerFrame\":{rs.Max(r => r.BytesPerFrame):0.0},\"allocatingFrames\":{rs.Sum(r => r.AllocatingFrames)},\"endFrameBytes\":{rs.Max(r => r.EndFrameBytes)},\"collections\":{rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)},\"longestFrameMs\":{rs.Max(r => r.LongestMs):0.000},\"p99FrameMs\":{Median(rs.Select(r => r.P99Ms)):0.000},\"writes\":{rs[0].Writes},\"races\":{rs.Count},\"lost\":{rs.Count(r => r.Lost)}}}");
         }
         Console.WriteLine(string.Create(inv,
             $"{{\"map\":\"{map}\",\"warmRaces\":{warm + 1},\"firstRace\":{{\"store\":\"sqlite\",\"realTime\":{first.RealTime:0},\"bytesPerFrame\":{first.BytesPerFrame:0.0},\"collections\":{first.Gen0 + first.Gen1 + first.Gen2},\"longestFrameMs\":{first.LongestMs:0.000}}},\"steady\":{{\"memory\":{Store(true)},\"sqlite\":{Store(false)}}},\"obstacleStepNsPerObject\":{ours:0.0},\"plainLoopNsPerObject\":{plain:0.0}}}"));
