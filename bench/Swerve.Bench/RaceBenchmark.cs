@@ -29,7 +29,7 @@ static class RaceBenchmark
     /// <param name="EndFrameBytes">Bytes allocated in the last frame, the one that settles the race
     /// (it writes the new record row, which the store keeps); counted in <paramref name="Bytes"/> too.</param>
     public sealed record Race(bool Memory, double GameSeconds, double WallMs, int Frames, long Bytes, int AllocatingFrames,
-        double LongestMs, double P99Ms, double MedianUs, int Writes, int Gen0, int Gen1, int Gen2, bool Lost, long EndFrameBytes)
+        double LongestMs, double P99Ms, double MedianUs, int Writes, int Commits, double LongestCommitMs, int Gen0, int Gen1, int Gen2, bool Lost, long EndFrameBytes)
     {
         public double RealTime => GameSeconds / (WallMs / 1000);
         public double BytesPerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
@@ -99,6 +99,7 @@ static class RaceBenchmark
                 int frames = 0, allocating = 0;
                 double start = world.Time.UnscaledTime;
                 int writes0 = counting.Writes;
+                counting.StartRace();
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 long last = bytes0, endFrame = 0;
@@ -123,7 +124,7 @@ static class RaceBenchmark
                 sorted.Sort();
                 return new Race(memory, game, (t1 - t0) * 1000.0 / Stopwatch.Frequency, frames, bytes, allocating,
                     frames > 0 ? sorted[^1] : 0, frames > 0 ? sorted[(int)(frames * 0.99)] : 0, frames > 0 ? sorted[frames / 2] * 1000 : 0,
-                    counting.Writes - writes0, c0, c1, c2, car.Lose, endFrame);
+                    counting.Writes - writes0, counting.Commits, counting.LongestCommitMs, c0, c1, c2, car.Lose, endFrame);
             }
             finally
             {
@@ -175,10 +176,10 @@ static class RaceBenchmark
         }
     }
 
-    const string Header = "store    game s  wall ms  × real time  frames  bytes/frame  alloc frames  gen0/1/2  median µs  longest ms  p99 ms  writes  end-frame B";
+    const string Header = "store    game s  wall ms  × real time  frames  bytes/frame  alloc frames  gen0/1/2  median µs  longest ms  p99 ms  writes  end-frame B  commits  longest commit ms";
 
     static string Row(Race r) => string.Create(CultureInfo.InvariantCulture,
-        $"{r.Store,-7}  {r.GameSeconds,6:0.0}  {r.WallMs,7:0.0}  {r.RealTime,11:0}  {r.Frames,6}  {r.BytesPerFrame,11:0.0}  {r.AllocatingFrames,12}  {r.Gen0,3}/{r.Gen1}/{r.Gen2}  {r.MedianUs,9:0.00}  {r.LongestMs,10:0.000}  {r.P99Ms,6:0.000}  {r.Writes,6}  {r.EndFrameBytes,11}{(r.Lost ? "  LOST" : "")}");
+        $"{r.Store,-7}  {r.GameSeconds,6:0.0}  {r.WallMs,7:0.0}  {r.RealTime,11:0}  {r.Frames,6}  {r.BytesPerFrame,11:0.0}  {r.AllocatingFrames,12}  {r.Gen0,3}/{r.Gen1}/{r.Gen2}  {r.MedianUs,9:0.00}  {r.LongestMs,10:0.000}  {r.P99Ms,6:0.000}  {r.Writes,6}  {r.EndFrameBytes,11}  {r.Commits,7}  {r.LongestCommitMs,17:0.000}{(r.Lost ? "  LOST" : "")}");
 
     static double Median(IEnumerable<double> xs)
     {
@@ -201,7 +202,7 @@ static class RaceBenchmark
         {
             var rs = races.Where(r => r.Memory == memory).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"median {(memory ? "memory" : "SQLite")}: {Median(rs.Select(r => r.RealTime)):0}× real time, {Median(rs.Select(r => r.MedianUs)):0.00} µs a frame, {Median(rs.Select(r => r.BytesPerFrame)):0.0} bytes a frame, longest frame {rs.Max(r => r.LongestMs):0.000} ms, {rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)} collections in {rs.Count} races"));
+                $"median {(memory ? "memory" : "SQLite")}: {Median(rs.Select(r => r.RealTime)):0}× real time, {Median(rs.Select(r => r.MedianUs)):0.00} µs a frame, {Median(rs.Select(r => r.BytesPerFrame)):0.0} bytes a frame, longest frame {rs.Max(r => r.LongestMs):0.000} ms, longest commit {rs.Max(r => r.LongestCommitMs):0.000} ms, {rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)} collections in {rs.Count} races"));
         }
     }
 
@@ -218,17 +219,19 @@ static class RaceBenchmark
         string Store(bool memory)
         {
             var rs = races.Where(r => r.Memory == memory).ToList();
-            return string.Create(inv, $"{{\"realTime\":{Median(rs.Select(r => r.RealTime)):0},\"frameUs\":{Median(rs.Select(r => r.MedianUs)):0.000},\"bytesPerFrame\":{rs.Max(r => r.BytesPerFrame):0.0},\"allocatingFrames\":{rs.Sum(r => r.AllocatingFrames)},\"endFrameBytes\":{rs.Max(r => r.EndFrameBytes)},\"collections\":{rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)},\"longestFrameMs\":{rs.Max(r => r.LongestMs):0.000},\"p99FrameMs\":{Median(rs.Select(r => r.P99Ms)):0.000},\"writes\":{rs[0].Writes},\"races\":{rs.Count},\"lost\":{rs.Count(r => r.Lost)}}}");
+            return string.Create(inv, $"{{\"realTime\":{Median(rs.Select(r => r.RealTime)):0},\"frameUs\":{Median(rs.Select(r => r.MedianUs)):0.000},\"bytesPerFrame\":{rs.Max(r => r.BytesPerFrame):0.0},\"allocatingFrames\":{rs.Sum(r => r.AllocatingFrames)},\"endFrameBytes\":{rs.Max(r => r.EndFrameBytes)},\"collections\":{rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)},\"longestFrameMs\":{rs.Max(r => r.LongestMs):0.000},\"p99FrameMs\":{Median(rs.Select(r => r.P99Ms)):0.000},\"writes\":{rs[0].Writes},\"commits\":{Median(rs.Select(r => (double)r.Commits)):0},\"longestCommitMs\":{rs.Max(r => r.LongestCommitMs):0.000},\"races\":{rs.Count},\"lost\":{rs.Count(r => r.Lost)}}}");
         }
         Console.WriteLine(string.Create(inv,
             $"{{\"map\":\"{map}\",\"warmRaces\":{warm + 1},\"firstRace\":{{\"store\":\"sqlite\",\"realTime\":{first.RealTime:0},\"bytesPerFrame\":{first.BytesPerFrame:0.0},\"collections\":{first.Gen0 + first.Gen1 + first.Gen2},\"longestFrameMs\":{first.LongestMs:0.000}}},\"steady\":{{\"memory\":{Store(true)},\"sqlite\":{Store(false)}}},\"obstacleStepNsPerObject\":{ours:0.0},\"plainLoopNsPerObject\":{plain:0.0}}}"));
     }
 
-    /// <summary>Counts the writes that reach the store.</summary>
+    /// <summary>Counts the writes that reach the store, and times the end-of-frame commits that
+    /// have something to write (the store's share of a long frame).</summary>
     sealed class CountingStore : IPlayerStore
     {
         readonly IPlayerStore _inner;
-        public int Writes;
+        public int Writes, Commits;
+        public double LongestCommitMs;
         public CountingStore(IPlayerStore inner) => _inner = inner;
         public int GetInt(string key) => _inner.GetInt(key);
         public void SetInt(string key, int value) { Writes++; _inner.SetInt(key, value); }
@@ -238,7 +241,16 @@ static class RaceBenchmark
         public void DeleteKey(string key) => _inner.DeleteKey(key);
         public void Save() => _inner.Save();
         public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => _inner.Snapshot();
-        public void Commit() => _inner.Commit();
+        public void StartRace() => (Commits, LongestCommitMs) = (0, 0);
+        public void Commit()
+        {
+            if (!_inner.HasPending) { _inner.Commit(); return; }
+            long start = Stopwatch.GetTimestamp();
+            _inner.Commit();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Commits++;
+            if (ms > LongestCommitMs) LongestCommitMs = ms;
+        }
         public bool HasPending => _inner.HasPending;
         public StoreProblem? Problem => _inner.Problem;
         public IStoreTable Table(string name) => _inner.Table(name);

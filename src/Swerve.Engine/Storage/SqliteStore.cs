@@ -59,6 +59,8 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         _values.Warn = log.Warn;
         // Checkpoints happen on the checkpointer's own thread from here on, never inside a frame's commit.
         Run(db, "PRAGMA wal_autocheckpoint=0");
+        // Nor does a frame cut the WAL back: that ftruncate took up to several milliseconds.
+        Run(db, "PRAGMA journal_size_limit=-1");
         _checkpointer = new StoreCheckpointer(storePath);
         // Statements compiled once and reused with new values: no SQL is ever built from keys or values.
         _begin = new StoreStatement(db, "BEGIN IMMEDIATE");
