@@ -59,7 +59,8 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         _values.Warn = log.Warn;
         // Checkpoints happen on the checkpointer's own thread from here on, never inside a frame's commit.
         Run(db, "PRAGMA wal_autocheckpoint=0");
-        // Nor does a frame cut the WAL back: that ftruncate took up to several milliseconds.
+        // Nor does a frame cut the WAL back (an ftruncate of up to several milliseconds): the
+        // checkpointer does, when it starts the WAL again.
         Run(db, "PRAGMA journal_size_limit=-1");
         _checkpointer = new StoreCheckpointer(storePath);
         // Statements compiled once and reused with new values: no SQL is ever built from keys or values.
@@ -228,6 +229,8 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     private bool TryCommit(out StoreProblem problem)
     {
         problem = null!;
+        // The checkpointer's own write (which starts the WAL again) and this transaction never meet in SQLite.
+        using var _ = _checkpointer.WriteGate.EnterScope();
         try
         {
             // A busy file fails the commit at once (see BeginNow).
@@ -258,6 +261,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
                 if (_dirtyTables > 0)
                     foreach (var table in _tables.Values) table.Write();
                 _commit.Run();
+                _checkpointer.Committed();
             }
             catch
             {
@@ -280,7 +284,6 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
 
     private bool Committed()
     {
-        _checkpointer.Committed();
         _dirty.Clear();
         _clearPending = false;
         if (_dirtyTables > 0)

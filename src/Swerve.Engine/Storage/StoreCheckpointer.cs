@@ -1,56 +1,142 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Swerve.Engine.Storage;
 
 /// <summary>
 /// Copies the store's WAL back into the store file on a thread of its own, so the fsyncs of a
 /// checkpoint never fall on a frame. The store asks for one every <see cref="CommitsPerCheckpoint"/>
-/// commits; a PASSIVE checkpoint on its own connection never waits for the game's writes, and once
-/// it has copied everything the next commit starts the WAL again from its beginning (cut back to
-/// 256 KB), so the WAL stays small and a nearly full disk goes on saving.
+/// commits; a PASSIVE checkpoint on its own connection never waits for the game's writes.
 /// </summary>
+/// <remarks>
+/// Once a checkpoint has copied everything, the WAL can start again from its beginning. SQLite
+/// leaves that to the next writer, which rewrites the WAL's header and fsyncs it before its own
+/// pages (so a power cut can never mix the old WAL with the new), and cuts the file back to
+/// <c>journal_size_limit</c>: an fsync and an ftruncate that would fall on a frame. So this thread
+/// is that next writer: straight after a complete checkpoint, unless the game has committed since
+/// it began, it commits one small write of its own (a counter in the store's <c>meta</c> table),
+/// which starts the WAL again and cuts it back to 256 KB. The game's commits and that write take
+/// <see cref="WriteGate"/>, so they never meet in SQLite (where the game's would fail as busy);
+/// a game commit that comes during it waits for it. So it does that only while the game's commits
+/// come at least <see cref="PacedGap"/> apart, as frames at a player's frame rate do: the write
+/// then ends long before the next commit. A game running flat out (a headless run, a benchmark)
+/// commits every few microseconds; there the next commit starts the WAL again itself, as SQLite
+/// would, rather than wait for this thread.
+/// </remarks>
 internal sealed class StoreCheckpointer : IDisposable
 {
     public const int CommitsPerCheckpoint = 32;
 
+    /// <summary>The shortest time between the game's last two commits for this thread to start the WAL again.</summary>
+    public static readonly TimeSpan PacedGap = TimeSpan.FromMilliseconds(4);
+    private static readonly long PacedTicks = (long)(PacedGap.TotalSeconds * Stopwatch.Frequency);
+
     private readonly SqliteConnection _db;
+    private readonly StoreStatement _begin, _restart, _commit, _rollback;
     private readonly Thread _thread;
     private readonly AutoResetEvent _wake = new(false);
     private volatile bool _stop;
-    private int _commits;
+    private int _sinceCheckpoint;
+    private long _commits;
+    // Stopwatch ticks of the game's last commit, and between it and the one before.
+    private long _lastCommit, _lastGap;
 
     /// <summary>Held while a checkpoint runs, by this thread or by the store's own (Save, a full disk):
     /// two checkpoints at once would make one of them give up.</summary>
     public Lock Gate { get; } = new();
 
+    /// <summary>Held by the game's commit for its whole transaction, and by this thread for the
+    /// write that starts the WAL again. Never taken together with <see cref="Gate"/>.</summary>
+    public Lock WriteGate { get; } = new();
+
     public StoreCheckpointer(string path)
     {
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
         _db.Open();
+        try
+        {
+            using (var setup = _db.CreateCommand())
+            {
+                // The write below cuts the WAL back to 256 KB when it starts it again; it needs no
+                // fsync of its own (the header's is SQLite's, whatever the setting). The schema is
+                // read here, which also opens the WAL for the checkpoints.
+                setup.CommandText = "PRAGMA journal_size_limit=262144; PRAGMA synchronous=NORMAL; SELECT count(*) FROM sqlite_schema";
+                setup.ExecuteNonQuery();
+            }
+            _begin = new StoreStatement(_db, "BEGIN IMMEDIATE");
+            _restart = new StoreStatement(_db, "INSERT INTO meta(name, value) VALUES ('restarts', 1) ON CONFLICT(name) DO UPDATE SET value = value + 1");
+            _commit = new StoreStatement(_db, "COMMIT");
+            _rollback = new StoreStatement(_db, "ROLLBACK");
+        }
+        catch
+        {
+            _db.Dispose();
+            throw;
+        }
         _thread = new Thread(Run) { IsBackground = true, Name = "store checkpoints" };
         _thread.Start();
     }
 
-    /// <summary>Called after each commit on the game's thread; allocates nothing.</summary>
+    /// <summary>Called by the game's commit, inside <see cref="WriteGate"/>, after each commit that
+    /// reached the file; allocates nothing.</summary>
     public void Committed()
     {
-        if (++_commits < CommitsPerCheckpoint) return;
-        _commits = 0;
+        long now = Stopwatch.GetTimestamp();
+        _lastGap = now - _lastCommit;
+        _lastCommit = now;
+        _commits++;
+        if (++_sinceCheckpoint < CommitsPerCheckpoint) return;
+        _sinceCheckpoint = 0;
         _wake.Set();
     }
 
     private void Run()
     {
-        using var checkpoint = _db.CreateCommand();
-        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
         while (true)
         {
             _wake.WaitOne();
             if (_stop) return;
-            try { lock (Gate) checkpoint.ExecuteNonQuery(); }
-            // A full disk or a busy file: the WAL simply stays until the next try.
-            catch (SqliteException) { }
+            long commits = Volatile.Read(ref _commits);
+            bool copiedAll;
+            lock (Gate) copiedAll = Checkpoint();
+            if (!copiedAll) continue;
+            lock (WriteGate)
+            {
+                // A game commit since the checkpoint began went on writing the WAL: it cannot start
+                // again now, and a write here would only add to it.
+                if (_stop || _commits != commits || _lastGap < PacedTicks) continue;
+                StartWalAgain();
+            }
         }
+    }
+
+    /// <returns>True when the WAL was copied into the store to its last frame.</returns>
+    private bool Checkpoint()
+    {
+        int rc = raw.sqlite3_wal_checkpoint_v2(_db.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out int log, out int copied);
+        // A full disk or a busy file: the WAL simply stays until the next try.
+        return rc == raw.SQLITE_OK && log > 0 && copied == log;
+    }
+
+    private void StartWalAgain()
+    {
+        try
+        {
+            _begin.Run();
+            try
+            {
+                _restart.Run();
+                _commit.Run();
+            }
+            catch
+            {
+                try { _rollback.Run(); } catch (SqliteException) { }
+                throw;
+            }
+        }
+        // Another program writing the file, a full disk: the game's next commit starts the WAL again instead.
+        catch (SqliteException) { }
     }
 
     public void Dispose()
@@ -58,6 +144,7 @@ internal sealed class StoreCheckpointer : IDisposable
         _stop = true;
         _wake.Set();
         _thread.Join();
+        foreach (var statement in new[] { _begin, _restart, _commit, _rollback }) statement.Dispose();
         _db.Dispose();
         _wake.Dispose();
     }

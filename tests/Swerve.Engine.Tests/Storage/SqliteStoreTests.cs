@@ -126,6 +126,40 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Null(store.Problem);
     }
 
+    /// <summary>
+    /// Frames that write far more than 256 KB, back to back, so the WAL grows while checkpoints
+    /// run beside them; then frames at a player's pace: the checkpointer starts the WAL again and
+    /// cuts it back to 256 KB by itself (a frame's commit never does).
+    /// </summary>
+    [Fact]
+    public void The_checkpointer_cuts_the_WAL_back_once_frames_come_at_a_players_pace()
+    {
+        using var store = Open();
+        string big = new('w', 20_000);
+        // 20 checkpoints' worth (the store asks for one every 32 commits), about 13 MB of WAL pages.
+        for (int frame = 0; frame < 640; frame++)
+        {
+            store.SetString($"k{frame % 7}", big + frame);
+            store.Commit();
+            Assert.Null(store.Problem);
+        }
+        for (int frame = 0; frame < 32; frame++)
+        {
+            Thread.Sleep(5);   // at least the 4 ms between commits the checkpointer waits for
+            store.SetInt("Coin", frame);
+            store.Commit();
+        }
+        var wal = new FileInfo(StoreFile + "-wal");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (wal.Length > 262_144 && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(20);
+            wal.Refresh();
+        }
+        Assert.True(wal.Length <= 262_144, $"the WAL stayed at {wal.Length} bytes");
+        Assert.False(store.HasPending);
+    }
+
     [Theory]
     [InlineData("this process")]
     [InlineData("another process")]
