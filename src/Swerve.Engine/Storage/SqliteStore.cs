@@ -189,7 +189,9 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
                 CommitPending();
                 if (_problem != null) return;
             }
+            // Neither the checkpointer's checkpoint nor its write may run beside this one, which would then give up.
             lock (_checkpointer.Gate)
+            lock (_checkpointer.WriteGate)
             {
                 using var result = _checkpoint.ExecuteReader();
                 // One row: busy (1 when the checkpoint could not run to the end), WAL frames, frames copied.
@@ -215,6 +217,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         try
         {
             using var _ = _checkpointer.Gate.EnterScope();
+            using var __ = _checkpointer.WriteGate.EnterScope();
             using var checkpoint = _db.CreateCommand();
             checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
             using var result = checkpoint.ExecuteReader();

@@ -46,8 +46,9 @@ internal sealed class StoreCheckpointer : IDisposable
     /// two checkpoints at once would make one of them give up.</summary>
     public Lock Gate { get; } = new();
 
-    /// <summary>Held by the game's commit for its whole transaction, and by this thread for the
-    /// write that starts the WAL again. Never taken together with <see cref="Gate"/>.</summary>
+    /// <summary>Held by the game's commit for its whole transaction (and by the store's own
+    /// checkpoints, inside <see cref="Gate"/>), and by this thread for the write that starts the WAL
+    /// again. This thread never holds it together with <see cref="Gate"/>.</summary>
     public Lock WriteGate { get; } = new();
 
     public StoreCheckpointer(string path)
