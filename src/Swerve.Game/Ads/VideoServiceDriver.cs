@@ -74,6 +74,21 @@ public sealed class VideoServiceDriver : Component
     /// <summary>The close button of the video.</summary>
     public void CloseVideo() => Service?.Close();
 
+    // The countdown's text, made again only when its whole second changes (bit for bit).
+    long _countdownBits = long.MinValue;
+    string _countdownText = "";
+
+    string Countdown(double seconds)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(seconds);
+        if (bits != _countdownBits || _countdownText.Length == 0)
+        {
+            _countdownBits = bits;
+            _countdownText = seconds.ToString(CultureInfo.InvariantCulture);
+        }
+        return _countdownText;
+    }
+
     protected override void Update()
     {
         if (Service == null) return;
@@ -84,7 +99,7 @@ public sealed class VideoServiceDriver : Component
         // The back key closes the video as its close button would (early: no reward).
         if (World.Input.BackReleased) { CloseVideo(); return; }
         double left = Service.SecondsLeft;
-        _countdown!.Text = Service.RewardEarned ? "✓" : Math.Ceiling(left).ToString(CultureInfo.InvariantCulture);
+        _countdown!.Text = Service.RewardEarned ? "✓" : Countdown(Math.Ceiling(left));
         _closeLabel!.Text = Service.RewardEarned
             ? Localization.Text(World, "video.closeRewarded", "Reward earned — close")
             : Localization.Text(World, "video.closeNoReward", "Close (no reward)");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 
@@ -20,6 +19,6 @@ public sealed class StoreValueLabel : Component
         int v = World.Store.GetInt(Key);
         if (v == _shown) return;
         _shown = v;
-        _label.Text = v.ToString(CultureInfo.InvariantCulture);
+        _label.Text = NumberText.Of(v);
     }
 }

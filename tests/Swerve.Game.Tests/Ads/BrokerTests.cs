@@ -126,6 +126,27 @@ public class BrokerTests
     }
 
     [Fact]
+    public void The_video_counts_down_its_whole_seconds_left_and_shows_a_tick_once_earned()
+    {
+        var f = new Fixture();
+        var video = f.Run.Video;
+        f.Run.Race.Final3Xreward();
+        Assert.True(f.Run.Host.RunUntil(() => video.IsShowing, 200));
+        var label = f.Run.World.FindByPath("VideoService/VideoOverlay/Screen/Countdown")!.GetComponent<Swerve.Engine.UI.TextLabel>()!;
+        var seen = new List<string>();
+        while (video.IsShowing && !video.RewardEarned && seen.Count < 2000)
+        {
+            Assert.Equal(Math.Ceiling(video.SecondsLeft).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+            if (seen.Count == 0 || seen[^1] != label.Text) seen.Add(label.Text);
+            f.Run.Host.Step();
+        }
+        Assert.True(seen.Count >= 2, "the count went down");
+        Assert.Equal(seen.OrderByDescending(int.Parse), seen);
+        f.Run.Host.Step();
+        Assert.Equal("✓", label.Text);
+    }
+
+    [Fact]
     public void A_video_closed_early_pays_nothing_and_the_next_one_is_loaded_in_advance()
     {
         var f = new Fixture();
