@@ -46,19 +46,9 @@ public sealed class GhostRun
         if (Steps == 0) return (Vector3.Zero, Quaternion.Identity);
         int i = Math.Clamp(step, 0, Steps - 1) * Channels;
         var position = new Vector3(_q[i] * PositionStep, _q[i + 1] * PositionStep, _q[i + 2] * PositionStep);
-        int kept = _q[i + 3];
-        if (!_rollMade || kept != _roll)
-        {
-            // The roll moves in whole steps of a tenth of a degree: a run holds each for a few steps.
-            float roll = kept * RollStep * (MathF.PI / 180f);
-            (_rollMade, _roll, _rollTurn) = (true, kept, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll));
-        }
-        return (position, _rollTurn);
+        float roll = _q[i + 3] * RollStep * (MathF.PI / 180f);
+        return (position, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll));
     }
-
-    bool _rollMade;
-    int _roll;
-    Quaternion _rollTurn;
 
     /// <summary>Roll about +z in degrees, from −180 to 180, of a rotation about the forward axis.</summary>
     public static float Roll(Quaternion q)
