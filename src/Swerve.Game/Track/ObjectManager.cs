@@ -175,7 +175,7 @@ public sealed class ObjectManager : Component
             float y = RandomTransY + (BasicTranslateY + RepeatTranslateY * k);
             float z = RandomTransZ + (BasicTranslateZ + RepeatTranslateZ * k) + (StartPoint + RepeatDistance * k);
             var position = new Vector3(RandomTransX + (BasicTranslateX + RepeatTranslateX * k), y, z);
-            var rotation = Rotations.Euler(
+            var rotation = Euler(
                 RandomRotX + (BasicRotationX + RepeatRotationX * k),
                 RandomRotY + (BasicRotationY + RepeatRotationY * k),
                 RandomRotZ + (BasicRotationZ + RepeatRotationZ * k));
@@ -200,6 +200,23 @@ public sealed class ObjectManager : Component
             RandomRotX = rotX; RandomRotY = rotY; RandomRotZ = rotZ;
             RandomTransX = transX; RandomTransY = transY; RandomTransZ = transZ;
         }
+    }
+
+    // The rotation of the last copy's angles: most groups turn every copy the same way, and making
+    // a rotation from angles costs more than the rest of placing a copy. Kept by the angles' bits.
+    int _eulerX, _eulerY, _eulerZ;
+    bool _eulerMade;
+    Quaternion _euler;
+
+    Quaternion Euler(float x, float y, float z)
+    {
+        int bx = BitConverter.SingleToInt32Bits(x), by = BitConverter.SingleToInt32Bits(y), bz = BitConverter.SingleToInt32Bits(z);
+        if (!_eulerMade || bx != _eulerX || by != _eulerY || bz != _eulerZ)
+        {
+            (_eulerMade, _eulerX, _eulerY, _eulerZ) = (true, bx, by, bz);
+            _euler = Rotations.Euler(x, y, z);
+        }
+        return _euler;
     }
 
     void PrepareCopies()

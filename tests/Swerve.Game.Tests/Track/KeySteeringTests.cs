@@ -40,4 +40,30 @@ public class KeySteeringTests
         Assert.InRange(x, 1.5f, 2.6f);
         Assert.Equal(x, car.CarObject!.Transform.Position.X, 1);
     }
+
+    [Fact]
+    public void The_body_leans_against_each_key_in_turn_and_levels_again()
+    {
+        var t = new TrackWorld();
+        var car = t.Car(slider: false);
+        var body = car.CarObject!.Transform;
+        var rest = car.DefaultCarRotate!;
+        // The body's roll away from the rotation it eases back to.
+        float Lean() => Swerve.Game.Records.GhostRun.Roll(Quaternion.Conjugate(rest.Rotation) * body.Rotation);
+        // (the keys held, steps, the sign of the lean after them)
+        var steps = new (bool A, bool D, int Steps, int Sign)[]
+        {
+            (false, true, 12, -1),
+            (true, false, 40, 1),
+            (false, true, 40, -1),
+            (false, false, 200, 0),
+            (true, false, 12, 1),
+        };
+        foreach (var (a, d, n, sign) in steps)
+        {
+            t.Input.A = a; t.Input.D = d;
+            t.Step(n);
+            Assert.Equal(sign, MathF.Sign(MathF.Round(Lean(), 2)));
+        }
+    }
 }

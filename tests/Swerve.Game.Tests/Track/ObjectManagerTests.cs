@@ -40,6 +40,35 @@ public class ObjectManagerTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f)]      // every copy turned alike
+    [InlineData(15f, 0f, 0f)]     // by a basic turn
+    [InlineData(15f, 10f, 0f)]    // each repeat turned further
+    [InlineData(0f, 0f, 40f)]     // a random turn each
+    [InlineData(0f, -7.5f, 40f)]
+    public void Each_copy_is_turned_by_its_own_angles(float basic, float repeat, float spread)
+    {
+        var (_, om, group) = Group(o =>
+        {
+            o.RepeatNumber = 6; o.TwoSideX = true; o.BasicRotationY = basic; o.RepeatRotationY = repeat; o.RandomRotY = spread; o.RandomRotZ = spread / 2;
+        });
+        var copies = Copies(group);
+        Assert.Equal(12, copies.Count);
+        for (int i = 0; i < copies.Count; i++)
+        {
+            float k = i / 2;
+            var q = copies[i].Transform.Rotation;
+            var e = Swerve.Engine.Core.Rotations.ToEuler(q);
+            float y = e.Y > 180f ? e.Y - 360f : e.Y, z = e.Z > 180f ? e.Z - 360f : e.Z;
+            Assert.InRange(y, basic + repeat * k - spread - 1e-3f, basic + repeat * k + spread + 1e-3f);
+            Assert.InRange(z, -spread / 2 - 1e-3f, spread / 2 + 1e-3f);
+            if (i % 2 == 1) Assert.Equal(copies[i - 1].Transform.Rotation, q);   // the mirrored copy shares its repeat's turn
+        }
+        if (spread == 0f && repeat == 0f) Assert.All(copies, c => Assert.Equal(copies[0].Transform.Rotation, c.Transform.Rotation));
+        if (repeat != 0f || spread != 0f) Assert.NotEqual(copies[0].Transform.Rotation, copies[2].Transform.Rotation);
+        Assert.Equal(spread, om.RandomRotY);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Random_offsets_of_the_second_copy(bool symmetrical)
