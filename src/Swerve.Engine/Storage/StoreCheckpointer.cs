@@ -18,22 +18,23 @@ namespace Swerve.Engine.Storage;
 /// it began, it commits one small write of its own (a counter in the store's <c>meta</c> table),
 /// which starts the WAL again and cuts it back to 256 KB. The game's commits and that write take
 /// <see cref="WriteGate"/>, so they never meet in SQLite (where the game's would fail as busy);
-/// a game commit that comes during it waits for it. So it does that only while the game's commits
-/// come at least <see cref="PacedGap"/> apart, as frames at a player's frame rate do: the write
-/// then ends long before the next commit. A game running flat out (a headless run, a benchmark)
-/// commits every few microseconds; there the next commit starts the WAL again itself, as SQLite
-/// would, rather than wait for this thread.
+/// a game commit that comes during it waits for it. Frames at a player's frame rate commit at
+/// least <see cref="PacedGap"/> apart, and the write ends long before the next one. A game running
+/// flat out (a headless run, a benchmark) commits every few microseconds, so its next commit may
+/// well wait: there the write leaves the file at its size, and the wait is no longer than the
+/// header's fsync, which that commit would otherwise have made itself.
 /// </remarks>
 internal sealed class StoreCheckpointer : IDisposable
 {
     public const int CommitsPerCheckpoint = 32;
 
-    /// <summary>The shortest time between the game's last two commits for this thread to start the WAL again.</summary>
+    /// <summary>The shortest time between the game's last two commits for this thread to cut the WAL back when it starts it again.</summary>
     public static readonly TimeSpan PacedGap = TimeSpan.FromMilliseconds(4);
     private static readonly long PacedTicks = (long)(PacedGap.TotalSeconds * Stopwatch.Frequency);
 
     private readonly SqliteConnection _db;
     private readonly StoreStatement _begin, _restart, _commit, _rollback;
+    private bool? _cuttingBack;
     private readonly Thread _thread;
     private readonly AutoResetEvent _wake = new(false);
     private volatile bool _stop;
@@ -59,10 +60,9 @@ internal sealed class StoreCheckpointer : IDisposable
         {
             using (var setup = _db.CreateCommand())
             {
-                // The write below cuts the WAL back to 256 KB when it starts it again; it needs no
-                // fsync of its own (the header's is SQLite's, whatever the setting). The schema is
-                // read here, which also opens the WAL for the checkpoints.
-                setup.CommandText = "PRAGMA journal_size_limit=262144; PRAGMA synchronous=NORMAL; SELECT count(*) FROM sqlite_schema";
+                // The write below needs no fsync of its own (the header's is SQLite's, whatever the
+                // setting). The schema is read here, which also opens the WAL for the checkpoints.
+                setup.CommandText = "PRAGMA synchronous=NORMAL; SELECT count(*) FROM sqlite_schema";
                 setup.ExecuteNonQuery();
             }
             _begin = new StoreStatement(_db, "BEGIN IMMEDIATE");
@@ -106,8 +106,8 @@ internal sealed class StoreCheckpointer : IDisposable
             {
                 // A game commit since the checkpoint began went on writing the WAL: it cannot start
                 // again now, and a write here would only add to it.
-                if (_stop || _commits != commits || _lastGap < PacedTicks) continue;
-                StartWalAgain();
+                if (_stop || _commits != commits) continue;
+                StartWalAgain(cutBack: _lastGap >= PacedTicks);
             }
         }
     }
@@ -120,10 +120,16 @@ internal sealed class StoreCheckpointer : IDisposable
         return rc == raw.SQLITE_OK && log > 0 && copied == log;
     }
 
-    private void StartWalAgain()
+    private void StartWalAgain(bool cutBack)
     {
         try
         {
+            if (_cuttingBack != cutBack)
+            {
+                // This pragma takes effect when it is compiled, so it cannot be kept compiled.
+                SqliteException.ThrowExceptionForRC(raw.sqlite3_exec(_db.Handle, cutBack ? "PRAGMA journal_size_limit=262144" : "PRAGMA journal_size_limit=-1"), _db.Handle);
+                _cuttingBack = cutBack;
+            }
             _begin.Run();
             try
             {
