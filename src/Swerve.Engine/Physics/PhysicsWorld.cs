@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Swerve.Engine.Core;
 
 namespace Swerve.Engine.Physics;
@@ -36,9 +38,21 @@ public sealed class PhysicsWorld
         public bool Big;
         public int BigIndex;
         public int QueryIndex;     // index in _queriers, or -1
-        public int Stamp;
         public int NextOnTransform; // the next collider of the same transform, or -1
     }
+
+    /// <summary>A slot's bounds and its query mark, apart from the rest of the slot so that a query
+    /// reads one small record for each collider it passes over (two to a cache line). The x and z
+    /// bounds come first as min x, min z, −max x, −max z, so that one four-wide comparison with the
+    /// querier's max x, max z, −min x, −min z tests both axes (a ≤ b exactly when −b ≤ −a).</summary>
+    struct SlotBounds
+    {
+        public float MinX, MinZ, NegMaxX, NegMaxZ;
+        public float MinY, MaxY;
+        public int Stamp;          // the last query that looked at this slot
+        int _pad;
+    }
+
 
     readonly struct TriggerEvent(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, bool enter)
     {
@@ -52,12 +66,19 @@ public sealed class PhysicsWorld
     float _invCell = 1f / DefaultCellSize;
 
     Proxy[] _proxies = new Proxy[256];
+    SlotBounds[] _bounds = new SlotBounds[256];
     int _proxyTop;                              // slots used so far (live or free)
     int _liveCount;
     readonly Stack<int> _freeSlots = new();
 
-    int[][] _buckets = null!;
-    int[] _bucketCounts = null!;
+    // The grid's buckets, each one cache line of _cells: its count, then its first InlineSlots
+    // slots in the order they came in; a fuller bucket keeps the rest in _overflow[bucket]. The
+    // array is pinned, so the lines stay where _cellBase aligned them.
+    const int BucketInts = 16, InlineSlots = BucketInts - 1;
+    int[] _cells = null!;
+    int _cellBase;
+    int[]?[] _overflow = null!;
+    int _bucketCount;
     int _bucketMask;
     int _cellEntries;
 
@@ -99,7 +120,7 @@ public sealed class PhysicsWorld
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "a cell size must be above 0");
             _cellSize = value;
             _invCell = 1f / value;
-            Rehash(_bucketCounts.Length);
+            Rehash(_bucketCount);
         }
     }
 
@@ -112,7 +133,11 @@ public sealed class PhysicsWorld
         if (_freeSlots.Count > 0) id = _freeSlots.Pop();
         else
         {
-            if (_proxyTop == _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+            if (_proxyTop == _proxies.Length)
+            {
+                Array.Resize(ref _proxies, _proxies.Length * 2);
+                Array.Resize(ref _bounds, _proxies.Length);
+            }
             id = _proxyTop++;
         }
         c._proxy = id;
@@ -305,6 +330,9 @@ public sealed class PhysicsWorld
         ref var p = ref _proxies[id];
         p.Collider!.ComputeShape(ref p.Shape);
         p.Version = p.Transform.Version;
+        ref var b = ref _bounds[id];
+        b.MinX = p.Shape.Min.X; b.MinZ = p.Shape.Min.Z; b.NegMaxX = -p.Shape.Max.X; b.NegMaxZ = -p.Shape.Max.Z;
+        b.MinY = p.Shape.Min.Y; b.MaxY = p.Shape.Max.Y;
     }
 
     void FindPairs()
@@ -334,7 +362,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Visits the colliders whose bounds meet those of <paramref name="id"/>. With
+    /// Visits the colliders whose bounds meet those of <paramref name="id"/>, cell by cell (x, then
+    /// z) and in each cell in the order they came in, then the scan-always list. With
     /// <paramref name="pairs"/> it records trigger pairs of this step; otherwise it lists the
     /// exact overlaps in <paramref name="into"/>.
     /// </summary>
@@ -342,42 +371,75 @@ public sealed class PhysicsWorld
     {
         if (_stamp == int.MaxValue)
         {
-            for (int i = 0; i < _proxyTop; i++) _proxies[i].Stamp = 0;
+            for (int i = 0; i < _proxyTop; i++) _bounds[i].Stamp = 0;
             _stamp = 0;
         }
         int stamp = ++_stamp;
-        var proxies = _proxies;
-        proxies[id].Stamp = stamp;
-        ref readonly var q = ref proxies[id];
+        var bounds = _bounds;
+        ref var self = ref bounds[id];
+        self.Stamp = stamp;
+        ref readonly var q = ref _proxies[id];
         if (q.Big)
         {
+            var proxies = _proxies;
             for (int j = 0; j < _proxyTop; j++)
                 if (proxies[j].Collider != null && j != id) Candidate(id, j, pairs, into);
             return;
         }
-        for (int x = q.X0; x <= q.X1; x++)
-            for (int z = q.Z0; z <= q.Z1; z++)
+        // The querier's bounds in locals: the marks written below cannot change them.
+        var qxz = Vector128.Create(-self.NegMaxX, -self.NegMaxZ, -self.MinX, -self.MinZ);
+        float minY = self.MinY, maxY = self.MaxY;
+        int x0 = q.X0, x1 = q.X1, z0 = q.Z0, z1 = q.Z1;
+        var cells = _cells;
+        int cellBase = _cellBase;
+        uint mask = (uint)_bucketMask;
+        for (int x = x0; x <= x1; x++)
+        {
+            uint hx = (uint)x * HashX;
+            for (int z = z0; z <= z1; z++)
             {
-                int b = Bucket(x, z);
-                var bucket = _buckets[b];
-                int n = _bucketCounts[b];
-                for (int k = 0; k < n; k++)
+                uint h = hx ^ (uint)z * HashZ;
+                h ^= h >> 15;
+                int bucket = (int)(h & mask);
+                ref int line = ref cells[cellBase + bucket * BucketInts];
+                int n = line;
+                int inline = Math.Min(n, InlineSlots);
+                for (int k = 1; k <= inline; k++)
                 {
-                    int j = bucket[k];
-                    ref var p = ref proxies[j];
-                    if (p.Stamp == stamp) continue;
-                    p.Stamp = stamp;
-                    if (q.Shape.BoundsOverlap(p.Shape)) Candidate(id, j, pairs, into);
+                    int j = Unsafe.Add(ref line, k);
+                    // A collider in several of these cells is looked at once: its first visit marks
+                    // it. Its bounds decide the same at every visit, so the mark is only needed
+                    // where they meet.
+                    if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs, into);
+                }
+                if (n > InlineSlots)
+                {
+                    var more = _overflow[bucket]!;
+                    for (int k = 0; k < n - InlineSlots && k < more.Length; k++)
+                    {
+                        int j = more[k];
+                        if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs, into);
+                    }
                 }
             }
-        for (int k = 0; k < _big.Count; k++)
-        {
-            int j = _big[k];
-            ref var p = ref proxies[j];
-            if (p.Stamp == stamp) continue;
-            p.Stamp = stamp;
-            if (q.Shape.BoundsOverlap(p.Shape)) Candidate(id, j, pairs, into);
         }
+        var big = _big;
+        for (int k = 0; k < big.Count; k++)
+        {
+            int j = big[k];
+            if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs, into);
+        }
+    }
+
+    /// <summary>True when the bounds meet the querier's and this query has not looked at them yet
+    /// (then it marks them).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Meets(ref SlotBounds b, Vector128<float> qxz, float minY, float maxY, int stamp)
+    {
+        if (!Vector128.LessThanOrEqualAll(Vector128.LoadUnsafe(ref b.MinX), qxz) ||
+            !(minY <= b.MaxY && b.MinY <= maxY) || b.Stamp == stamp) return false;
+        b.Stamp = stamp;
+        return true;
     }
 
     void Candidate(int id, int j, bool pairs, List<Collider>? into)
@@ -502,9 +564,11 @@ public sealed class PhysicsWorld
         return c < -1e8f ? -100_000_000 : c > 1e8f ? 100_000_000 : (int)c;
     }
 
-    int Bucket(int x, int z)
+    const uint HashX = 0x9E3779B1u, HashZ = 0x85EBCA77u;
+
+    int BucketOf(int x, int z)
     {
-        uint h = (uint)x * 0x9E3779B1u ^ (uint)z * 0x85EBCA77u;
+        uint h = (uint)x * HashX ^ (uint)z * HashZ;
         h ^= h >> 15;
         return (int)(h & (uint)_bucketMask);
     }
@@ -522,18 +586,26 @@ public sealed class PhysicsWorld
             return;
         }
         p.Big = false;
-        if (!_rehashing && _cellEntries + cells > _bucketCounts.Length * 2L) { Rehash(_bucketCounts.Length * 2); CellRange(p.Shape, out p.X0, out p.Z0, out p.X1, out p.Z1); }
+        if (!_rehashing && _cellEntries + cells > _bucketCount * 2L) { Rehash(_bucketCount * 2); CellRange(p.Shape, out p.X0, out p.Z0, out p.X1, out p.Z1); }
+        var lines = _cells;
         for (int x = p.X0; x <= p.X1; x++)
             for (int z = p.Z0; z <= p.Z1; z++)
             {
-                int b = Bucket(x, z);
-                ref var bucket = ref _buckets[b];
-                int n = _bucketCounts[b];
-                if (n == bucket.Length) Array.Resize(ref bucket, Math.Max(4, n * 2));
-                bucket[n] = id;
-                _bucketCounts[b] = n + 1;
-                _cellEntries++;
+                int bucket = BucketOf(x, z);
+                int at = _cellBase + bucket * BucketInts;
+                int n = lines[at];
+                if (n < InlineSlots) lines[at + 1 + n] = id;
+                else
+                {
+                    ref var more = ref _overflow[bucket];
+                    int m = n - InlineSlots;
+                    if (more == null) more = new int[4];
+                    else if (m == more.Length) Array.Resize(ref more, m * 2);
+                    more[m] = id;
+                }
+                lines[at] = n + 1;
             }
+        _cellEntries += (int)cells;
     }
 
     void Erase(int id)
@@ -554,27 +626,40 @@ public sealed class PhysicsWorld
         for (int x = p.X0; x <= p.X1; x++)
             for (int z = p.Z0; z <= p.Z1; z++)
             {
-                int b = Bucket(x, z);
-                var bucket = _buckets[b];
-                int n = _bucketCounts[b];
+                int bucket = BucketOf(x, z);
+                int at = _cellBase + bucket * BucketInts;
+                int n = _cells[at];
                 for (int k = 0; k < n; k++)
-                    if (bucket[k] == id)
-                    {
-                        bucket[k] = bucket[n - 1];
-                        _bucketCounts[b] = n - 1;
-                        _cellEntries--;
-                        break;
-                    }
+                {
+                    ref int slot = ref BucketSlot(bucket, at, k);
+                    if (slot != id) continue;
+                    // The last one takes its place.
+                    slot = BucketSlot(bucket, at, n - 1);
+                    _cells[at] = n - 1;
+                    _cellEntries--;
+                    break;
+                }
             }
     }
 
     void AllocateBuckets(int size)
     {
-        _buckets = new int[size][];
-        for (int i = 0; i < size; i++) _buckets[i] = Array.Empty<int>();
-        _bucketCounts = new int[size];
+        _cells = GC.AllocateArray<int>(size * BucketInts + BucketInts, pinned: true);
+        _cellBase = LineStart(_cells);
+        _overflow = new int[]?[size];
+        _bucketCount = size;
         _bucketMask = size - 1;
         _cellEntries = 0;
+    }
+
+    ref int BucketSlot(int bucket, int at, int k) =>
+        ref k < InlineSlots ? ref _cells[at + 1 + k] : ref _overflow[bucket]![k - InlineSlots];
+
+    /// <summary>The first index of a pinned array that starts a cache line.</summary>
+    static unsafe int LineStart(int[] pinned)
+    {
+        int misalign = (int)((nint)Unsafe.AsPointer(ref pinned[0]) & 63);
+        return misalign == 0 ? 0 : (64 - misalign) / sizeof(int);
     }
 
     void Rehash(int size)

@@ -41,40 +41,44 @@ internal struct WorldShape
         return Vector3.DistanceSquared(closest, sphere.Center) <= sphere.Radius * sphere.Radius;
     }
 
-    /// <summary>Separating-axis test of two oriented boxes: the 3 + 3 face axes and the 9 edge cross products.</summary>
+    /// <summary>Separating-axis test of two oriented boxes: the 3 + 3 face axes and the 9 edge cross
+    /// products. The products of the axes are made as the tests come to need them, so a pair that
+    /// one of a's faces separates (most pairs whose bounds only just meet) costs three of the nine.</summary>
     static bool BoxBox(in WorldShape a, in WorldShape b)
     {
         const float Eps = 1e-6f;
-        Span<float> r = stackalloc float[9];
-        Span<float> ar = stackalloc float[9];
         var d = b.Center - a.Center;
-        // r[i,j] = a axis i · b axis j
-        r[0] = Vector3.Dot(a.AxisX, b.AxisX); r[1] = Vector3.Dot(a.AxisX, b.AxisY); r[2] = Vector3.Dot(a.AxisX, b.AxisZ);
-        r[3] = Vector3.Dot(a.AxisY, b.AxisX); r[4] = Vector3.Dot(a.AxisY, b.AxisY); r[5] = Vector3.Dot(a.AxisY, b.AxisZ);
-        r[6] = Vector3.Dot(a.AxisZ, b.AxisX); r[7] = Vector3.Dot(a.AxisZ, b.AxisY); r[8] = Vector3.Dot(a.AxisZ, b.AxisZ);
-        for (int i = 0; i < 9; i++) ar[i] = MathF.Abs(r[i]) + Eps;
-        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
         float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z;
         float b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
+        // rIJ = a axis I · b axis J, arIJ its size with a little room for rounding
 
         // a's face axes
-        if (MathF.Abs(t0) > a0 + b0 * ar[0] + b1 * ar[1] + b2 * ar[2]) return false;
-        if (MathF.Abs(t1) > a1 + b0 * ar[3] + b1 * ar[4] + b2 * ar[5]) return false;
-        if (MathF.Abs(t2) > a2 + b0 * ar[6] + b1 * ar[7] + b2 * ar[8]) return false;
+        float t0 = Vector3.Dot(d, a.AxisX);
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float ar00 = MathF.Abs(r00) + Eps, ar01 = MathF.Abs(r01) + Eps, ar02 = MathF.Abs(r02) + Eps;
+        if (MathF.Abs(t0) > a0 + b0 * ar00 + b1 * ar01 + b2 * ar02) return false;
+        float t1 = Vector3.Dot(d, a.AxisY);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float ar10 = MathF.Abs(r10) + Eps, ar11 = MathF.Abs(r11) + Eps, ar12 = MathF.Abs(r12) + Eps;
+        if (MathF.Abs(t1) > a1 + b0 * ar10 + b1 * ar11 + b2 * ar12) return false;
+        float t2 = Vector3.Dot(d, a.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float ar20 = MathF.Abs(r20) + Eps, ar21 = MathF.Abs(r21) + Eps, ar22 = MathF.Abs(r22) + Eps;
+        if (MathF.Abs(t2) > a2 + b0 * ar20 + b1 * ar21 + b2 * ar22) return false;
         // b's face axes
-        if (MathF.Abs(t0 * r[0] + t1 * r[3] + t2 * r[6]) > b0 + a0 * ar[0] + a1 * ar[3] + a2 * ar[6]) return false;
-        if (MathF.Abs(t0 * r[1] + t1 * r[4] + t2 * r[7]) > b1 + a0 * ar[1] + a1 * ar[4] + a2 * ar[7]) return false;
-        if (MathF.Abs(t0 * r[2] + t1 * r[5] + t2 * r[8]) > b2 + a0 * ar[2] + a1 * ar[5] + a2 * ar[8]) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > b0 + a0 * ar00 + a1 * ar10 + a2 * ar20) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > b1 + a0 * ar01 + a1 * ar11 + a2 * ar21) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > b2 + a0 * ar02 + a1 * ar12 + a2 * ar22) return false;
         // a axis i × b axis j
-        if (MathF.Abs(t2 * r[3] - t1 * r[6]) > a1 * ar[6] + a2 * ar[3] + b1 * ar[2] + b2 * ar[1]) return false;
-        if (MathF.Abs(t2 * r[4] - t1 * r[7]) > a1 * ar[7] + a2 * ar[4] + b0 * ar[2] + b2 * ar[0]) return false;
-        if (MathF.Abs(t2 * r[5] - t1 * r[8]) > a1 * ar[8] + a2 * ar[5] + b0 * ar[1] + b1 * ar[0]) return false;
-        if (MathF.Abs(t0 * r[6] - t2 * r[0]) > a0 * ar[6] + a2 * ar[0] + b1 * ar[5] + b2 * ar[4]) return false;
-        if (MathF.Abs(t0 * r[7] - t2 * r[1]) > a0 * ar[7] + a2 * ar[1] + b0 * ar[5] + b2 * ar[3]) return false;
-        if (MathF.Abs(t0 * r[8] - t2 * r[2]) > a0 * ar[8] + a2 * ar[2] + b0 * ar[4] + b1 * ar[3]) return false;
-        if (MathF.Abs(t1 * r[0] - t0 * r[3]) > a0 * ar[3] + a1 * ar[0] + b1 * ar[8] + b2 * ar[7]) return false;
-        if (MathF.Abs(t1 * r[1] - t0 * r[4]) > a0 * ar[4] + a1 * ar[1] + b0 * ar[8] + b2 * ar[6]) return false;
-        if (MathF.Abs(t1 * r[2] - t0 * r[5]) > a0 * ar[5] + a1 * ar[2] + b0 * ar[7] + b1 * ar[6]) return false;
+        if (MathF.Abs(t2 * r10 - t1 * r20) > a1 * ar20 + a2 * ar10 + b1 * ar02 + b2 * ar01) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > a1 * ar21 + a2 * ar11 + b0 * ar02 + b2 * ar00) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > a1 * ar22 + a2 * ar12 + b0 * ar01 + b1 * ar00) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > a0 * ar20 + a2 * ar00 + b1 * ar12 + b2 * ar11) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > a0 * ar21 + a2 * ar01 + b0 * ar12 + b2 * ar10) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > a0 * ar22 + a2 * ar02 + b0 * ar11 + b1 * ar10) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > a0 * ar10 + a1 * ar00 + b1 * ar22 + b2 * ar21) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > a0 * ar11 + a1 * ar01 + b0 * ar22 + b2 * ar20) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > a0 * ar12 + a1 * ar02 + b0 * ar21 + b1 * ar20) return false;
         return true;
     }
 }

@@ -286,6 +286,56 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_crowded_cell_finds_exactly_what_a_brute_force_scan_finds()
+    {
+        // Far more colliders in one cell than a bucket holds in its own line, switched off, moved
+        // away and back in turns, so that removals cross between the line and the rest.
+        var w = NewWorld();
+        var rnd = new Random(8);
+        var crowd = new List<BoxCollider>();
+        for (int i = 0; i < 60; i++)
+        {
+            var o = w.CreateObject("C" + i);
+            o.Transform.Position = new Vector3(0.2f + (float)rnd.NextDouble() * 2.6f, 0.5f, 0.2f + (float)rnd.NextDouble() * 2.6f);
+            o.Transform.Rotation = Rotations.Euler(0, (float)rnd.NextDouble() * 360, 0);
+            var c = o.AddComponent<BoxCollider>();
+            c.Size = new Vector3(0.3f, 1, 0.3f);
+            crowd.Add(c);
+        }
+        var (car, _, box) = Car(w);
+        box.Size = new Vector3(1, 1, 1);
+        Steps(w, 1);
+        var grid = new List<Collider>();
+        var brute = new List<Collider>();
+        int hits = 0;
+        for (int round = 0; round < 30; round++)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var c = crowd[rnd.Next(crowd.Count)];
+                switch (rnd.Next(3))
+                {
+                    case 0: c.Enabled = !c.Enabled; break;
+                    case 1: c.Transform.Position = new Vector3(40, 0.5f, 40); break;
+                    default: c.Transform.Position = new Vector3(0.2f + (float)rnd.NextDouble() * 2.6f, 0.5f, 0.2f + (float)rnd.NextDouble() * 2.6f); break;
+                }
+            }
+            w.Physics.SyncTransforms();
+            for (int i = 0; i < 10; i++)
+            {
+                // Within the crowded cell, then across it and its neighbours.
+                float span = i < 5 ? 2f : 6f;
+                car.Transform.Position = new Vector3(1.5f + ((float)rnd.NextDouble() - 0.5f) * span, 0.5f, 1.5f + ((float)rnd.NextDouble() - 0.5f) * span);
+                w.Physics.Overlaps(box, grid);
+                w.Physics.OverlapsBruteForce(box, brute);
+                Assert.Equal(brute.Select(c => c.Name).OrderBy(n => n), grid.Select(c => c.Name).OrderBy(n => n));
+                hits += grid.Count;
+            }
+        }
+        Assert.True(hits > 300, $"only {hits} hits: the crowd is too thin to test anything");
+    }
+
+    [Fact]
     public void Flags_enums_are_read_as_lists_of_names()
     {
         var dir = Path.Combine(Path.GetTempPath(), "swerve-physics-flags");
