@@ -16,7 +16,7 @@ namespace Swerve.Engine.Storage;
 /// <c>journal_size_limit</c>: an fsync and an ftruncate that would fall on a frame. So this thread
 /// is that next writer: straight after a complete checkpoint, unless the game has committed since
 /// it began, it commits one small write of its own (a counter in the store's <c>meta</c> table),
-/// which starts the WAL again and cuts it back to 256 KB. The game's commits and that write take
+/// which starts the WAL again (and cuts it back to 256 KB, see below). The game's commits and that write take
 /// <see cref="WriteGate"/>, so they never meet in SQLite (where the game's would fail as busy);
 /// a game commit that comes during it waits for it. Frames at a player's frame rate commit at
 /// least <see cref="PacedGap"/> apart, and the write ends long before the next one. A game running
@@ -61,8 +61,9 @@ internal sealed class StoreCheckpointer : IDisposable
             using (var setup = _db.CreateCommand())
             {
                 // The write below needs no fsync of its own (the header's is SQLite's, whatever the
-                // setting). The schema is read here, which also opens the WAL for the checkpoints.
-                setup.CommandText = "PRAGMA synchronous=NORMAL; SELECT count(*) FROM sqlite_schema";
+                // setting); the header's and the checkpoints' fsyncs flush the drive's cache on macOS
+                // too, as the store's own do. The schema is read here, which also opens the WAL.
+                setup.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA checkpoint_fullfsync=ON; SELECT count(*) FROM sqlite_schema";
                 setup.ExecuteNonQuery();
             }
             _begin = new StoreStatement(_db, "BEGIN IMMEDIATE");
