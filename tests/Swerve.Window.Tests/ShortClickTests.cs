@@ -54,6 +54,38 @@ public sealed class ShortClickTests : IDisposable
         Assert.True(after.GetInt("Shield") == 3, $"the shop opened and sold a shield:\n{output.Result}{errors.Result}");
         Assert.Equal(400, after.GetInt("Coin"));
     }
+
+    [Fact]
+    public void Instant_clicks_open_the_settings_and_change_a_row()
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{ "Language": "en" }""");
+        // The gear at the window's top-right corner, then the panel's Language row, in a 540 × 960
+        // window: each click a press and release sent at once, inside one frame.
+        var sh = Path.Combine(_dir, "click.sh");
+        File.WriteAllText(sh, $$"""
+            dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window 540x960 --store '{{Path.Combine(_dir, "store.db")}}' --settings '{{settings}}' &
+            pid=$!
+            for i in $(seq 1 60); do w=$(xdotool search --name '^Swerve$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
+            sleep 4
+            xdotool mousemove --window "$w" 518 20 click 1
+            sleep 1.5
+            xdotool mousemove --window "$w" 270 428 click 1
+            sleep 1.5
+            kill $pid; wait $pid
+            """);
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-n", GameProcess.FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "sh", sh }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+
+        var saved = File.ReadAllText(settings);
+        Assert.True(!saved.Contains("\"Language\": \"en\""), $"the gear opened the panel and the Language row stepped on:\n{saved}\n{output.Result}{errors.Result}");
+        Assert.Contains("\"Language\": \"", saved);
+    }
 }
 
 /// <summary>Gamepad layouts beside the desktop settings file are handed to the window library.</summary>

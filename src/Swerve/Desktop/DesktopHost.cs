@@ -175,6 +175,9 @@ public sealed class DesktopHost : IDisposable
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             _keys.Collect();
             WindowKeys();
+            _raw?.Poll();
+            _overlay.Tapped = _raw is { Tapped: true } && !Raylib.IsMouseButtonDown(MouseButton.Left)
+                && !Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsCursorOnScreen();
             _overlay.Update(sw, sh);
             var area = PlayArea.Fit(sw, sh);
             _input.Area = area;

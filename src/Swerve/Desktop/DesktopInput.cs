@@ -59,10 +59,8 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
         // as a click.
         if (Raw != null)
         {
-            var events = Raw.Take();
-            bool pressed = false, lost = false;
-            foreach (var down in events) { if (down) pressed = true; else if (pressed) lost = true; }
-            if (lost && !PointerBlocked && !input.IsFingerDown(0) && !Raylib.IsMouseButtonDown(MouseButton.Left)
+            bool tapped = Raw.TakeTap();
+            if (tapped && !PointerBlocked && !input.IsFingerDown(0) && !Raylib.IsMouseButtonDown(MouseButton.Left)
                 && !Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsCursorOnScreen())
             {
                 input.SetFinger(0, true, refMouse);

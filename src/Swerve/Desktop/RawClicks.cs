@@ -74,8 +74,32 @@ public sealed unsafe class RawClicks : IDisposable
         return null;
     }
 
+    bool _tapWaiting;
+
+    /// <summary>Whether the last <see cref="Poll"/> read a press followed by a release.</summary>
+    public bool Tapped { get; private set; }
+
+    /// <summary>Reads the events since the last poll, once a frame before anything looks at the
+    /// pointer, so the settings panel and the game both see the same taps.</summary>
+    public void Poll()
+    {
+        bool pressed = false, released = false;
+        foreach (var down in Take()) { if (down) pressed = true; else if (pressed) released = true; }
+        Tapped = released;
+        _tapWaiting |= released;
+    }
+
+    /// <summary>Whether a tap was polled since the game last asked (a tap while the game stood still
+    /// waits for its next frame).</summary>
+    public bool TakeTap()
+    {
+        bool tap = _tapWaiting;
+        _tapWaiting = false;
+        return tap;
+    }
+
     /// <summary>The left button's presses (true) and releases (false) since the last call, in order.</summary>
-    public IReadOnlyList<bool> Take()
+    IReadOnlyList<bool> Take()
     {
         _events.Clear();
         byte* ev = stackalloc byte[192];   // XEvent

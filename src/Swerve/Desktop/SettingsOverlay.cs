@@ -90,6 +90,9 @@ public sealed class SettingsOverlay
 
     /// <summary>The pointer is on the panel or the gear: the game must not see it.</summary>
     public bool HasPointer { get; private set; }
+    /// <summary>A press and its release both fell between the last frame and this one (set by the
+    /// host before <see cref="Update"/>): a click all the same.</summary>
+    public bool Tapped { get; set; }
 
     /// <summary>Waiting for a key to bind: the window's own keys (F1, Escape) wait too.</summary>
     public bool Capturing => _capturing;
@@ -149,7 +152,7 @@ public sealed class SettingsOverlay
     public void Update(int w, int h)
     {
         var m = Raylib.GetMousePosition();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || Tapped;
         bool onGear = Raylib.CheckCollisionPointRec(m, GearRect(w, h));
         if (onGear && pressed && !_capturing) Toggle();
         HasPointer = onGear || IsOpen;
@@ -229,7 +232,7 @@ public sealed class SettingsOverlay
     void Capture()
     {
         var a = Rows[_focus].Binding!.Value;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { _capturing = false; return; }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Tapped) { _capturing = false; return; }
         if (_cell < 2)
         {
             var k = _keys.First();
