@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Swerve.Engine.Core;
 
@@ -92,6 +93,8 @@ public sealed class PhysicsWorld
     List<TriggerEvent> _pendingExits = new();
     List<TriggerEvent> _delivering = new();
     readonly List<Collider> _scratchColliders = new();
+    int[] _found = new int[16];                 // the slots an Overlaps query found, in order
+    int _foundCount;
     // The slots of the colliders whose transform changed since the physics last read them, one bit
     // a slot: read in slot order, so no sorting. While a transform is queued, every collider of it
     // has its bit set.
@@ -343,7 +346,7 @@ public sealed class PhysicsWorld
         {
             _querying = q;
             int id = _queriers[q];
-            Query(id, pairs: true, null);
+            Query(id, pairs: true);
         }
         _querying = int.MaxValue;
         // The last step's pairs not met again end, after this step's new ones.
@@ -365,9 +368,9 @@ public sealed class PhysicsWorld
     /// Visits the colliders whose bounds meet those of <paramref name="id"/>, cell by cell (x, then
     /// z) and in each cell in the order they came in, then the scan-always list. With
     /// <paramref name="pairs"/> it records trigger pairs of this step; otherwise it lists the
-    /// exact overlaps in <paramref name="into"/>.
+    /// slots of the exact overlaps in <see cref="_found"/>.
     /// </summary>
-    void Query(int id, bool pairs, List<Collider>? into)
+    void Query(int id, bool pairs)
     {
         if (_stamp == int.MaxValue)
         {
@@ -383,7 +386,7 @@ public sealed class PhysicsWorld
         {
             var proxies = _proxies;
             for (int j = 0; j < _proxyTop; j++)
-                if (proxies[j].Collider != null && j != id) Candidate(id, j, pairs, into);
+                if (proxies[j].Collider != null && j != id) Candidate(id, j, pairs);
             return;
         }
         // The querier's bounds in locals: the marks written below cannot change them.
@@ -410,7 +413,7 @@ public sealed class PhysicsWorld
                     // A collider in several of these cells is looked at once: its first visit marks
                     // it. Its bounds decide the same at every visit, so the mark is only needed
                     // where they meet.
-                    if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs, into);
+                    if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs);
                 }
                 if (n > InlineSlots)
                 {
@@ -418,7 +421,7 @@ public sealed class PhysicsWorld
                     for (int k = 0; k < n - InlineSlots && k < more.Length; k++)
                     {
                         int j = more[k];
-                        if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs, into);
+                        if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs);
                     }
                 }
             }
@@ -427,7 +430,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < big.Count; k++)
         {
             int j = big[k];
-            if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs, into);
+            if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs);
         }
     }
 
@@ -442,7 +445,7 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    void Candidate(int id, int j, bool pairs, List<Collider>? into)
+    void Candidate(int id, int j, bool pairs)
     {
         ref var a = ref _proxies[id];
         ref var b = ref _proxies[j];
@@ -462,7 +465,11 @@ public sealed class PhysicsWorld
                 _events.Add(new TriggerEvent(lo.Collider!, lo.Body, hi.Collider!, hi.Body, true));
             }
         }
-        else if (WorldShape.Intersects(a.Shape, b.Shape)) into!.Add(b.Collider!);
+        else if (WorldShape.Intersects(a.Shape, b.Shape))
+        {
+            if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
+            _found[_foundCount++] = j;
+        }
     }
 
     void Deliver()
@@ -519,8 +526,20 @@ public sealed class PhysicsWorld
         int id = collider._proxy;
         if (id < 0) return 0;
         if (_proxies[id].Transform.Version != _proxies[id].Version) Move(id);
-        Query(id, pairs: false, results);
-        return results.Count;
+        _foundCount = 0;
+        Query(id, pairs: false);
+        return Found(results);
+    }
+
+    /// <summary>Puts the colliders of the slots found into <paramref name="results"/> (cleared), in the order found.</summary>
+    int Found(List<Collider> results)
+    {
+        int n = _foundCount;
+        CollectionsMarshal.SetCount(results, n);
+        var span = CollectionsMarshal.AsSpan(results);
+        var found = _found;
+        for (int i = 0; i < span.Length && i < found.Length; i++) span[i] = _proxies[found[i]].Collider!;
+        return n;
     }
 
     /// <summary>The same as <see cref="Overlaps"/> by testing every collider (for checks and comparisons).</summary>
@@ -532,13 +551,14 @@ public sealed class PhysicsWorld
         if (_proxies[id].Transform.Version != _proxies[id].Version) Move(id);
         var proxies = _proxies;
         ref readonly var q = ref proxies[id];
+        _foundCount = 0;
         for (int j = 0; j < _proxyTop; j++)
         {
             ref var p = ref proxies[j];
             if (p.Collider == null || j == id) continue;
-            if (q.Shape.BoundsOverlap(p.Shape)) Candidate(id, j, pairs: false, results);
+            if (q.Shape.BoundsOverlap(p.Shape)) Candidate(id, j, pairs: false);
         }
-        return results.Count;
+        return Found(results);
     }
 
     /// <summary>True when the two colliders' volumes overlap at their current placements (touching counts).</summary>

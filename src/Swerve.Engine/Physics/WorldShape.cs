@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Swerve.Engine.Physics;
 
@@ -41,6 +42,14 @@ internal struct WorldShape
         return Vector3.DistanceSquared(closest, sphere.Center) <= sphere.Radius * sphere.Radius;
     }
 
+    /// <summary>
+    /// The dot product summed as the processor's four-wide dot product sums it, (x + y) + (z + 0),
+    /// so the box test comes out to the last bit as it did with <see cref="Vector3.Dot"/>, in plain
+    /// multiplications that cost a fraction of that instruction.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Dot(in Vector3 u, in Vector3 v) => (u.X * v.X + u.Y * v.Y) + (u.Z * v.Z + 0f);
+
     /// <summary>Separating-axis test of two oriented boxes: the 3 + 3 face axes and the 9 edge cross
     /// products. The products of the axes are made as the tests come to need them, so a pair that
     /// one of a's faces separates (most pairs whose bounds only just meet) costs three of the nine.</summary>
@@ -53,16 +62,16 @@ internal struct WorldShape
         // rIJ = a axis I · b axis J, arIJ its size with a little room for rounding
 
         // a's face axes
-        float t0 = Vector3.Dot(d, a.AxisX);
-        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float t0 = Dot(d, a.AxisX);
+        float r00 = Dot(a.AxisX, b.AxisX), r01 = Dot(a.AxisX, b.AxisY), r02 = Dot(a.AxisX, b.AxisZ);
         float ar00 = MathF.Abs(r00) + Eps, ar01 = MathF.Abs(r01) + Eps, ar02 = MathF.Abs(r02) + Eps;
         if (MathF.Abs(t0) > a0 + b0 * ar00 + b1 * ar01 + b2 * ar02) return false;
-        float t1 = Vector3.Dot(d, a.AxisY);
-        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float t1 = Dot(d, a.AxisY);
+        float r10 = Dot(a.AxisY, b.AxisX), r11 = Dot(a.AxisY, b.AxisY), r12 = Dot(a.AxisY, b.AxisZ);
         float ar10 = MathF.Abs(r10) + Eps, ar11 = MathF.Abs(r11) + Eps, ar12 = MathF.Abs(r12) + Eps;
         if (MathF.Abs(t1) > a1 + b0 * ar10 + b1 * ar11 + b2 * ar12) return false;
-        float t2 = Vector3.Dot(d, a.AxisZ);
-        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float t2 = Dot(d, a.AxisZ);
+        float r20 = Dot(a.AxisZ, b.AxisX), r21 = Dot(a.AxisZ, b.AxisY), r22 = Dot(a.AxisZ, b.AxisZ);
         float ar20 = MathF.Abs(r20) + Eps, ar21 = MathF.Abs(r21) + Eps, ar22 = MathF.Abs(r22) + Eps;
         if (MathF.Abs(t2) > a2 + b0 * ar20 + b1 * ar21 + b2 * ar22) return false;
         // b's face axes
