@@ -62,6 +62,7 @@ public sealed class BoxCollider : Collider
         s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
         s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
         s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        s.Upright = s.AxisY.X == 0f && s.AxisY.Z == 0f && s.AxisX.Y == 0f && s.AxisZ.Y == 0f;
         var e = Vector3.Abs(s.AxisX) * s.Half.X + Vector3.Abs(s.AxisY) * s.Half.Y + Vector3.Abs(s.AxisZ) * s.Half.Z;
         s.Min = s.Center - e;
         s.Max = s.Center + e;
@@ -84,6 +85,7 @@ public sealed class SphereCollider : Collider
         var t = Transform;
         var scale = Vector3.Abs(t.LossyScale);
         s.IsSphere = true;
+        s.Upright = false;
         s.Center = t.TransformPoint(Center);
         s.Radius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var e = new Vector3(s.Radius);

@@ -8,6 +8,8 @@ namespace Swerve.Engine.Physics;
 internal struct WorldShape
 {
     public bool IsSphere;
+    /// <summary>A box turned about y alone: its y axis exactly along y, its other axes exactly level.</summary>
+    public bool Upright;
     public Vector3 Center;
     public Vector3 AxisX, AxisY, AxisZ;
     public Vector3 Half;
@@ -56,6 +58,11 @@ internal struct WorldShape
     static bool BoxBox(in WorldShape a, in WorldShape b)
     {
         const float Eps = 1e-6f;
+        if (a.Upright && b.Upright)
+        {
+            var e = b.Center - a.Center;
+            if (float.IsFinite(e.X) && float.IsFinite(e.Y) && float.IsFinite(e.Z)) return UprightBoxBox(a, b, e);
+        }
         var d = b.Center - a.Center;
         float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z;
         float b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
@@ -88,6 +95,47 @@ internal struct WorldShape
         if (MathF.Abs(t1 * r00 - t0 * r10) > a0 * ar10 + a1 * ar00 + b1 * ar22 + b2 * ar21) return false;
         if (MathF.Abs(t1 * r01 - t0 * r11) > a0 * ar11 + a1 * ar01 + b0 * ar22 + b2 * ar20) return false;
         if (MathF.Abs(t1 * r02 - t0 * r12) > a0 * ar12 + a1 * ar02 + b0 * ar21 + b1 * ar20) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="BoxBox"/> for two boxes turned about y alone (y axes along y, the others level):
+    /// the products of a level axis with a y axis are exactly 0 there, so they are left out, and
+    /// every test sums the rest in the same order, with the same results (one test, which only
+    /// compares zero with a sum of the margins, never separates and is left out).
+    /// </summary>
+    static bool UprightBoxBox(in WorldShape a, in WorldShape b, Vector3 d)
+    {
+        const float Eps = 1e-6f;
+        float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z;
+        float b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
+        float ax = a.AxisX.X, az = a.AxisX.Z, cx = a.AxisZ.X, cz = a.AxisZ.Z;
+        float bx = b.AxisX.X, bz = b.AxisX.Z, dx = b.AxisZ.X, dz = b.AxisZ.Z;
+
+        float t0 = d.X * ax + d.Z * az;
+        float r00 = ax * bx + az * bz, r02 = ax * dx + az * dz;
+        float ar00 = MathF.Abs(r00) + Eps, ar02 = MathF.Abs(r02) + Eps;
+        if (MathF.Abs(t0) > a0 + b0 * ar00 + b1 * Eps + b2 * ar02) return false;
+        float t1 = d.Y * a.AxisY.Y;
+        float r11 = a.AxisY.Y * b.AxisY.Y, ar11 = MathF.Abs(r11) + Eps;
+        if (MathF.Abs(t1) > a1 + b0 * Eps + b1 * ar11 + b2 * Eps) return false;
+        float t2 = d.X * cx + d.Z * cz;
+        float r20 = cx * bx + cz * bz, r22 = cx * dx + cz * dz;
+        float ar20 = MathF.Abs(r20) + Eps, ar22 = MathF.Abs(r22) + Eps;
+        if (MathF.Abs(t2) > a2 + b0 * ar20 + b1 * Eps + b2 * ar22) return false;
+        // b's face axes
+        if (MathF.Abs(t0 * r00 + t2 * r20) > b0 + a0 * ar00 + a1 * Eps + a2 * ar20) return false;
+        if (MathF.Abs(t1 * r11) > b1 + a0 * Eps + a1 * ar11 + a2 * Eps) return false;
+        if (MathF.Abs(t0 * r02 + t2 * r22) > b2 + a0 * ar02 + a1 * Eps + a2 * ar22) return false;
+        // a axis i × b axis j
+        if (MathF.Abs(t1 * r20) > a1 * ar20 + a2 * Eps + b1 * ar02 + b2 * Eps) return false;
+        if (MathF.Abs(t2 * r11) > a1 * Eps + a2 * ar11 + b0 * ar02 + b2 * ar00) return false;
+        if (MathF.Abs(t1 * r22) > a1 * ar22 + a2 * Eps + b0 * Eps + b1 * ar00) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > a0 * ar20 + a2 * ar00 + b1 * Eps + b2 * ar11) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > a0 * ar22 + a2 * ar02 + b0 * ar11 + b1 * Eps) return false;
+        if (MathF.Abs(t1 * r00) > a0 * Eps + a1 * ar00 + b1 * ar22 + b2 * Eps) return false;
+        if (MathF.Abs(t0 * r11) > a0 * ar11 + a1 * Eps + b0 * ar22 + b2 * ar20) return false;
+        if (MathF.Abs(t1 * r02) > a0 * Eps + a1 * ar02 + b0 * Eps + b1 * ar20) return false;
         return true;
     }
 }
