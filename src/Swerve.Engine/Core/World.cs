@@ -253,7 +253,8 @@ public sealed class World
 
     void DestroyTree(SceneObject o)
     {
-        foreach (var child in o.Transform.Children) DestroyTree(child.Object);
+        var children = o.Transform._children;   // by index: the read-only view's enumerator is an allocation
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].Object);
         bool wasShown = o.ActiveInHierarchy;
         o.IsDestroyed = true;
         if (o.Live) _deadObjects++;
