@@ -24,6 +24,14 @@ public static class Links
         return opened;
     }
 
+    /// <summary>The address a store intent could not open, in the frame it failed: its fallback to
+    /// the web link often names the same address, which is then not tried (and logged) twice.</summary>
+    sealed class FailedIntent
+    {
+        public Uri? Address;
+        public long Frame = -1;
+    }
+
     static bool TryOpen(World world, string linkName)
     {
         var settings = world.GetService<GameSettings>();
@@ -35,6 +43,11 @@ public static class Links
         }
         var address = settings.Link(linkName);
         if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return false;
+        if (world.GetService<FailedIntent>() is { } failed && failed.Frame == world.Time.FrameCount && failed.Address == address)
+        {
+            failed.Address = null;
+            return false;
+        }
         try { return opener.Open(address); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -47,7 +60,13 @@ public static class Links
     /// the caller's guard takes its fallback as it would for an intent.</summary>
     public static void StartStoreIntent(World world, string linkName)
     {
-        if (!Open(world, linkName)) throw new StoreIntentException(linkName);
+        if (TryOpen(world, linkName)) return;
+        // The caller's fallback says so on screen if it cannot open its page either.
+        var failed = world.GetService<FailedIntent>();
+        if (failed == null) world.SetService(failed = new FailedIntent());
+        failed.Address = Array.IndexOf(GameSettings.LinkNames, linkName) >= 0 ? world.GetService<GameSettings>()?.Link(linkName) : null;
+        failed.Frame = world.Time.FrameCount;
+        throw new StoreIntentException(linkName);
     }
 }
 

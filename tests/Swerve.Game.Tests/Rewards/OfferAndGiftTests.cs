@@ -86,6 +86,33 @@ public class OfferAndGiftTests
         Assert.Equal(1000, m.Store.GetInt("Coin"));
     }
 
+    [Fact]
+    public void Without_a_browser_each_gift_asks_for_each_of_its_addresses_once_says_so_and_still_pays()
+    {
+        foreach (var (press, asked) in new (Action<GiftOfferHandler>, string[])[]
+                 {
+                     (g => g.VelkGameBtn(), new[] { "https://example.com/swerve/more-games" }),   // its store link and its web link are one address
+                     (g => g.InstaBtn(), new[] { "https://example.com/swerve/pictures" }),
+                     (g => g.RateBtn(), new[] { "https://example.com/swerve/store#reviews", "https://example.com/swerve/more-games" }),
+                 })
+        {
+            var m = new MenuRun();
+            var none = new NoBrowser();
+            m.World.SetService<Swerve.Engine.Services.ILinkOpener>(none);
+            press(m.Get<GiftOfferHandler>("GiftOffer"));
+            Assert.Equal(asked, none.Asked);
+            Assert.Equal("No web browser found", m.World.GetService<Swerve.Game.Feedback.NoticeBoard>()!.Title);
+            m.Host.RunSeconds(1.1f);
+            Assert.Equal(1000, m.Store.GetInt("Coin"));
+        }
+    }
+
+    sealed class NoBrowser : Swerve.Engine.Services.ILinkOpener
+    {
+        public readonly List<string> Asked = new();
+        public bool Open(Uri address) { Asked.Add(address.AbsoluteUri); return false; }
+    }
+
     sealed class FakeLinksFailingFirst : Swerve.Engine.Services.ILinkOpener
     {
         public readonly List<string> Asked = new();
