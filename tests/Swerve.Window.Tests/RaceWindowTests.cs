@@ -79,6 +79,15 @@ public sealed class RaceWindowTests : IDisposable
         Assert.True(Math.Max(screen.R, Math.Max(screen.G, screen.B)) > 150, $"the video's coloured screen, not {screen}");
         var backdrop = At(video, 360, 1000);
         Assert.True(backdrop.R < 40 && backdrop.G < 40 && backdrop.B < 50, $"the video covers the race, not {backdrop}");
+        // Below the progress bar, where the lose card's footnote is: nothing of it shows through.
+        var plain = At(video, 20, 1100);
+        for (int y = 955; y < 1010; y += 2)
+            for (int x = 60; x < 660; x += 2)
+            {
+                var p = At(video, x, y);
+                Assert.True(Math.Abs(p.R - plain.R) + Math.Abs(p.G - plain.G) + Math.Abs(p.B - plain.B) <= 3,
+                    $"the video's backdrop at ({x}, {y}) shows what is behind it: {p} against {plain}");
+            }
     }
 
     [WindowFact]

@@ -33,7 +33,7 @@ public sealed class VideoServiceDriver : Component
         _overlay = World.CreateObject("VideoOverlay", Transform);
         _overlay.AddComponent<Canvas>().SortOrder = 1000;
         var back = UIRect.CreateChild("Backdrop", _overlay, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
-        back.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.05f, 0.96f);
+        back.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.05f, 1f);   // a video hides the game behind it
 
         var title = UIRect.CreateChild("Title", _overlay, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 90), new Vector2(0, 120));
         Label(title, "Sponsored video", 40, bold: true, key: "video.sponsored");
