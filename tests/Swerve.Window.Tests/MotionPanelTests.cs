@@ -52,4 +52,36 @@ public sealed class MotionPanelTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_card_that_slides_in_is_nowhere_on_the_screen_while_it_waits_out_its_delay(bool reduced)
+    {
+        var assets = GameSetup.LoadAssets(GameSetup.FindAssetsDir(), new SoundBank());
+        var store = new MemoryStore();
+        store.SetInt("Tutorial", 1);
+        var host = new HeadlessHost(assets, store, 1);
+        GameServices.Install(host.World, GameSetup.LoadSettings(GameSetup.FindAssetsDir()));
+        host.Boot("Map-01");
+        host.RunFrames(5);
+        var motion = new MotionFilter();
+        var sliding = host.World.FindComponents<PanelIntro>(includeHidden: true).Where(i => i.Slide != Vector2.Zero && i.Delay > 0.1f).ToList();
+        Assert.NotEmpty(sliding);   // the lose menus' cards
+        var problems = new List<string>();
+        foreach (var intro in sliding)
+        {
+            var shown = new List<SceneObject>();
+            for (var o = intro.Object; o != null; o = o.Parent)
+                if (!o.ActiveSelf) { o.SetActive(true); shown.Add(o); }
+            for (int f = 0; f < 3; f++) { host.Step(); motion.Hold(host.World, reduced); motion.Release(); }
+            var screen = UIRect.ScreenRect(intro.Object.Parent!)!.Value;
+            var card = UIRect.ScreenRect(intro.Object)!.Value;
+            bool seen = card.Width > 0 && card.Height > 0 && card.X < screen.Right && card.Right > screen.X && card.Y < screen.Bottom && card.Bottom > screen.Y;
+            if (seen) problems.Add($"{intro.Object.Path}: {card} on {screen} three frames into a {intro.Delay} s delay");
+            foreach (var o in shown) o.SetActive(false);
+            host.Step();
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

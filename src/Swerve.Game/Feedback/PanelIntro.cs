@@ -9,7 +9,8 @@ namespace Swerve.Game.Feedback;
 /// <see cref="From"/> of its size with a slight overshoot, and may slide in from
 /// <see cref="Slide"/> away after <see cref="Delay"/>, while the panel's backdrop (the parent's
 /// image) fades in from clear when <see cref="FadeBackdrop"/> is set. The panel is shown, and its
-/// buttons pressable, from the first frame; only the look eases in.
+/// buttons pressable, from the first frame (a sliding card's from the end of its delay); only the
+/// look eases in.
 /// </summary>
 public sealed class PanelIntro : Component
 {
@@ -70,6 +71,9 @@ public sealed class PanelIntro : Component
         const float c = 1.7f;
         float e = 1f + (c + 1f) * MathF.Pow(t - 1f, 3) + c * MathF.Pow(t - 1f, 2);
         float s = From + (1f - From) * e;
+        // A card that slides in waits out its delay unseen: at its slide's start its top edge would
+        // already show at the screen's edge while the crash is being seen.
+        if (Slide != Vector2.Zero && age < Delay) s = 0f;
         Transform.LocalScale = new Vector3(s, s, 1f);
         if (_rect != null && Slide != Vector2.Zero) _rect.Offset = _home + Slide * (1f - e);
         if (FadeBackdrop && _backdrop != null)
