@@ -48,6 +48,11 @@ public sealed class RaceRecords : Component
     (int Coins, int ShieldCrashes)? _ghostFigures;
     int _bookVersion;
     RecordLines _lines = null!;
+    // The record line on show and the language it was made in: a language chosen while the final
+    // or lose menu is up makes it again.
+    (MapRecord Old, RecordUpdate Update, RaceResult Race)? _shown;
+    int _shownLanguage;
+    Localization? _l10n;
 
     /// <summary>Fixed steps since the race started.</summary>
     public int Steps => _steps;
@@ -59,6 +64,7 @@ public sealed class RaceRecords : Component
     protected override void Start()
     {
         _book = World.GetService<RecordBook>();
+        _l10n = World.GetService<Localization>();
         race ??= World.FindComponents<MapMenuHandler>().FirstOrDefault();
         _car = Find("Player")?.GetComponent<CarEngine>();
         if (_book == null || race == null || _car == null) { Enabled = false; return; }
@@ -126,6 +132,8 @@ public sealed class RaceRecords : Component
     protected override void LateUpdate()
     {
         if (_ghost != null && _ghost.Object.ActiveSelf != _book!.Ghosts) _ghost.Object.SetActive(_book.Ghosts);
+        if (_shown is { } shown && (_l10n?.Version ?? 0) != _shownLanguage)
+            Show(shown.Old, shown.Update, shown.Race);
         if (_settled || _videoMap) return;
         if (race!.mapFinished) Settle(won: true);
         else if (_car!.Lose)
@@ -159,8 +167,15 @@ public sealed class RaceRecords : Component
             if (RecordRules.MakesGhost(result) && _recording.Steps < MaxSteps
                 && RecordRules.BetterGhostThan(ghostFigures, result.Coins, result.ShieldCrashes))
                 _book.SetGhost(_map, GhostRun.FromRecording(_carName, result.Coins, result.ShieldCrashes, _recording));
-            ShowWin(old, update, result);
         }
+        Show(old, update, result);
+    }
+
+    void Show(MapRecord old, RecordUpdate update, RaceResult result)
+    {
+        _shown = (old, update, result);
+        _shownLanguage = _l10n?.Version ?? 0;
+        if (result.Won) ShowWin(old, update, result);
         else ShowLoss(old, update, result);
     }
 

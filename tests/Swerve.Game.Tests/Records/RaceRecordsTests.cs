@@ -152,6 +152,22 @@ public class RaceRecordsTests
         Assert.Null(_book.Ghost("Map-01"));
     }
 
+    [Theory]
+    [InlineData(false, "de", "42 % geschafft  ·  Bestwert 42 %")]
+    [InlineData(false, "fr", "Atteint 42 %")]
+    [InlineData(true, "de", "saubere Fahrt ✓")]
+    public void A_language_chosen_while_the_record_line_is_up_makes_it_again(bool won, string language, string expected)
+    {
+        var run = Race();
+        run.Seconds(0.6f);
+        if (won) Win(run); else run.LoseAt(42.5f);
+        string line = won ? "FinalMenu/Card/Record" : "LoseMenu/Card/Record";
+        Assert.DoesNotContain(expected, run.Text(line));
+        Assert.True(run.World.GetService<Swerve.Engine.Text.Localization>()!.SetLanguage(language, run.World));
+        run.Host.RunFrames(2);
+        Assert.Contains(expected, run.Text(line));
+    }
+
     [Fact]
     public void A_continued_win_counts_but_leaves_no_ghost()
     {
