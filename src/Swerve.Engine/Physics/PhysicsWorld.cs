@@ -606,7 +606,8 @@ public sealed class PhysicsWorld
             return;
         }
         p.Big = false;
-        if (!_rehashing && _cellEntries + cells > _bucketCount * 2L) { Rehash(_bucketCount * 2); CellRange(p.Shape, out p.X0, out p.Z0, out p.X1, out p.Z1); }
+        // A grid that grows puts every collider in again, this one too: it is in its cells then.
+        if (!_rehashing && _cellEntries + cells > _bucketCount * 2L) { Rehash(_bucketCount * 2); return; }
         var lines = _cells;
         for (int x = p.X0; x <= p.X1; x++)
             for (int z = p.Z0; z <= p.Z1; z++)

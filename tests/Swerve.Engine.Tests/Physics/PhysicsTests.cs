@@ -415,6 +415,30 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter Box", "exit Box" }, log);
     }
 
+    [Fact]
+    public void A_collider_added_as_the_grid_grows_leaves_nothing_behind_when_it_goes()
+    {
+        // 2,048 colliders of one cell each fill the first grid; the next one makes it grow.
+        var w = NewWorld();
+        for (int i = 0; i < 2048; i++)
+        {
+            var far = w.CreateObject("Far" + i);
+            far.Transform.Position = new Vector3(3 * i + 1.5f, 0, 1000.5f);
+            far.AddComponent<BoxCollider>();
+        }
+        var grows = w.CreateObject("Grows");
+        grows.Transform.Position = new Vector3(1.5f, 0, 1.5f);
+        var gone = grows.AddComponent<BoxCollider>();
+        var probe = w.CreateObject("Probe");
+        probe.Transform.Position = new Vector3(1, 0, 1);
+        var box = probe.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3, 3, 3);
+        gone.Enabled = false;
+        var found = new List<Collider>();
+        Assert.Equal(0, w.Physics.Overlaps(box, found));
+        Assert.Empty(found);
+    }
+
     /// <summary>Counts the pairs its object is in, from both kinds of report.</summary>
     sealed class PairCounter : Component
     {
