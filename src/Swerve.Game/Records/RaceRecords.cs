@@ -14,7 +14,7 @@ namespace Swerve.Game.Records;
 /// the car: from the first fixed step of the race it keeps the car's placement every step; in the
 /// frame the lose menu or the final menu appears it writes the new record (so it is saved with
 /// the rest of that frame) and shows the race's figure against the record, with "NEW RECORD" when
-/// it was beaten; a win without a continue that beats the map's ghost becomes the new ghost.
+/// a record was beaten (on the lose menu, only one its line shows); a win without a continue that beats the map's ghost becomes the new ghost.
 /// The ghost of the map, if there is one and ghosts are on, is a see-through copy of the car it
 /// was driven with, placed from its recorded steps (never replayed from input, so the random
 /// parts of the track cannot make it drift), one step per fixed step of this race.
@@ -210,7 +210,8 @@ public sealed class RaceRecords : Component
         else if (update.FurtherProgress && old.BestProgress > 0) text = _lines.Line(Localization.Text(World, "records.reachedWas", "Reached {0} %  ·  best was {1} %"), race.Progress, old.BestProgress, "");
         else text = _lines.Line(Localization.Text(World, "records.reached", "Reached {0} %  ·  best {1} %"), race.Progress, update.Record.BestProgress, "");
         if (loseRecord != null) loseRecord.Text = text;
-        loseNewRecord?.SetActive(update.Beaten);
+        // The badge stands for a figure the line shows: the progress, and the coins once the map is won.
+        loseNewRecord?.SetActive(update.FurtherProgress || (old.Wins > 0 && update.MoreCoins));
     }
 
     /// <summary>

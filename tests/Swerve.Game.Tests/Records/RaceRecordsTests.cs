@@ -150,6 +150,16 @@ public class RaceRecordsTests
         Assert.False(next.Shown("LoseMenu/Card/NewRecord"));
         Assert.Equal("Reached 30 %  ·  best 42 %", next.Text("LoseMenu/Card/Record"));
         Assert.Null(_book.Ghost("Map-01"));
+
+        // More coins than ever on a map not won yet: kept as the record, but the line shows the
+        // progress alone, so the badge does not claim a record the player cannot see.
+        var third = Race();
+        third.Seconds(0.6f);
+        third.Car.CoinsTaken = 25;
+        third.LoseAt(30f);
+        Assert.Equal(25, _book.Get("Map-01", "CarRed").Coins);
+        Assert.Equal("Reached 30 %  ·  best 42 %", third.Text("LoseMenu/Card/Record"));
+        Assert.False(third.Shown("LoseMenu/Card/NewRecord"));
     }
 
     [Theory]
