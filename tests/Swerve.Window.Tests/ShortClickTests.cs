@@ -15,6 +15,30 @@ public sealed class ShortClickTests : IDisposable
     static bool OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
 
+    /// <summary>Opens the menu in a 540 × 960 window on a virtual screen and sends each click as a
+    /// press and release at once, well inside one frame of the 60 fps cap, 1.5 s apart; returns
+    /// what the game printed.</summary>
+    string ClickThrough(string store, string settings, params (int X, int Y)[] clicks)
+    {
+        var sh = Path.Combine(_dir, "click.sh");
+        string moves = string.Join("\n", clicks.Select(c => $"xdotool mousemove --window \"$w\" {c.X} {c.Y} click 1\nsleep 1.5"));
+        File.WriteAllText(sh, $$"""
+            dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window 540x960 --store '{{store}}' --settings '{{settings}}' &
+            pid=$!
+            for i in $(seq 1 60); do w=$(xdotool search --name '^Swerve$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
+            sleep 4
+            {{moves}}
+            kill $pid; wait $pid
+            """);
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-n", GameProcess.FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "sh", sh }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        return output.GetAwaiter().GetResult() + errors.GetAwaiter().GetResult();
+    }
+
     [Fact]
     public void Instant_clicks_open_the_shield_shop_and_buy_one()
     {
@@ -29,29 +53,11 @@ public sealed class ShortClickTests : IDisposable
             s.SetString("LastRewardTime", DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
             s.Commit();
         }
-        // The shield pill's + at reference (278, 152), then the shop's Buy at (360, 805), in a 540 × 960 window:
-        // each click is a press and release sent at once, well inside one frame of the 60 fps cap.
-        var sh = Path.Combine(_dir, "click.sh");
-        File.WriteAllText(sh, $$"""
-            dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window 540x960 --store '{{store}}' --settings '{{Path.Combine(_dir, "settings.json")}}' &
-            pid=$!
-            for i in $(seq 1 60); do w=$(xdotool search --name '^Swerve$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
-            sleep 4
-            xdotool mousemove --window "$w" 208 114 click 1
-            sleep 1.5
-            xdotool mousemove --window "$w" 270 604 click 1
-            sleep 1.5
-            kill $pid; wait $pid
-            """);
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-n", GameProcess.FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "sh", sh }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        // The shield pill's + at reference (278, 152), then the shop's Buy at (360, 805), in a 540 × 960 window.
+        string printed = ClickThrough(store, Path.Combine(_dir, "settings.json"), (208, 114), (270, 604));
 
         using var after = SqliteStore.Open(store, _ => { });
-        Assert.True(after.GetInt("Shield") == 3, $"the shop opened and sold a shield:\n{output.Result}{errors.Result}");
+        Assert.True(after.GetInt("Shield") == 3, $"the shop opened and sold a shield:\n{printed}");
         Assert.Equal(400, after.GetInt("Coin"));
     }
 
@@ -61,29 +67,11 @@ public sealed class ShortClickTests : IDisposable
         if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, """{ "Language": "en" }""");
-        // The gear at the window's top-right corner, then the panel's Language row, in a 540 × 960
-        // window: each click a press and release sent at once, inside one frame.
-        var sh = Path.Combine(_dir, "click.sh");
-        File.WriteAllText(sh, $$"""
-            dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window 540x960 --store '{{Path.Combine(_dir, "store.db")}}' --settings '{{settings}}' &
-            pid=$!
-            for i in $(seq 1 60); do w=$(xdotool search --name '^Swerve$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
-            sleep 4
-            xdotool mousemove --window "$w" 518 20 click 1
-            sleep 1.5
-            xdotool mousemove --window "$w" 270 428 click 1
-            sleep 1.5
-            kill $pid; wait $pid
-            """);
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-n", GameProcess.FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "sh", sh }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        // The gear at the window's top-right corner, then the panel's Language row, in a 540 × 960 window.
+        string printed = ClickThrough(Path.Combine(_dir, "store.db"), settings, (518, 20), (270, 428));
 
         var saved = File.ReadAllText(settings);
-        Assert.True(!saved.Contains("\"Language\": \"en\""), $"the gear opened the panel and the Language row stepped on:\n{saved}\n{output.Result}{errors.Result}");
+        Assert.True(!saved.Contains("\"Language\": \"en\""), $"the gear opened the panel and the Language row stepped on:\n{saved}\n{printed}");
         Assert.Contains("\"Language\": \"", saved);
     }
 }
