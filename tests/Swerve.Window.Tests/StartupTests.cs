@@ -68,7 +68,7 @@ public sealed class StartupWithoutDisplayTests : IDisposable
     [Theory]
     [InlineData("--scene", "Nowhere", "no scene named 'Nowhere'")]
     [InlineData("--language", "xx", "--language: no language 'xx'")]
-    public void A_bad_name_exits_2_even_without_a_display(string option, string value, string message)
+    public async Task A_bad_name_exits_2_even_without_a_display(string option, string value, string message)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment.Remove("DISPLAY");
@@ -79,8 +79,9 @@ public sealed class StartupWithoutDisplayTests : IDisposable
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
-        Assert.True(p.ExitCode == 2, $"exit {p.ExitCode}: {err.Result}");
-        Assert.Contains(message, err.Result);
+        string said = await err;
+        Assert.True(p.ExitCode == 2, $"exit {p.ExitCode}: {said}");
+        Assert.Contains(message, said);
         Assert.False(File.Exists(Path.Combine(_dir, "store.db")));
     }
 }
