@@ -26,7 +26,6 @@ public sealed class World
     readonly List<SceneObject> _destroyObjects = new();
     readonly List<Component> _destroyComponents = new();
     readonly Dictionary<Type, object> _services = new();
-    readonly Dictionary<Type, object> _systems = new();
     readonly List<IWorldStep> _steps = new();
     double _fixedAccumulator;
     bool _quit;
@@ -84,12 +83,8 @@ public sealed class World
     public T System<T>() where T : class, new()
     {
         int slot = SystemSlot<T>.Index;
-        var slots = _systemSlots;
-        if ((uint)slot < (uint)slots.Length && slots[slot] is T found) return found;
-        if (!_systems.TryGetValue(typeof(T), out var s)) _systems[typeof(T)] = s = new T();
-        if (slot >= slots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, slots.Length * 2));
-        _systemSlots[slot] = s;
-        return (T)s;
+        if (slot >= _systemSlots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, _systemSlots.Length * 2));
+        return (T)(_systemSlots[slot] ??= new T());
     }
 
     // Each system type has a slot of its own in every world, so components that ask for a system

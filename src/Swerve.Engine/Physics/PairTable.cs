@@ -39,8 +39,6 @@ internal sealed class PairTable
     /// <summary>The last step's pairs, in the order they were found (see <see cref="Listed"/>).</summary>
     public ReadOnlySpan<Listed> Last => _last.AsSpan(0, _lastCount);
 
-    public int LastCount => _lastCount;
-
     /// <summary>A new step of queries begins.</summary>
     public void BeginStep()
     {
