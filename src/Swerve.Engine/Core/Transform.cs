@@ -21,6 +21,10 @@ public sealed class Transform
     // instead of looking at every collider.
     internal int _physicsProxy = -1;
     internal bool _physicsQueued;
+    // Set by the physics while every one of those colliders stays where it is when the object turns
+    // about the vertical through its pivot (a sphere centred on that vertical): such a turn (a coin
+    // spinning) leaves the physics nothing to read again.
+    internal bool _physicsTurnFree;
     Vector3 _worldPosition;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _worldScale = Vector3.One;
@@ -39,7 +43,17 @@ public sealed class Transform
     uint _version;
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var before = _localRotation;
+            _localRotation = Quaternion.Normalize(value);
+            if (_physicsTurnFree && !_dirty && TurnsAboutVertical(before)) TurnedInPlace();
+            else Changed();
+        }
+    }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(_localRotation); set => LocalRotation = Rotations.Euler(value); }
 
@@ -158,6 +172,26 @@ public sealed class Transform
         _dirty = true;
         _version++;
         if (_physicsProxy >= 0 && !_physicsQueued) QueueForPhysics();
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
+            if (!children[i]._dirty) children[i].MarkDirty();
+    }
+
+    // An object turned about the vertical, in a world that keeps it turned about the vertical
+    // (every quaternion here has x = z = 0), while it and so its parents are up to date.
+    bool TurnsAboutVertical(Quaternion before) =>
+        IsAboutVertical(before) && IsAboutVertical(_localRotation) && (_parent == null || IsAboutVertical(_parent._worldRotation));
+
+    static bool IsAboutVertical(Quaternion q) => q.X == 0f && q.Z == 0f;
+
+    // The turn of an up-to-date object whose colliders it does not move: its world rotation is
+    // brought up to date at once (position and scale do not depend on its own rotation), so it
+    // stays up to date and the physics is not asked to read it; its children are out of date as
+    // after any change.
+    void TurnedInPlace()
+    {
+        _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        _version++;
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
         for (int i = 0; i < children.Length; i++)
             if (!children[i]._dirty) children[i].MarkDirty();

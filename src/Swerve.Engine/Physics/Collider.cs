@@ -84,9 +84,15 @@ public sealed class SphereCollider : Collider
     {
         var t = Transform;
         var scale = Vector3.Abs(t.LossyScale);
+        var rot = t.Rotation;
         s.IsSphere = true;
         s.Upright = false;
-        s.Center = t.TransformPoint(Center);
+        // A centre on the vertical through the pivot of an object turned about the vertical alone
+        // stays right above the pivot whatever the angle, so it is placed there without the turn:
+        // a spinning coin's sphere is then the same to the bit at every angle.
+        s.Center = Center.X == 0f && Center.Z == 0f && rot.X == 0f && rot.Z == 0f
+            ? t.Position + Center * t.LossyScale
+            : t.TransformPoint(Center);
         s.Radius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var e = new Vector3(s.Radius);
         s.Min = s.Center - e;

@@ -40,6 +40,7 @@ public sealed class PhysicsWorld
         public int BigIndex;
         public int QueryIndex;     // index in _queriers, or -1
         public int NextOnTransform; // the next collider of the same transform, or -1
+        public bool TurnFree;       // a sphere on its transform's vertical (see Transform._physicsTurnFree)
     }
 
     /// <summary>A slot's bounds and its query mark, apart from the rest of the slot so that a query
@@ -157,6 +158,7 @@ public sealed class PhysicsWorld
         if (p.Body != null) AddQuerier(id);
         p.NextOnTransform = p.Transform._physicsProxy;
         p.Transform._physicsProxy = id;
+        UpdateTurnFree(p.Transform);
         if (p.Transform._physicsQueued) MarkMoved(id);
         _liveCount++;
     }
@@ -180,6 +182,7 @@ public sealed class PhysicsWorld
         ref var p = ref _proxies[id];
         if (p.QueryIndex >= 0) RemoveQuerier(id);
         Unlink(p.Transform, id);
+        UpdateTurnFree(p.Transform);
         if (id >> 6 < _movedBits.Length) _movedBits[id >> 6] &= ~(1UL << id);
         if (p.Transform._physicsProxy < 0) p.Transform._physicsQueued = false;
         p = default;
@@ -188,6 +191,14 @@ public sealed class PhysicsWorld
         c._proxy = -1;
         _freeSlots.Push(id);
         _liveCount--;
+    }
+
+    /// <summary>Tells the transform whether all its colliders stay where they are when it turns about the vertical.</summary>
+    void UpdateTurnFree(Transform t)
+    {
+        bool free = t._physicsProxy >= 0;
+        for (int k = t._physicsProxy; k >= 0 && free; k = _proxies[k].NextOnTransform) free = _proxies[k].TurnFree;
+        t._physicsTurnFree = free;
     }
 
     void Unlink(Transform t, int id)
@@ -333,6 +344,16 @@ public sealed class PhysicsWorld
         ref var p = ref _proxies[id];
         p.Collider!.ComputeShape(ref p.Shape);
         p.Version = p.Transform.Version;
+        // A sphere whose centre lies on the vertical through its object's pivot, in an object turned
+        // about the vertical: another such turn leaves the shape as it is, to the bit (see
+        // SphereCollider.ComputeShape). (Only a finite shape, for certain.)
+        bool turnFree = p.Shape.IsSphere && p.Collider is SphereCollider sphere && sphere.Center.X == 0f && sphere.Center.Z == 0f &&
+            float.IsFinite(p.Shape.Center.X) && float.IsFinite(p.Shape.Center.Y) && float.IsFinite(p.Shape.Center.Z) && float.IsFinite(p.Shape.Radius);
+        if (turnFree != p.TurnFree)
+        {
+            p.TurnFree = turnFree;
+            UpdateTurnFree(p.Transform);
+        }
         ref var b = ref _bounds[id];
         b.MinX = p.Shape.Min.X; b.MinZ = p.Shape.Min.Z; b.NegMaxX = -p.Shape.Max.X; b.NegMaxZ = -p.Shape.Max.Z;
         b.MinY = p.Shape.Min.Y; b.MaxY = p.Shape.Max.Y;
@@ -559,6 +580,17 @@ public sealed class PhysicsWorld
             if (q.Shape.BoundsOverlap(p.Shape)) Candidate(id, j, pairs: false);
         }
         return Found(results);
+    }
+
+    /// <summary>The bounds of <paramref name="collider"/> as the physics last read them (what its
+    /// queries and pairs go by until it reads them again), or false when it takes no part.</summary>
+    public bool TryGetReadBounds(Collider collider, out Vector3 min, out Vector3 max)
+    {
+        int id = collider._proxy;
+        if (id < 0) { min = max = default; return false; }
+        min = _proxies[id].Shape.Min;
+        max = _proxies[id].Shape.Max;
+        return true;
     }
 
     /// <summary>True when the two colliders' volumes overlap at their current placements (touching counts).</summary>

@@ -503,19 +503,98 @@ public class PhysicsTests
                 }
             }
             Steps(w, 1);
-            var expected = new HashSet<(string, string)>();
-            var all = w.Objects.Where(o => !o.IsDestroyed).Select(o => o.GetComponent<Collider>()).Where(c => c is { IsActiveAndEnabled: true }).ToList();
-            for (int a = 0; a < all.Count; a++)
-                for (int b = a + 1; b < all.Count; b++)
+            AssertPairsAsTested(w, step);
+        }
+    }
+
+    /// <summary>The pairs reported so far (<see cref="PairCounter"/>) are exactly the pairs that
+    /// testing every two running colliders where they are now finds.</summary>
+    static void AssertPairsAsTested(World w, int step)
+    {
+        var expected = new HashSet<(string, string)>();
+        var all = w.Objects.Where(o => !o.IsDestroyed).Select(o => o.GetComponent<Collider>()).Where(c => c is { IsActiveAndEnabled: true }).ToList();
+        for (int a = 0; a < all.Count; a++)
+            for (int b = a + 1; b < all.Count; b++)
+            {
+                var (x, y) = (all[a]!, all[b]!);
+                bool eligible = (x.IsTrigger || y.IsTrigger) && (x.AttachedRigidbody != null || y.AttachedRigidbody != null);
+                if (eligible && PhysicsWorld.Intersects(x, y))
+                    expected.Add(string.CompareOrdinal(x.Name, y.Name) < 0 ? (x.Name, y.Name) : (y.Name, x.Name));
+            }
+        // Each pair is reported to both objects; a pair of a removed collider has its exit still to come.
+        var reported = PairCounter.Live.Where(kv => kv.Value > 0 && all.Any(c => c!.Name == kv.Key.Item1) && all.Any(c => c!.Name == kv.Key.Item2)).Select(kv => kv.Key).ToHashSet();
+        Assert.True(expected.SetEquals(reported), $"step {step}: expected {string.Join(" ", expected)}, reported {string.Join(" ", reported)}");
+    }
+
+    [Fact]
+    public void Spinning_spheres_meet_what_they_touch_however_they_and_their_parents_turn()
+    {
+        // A turn about the vertical leaves a sphere centred on that vertical where it is, so the
+        // physics need not read it again; every other turn moves it. Spheres on and off their
+        // vertical, under parents that stand upright or lean, turn about the vertical and about
+        // other axes among boxes, while their parents turn and move, their centres change and their
+        // placements are read in between: after every step the pairs must be those found by testing
+        // every two colliders where they are now.
+        var w = NewWorld();
+        PairCounter.Live.Clear();
+        var rnd = new Random(5);
+        var parents = new List<SceneObject>();
+        var spinners = new List<SceneObject>();
+        var centres = new[] { new Vector3(0, 0.8f, 0), new Vector3(0.9f, 0.8f, 0), new Vector3(0, 0, -0.9f), Vector3.Zero };
+        for (int i = 0; i < 8; i++)
+        {
+            var parent = w.CreateObject("Group" + i);
+            parent.Transform.Position = new Vector3(i % 2 * 3f, 0, i * 3f);
+            if (i % 4 == 3) parent.Transform.Rotation = Rotations.Euler(20, 30, 0);
+            parents.Add(parent);
+            for (int k = 0; k < 3; k++)
+            {
+                var c = w.CreateObject($"Spinner{i}-{k}", i % 4 == 0 && k == 0 ? null : parent.Transform);
+                c.Transform.LocalPosition = new Vector3(k - 1f, 0, 0);
+                if (i % 4 == 0 && k == 0) c.Transform.Position = parent.Transform.Position;
+                c.AddComponent<Rigidbody>().IsKinematic = true;
+                var s = c.AddComponent<SphereCollider>();
+                s.IsTrigger = true;
+                s.Radius = 0.5f;
+                s.Center = centres[(i + k) % centres.Length];
+                c.AddComponent<PairCounter>();
+                spinners.Add(c);
+            }
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            var b = w.CreateObject("Box" + i);
+            b.Transform.Position = new Vector3((float)rnd.NextDouble() * 6 - 2, 0.3f, (float)rnd.NextDouble() * 24);
+            b.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+            b.AddComponent<PairCounter>();
+        }
+        for (int step = 0; step < 600; step++)
+        {
+            for (int change = 0; change < 6; change++)
+            {
+                var spinner = spinners[rnd.Next(spinners.Count)];
+                var parent = parents[rnd.Next(parents.Count)];
+                switch (rnd.Next(10))
                 {
-                    var (x, y) = (all[a]!, all[b]!);
-                    bool eligible = (x.IsTrigger || y.IsTrigger) && (x.AttachedRigidbody != null || y.AttachedRigidbody != null);
-                    if (eligible && PhysicsWorld.Intersects(x, y))
-                        expected.Add(string.CompareOrdinal(x.Name, y.Name) < 0 ? (x.Name, y.Name) : (y.Name, x.Name));
+                    case 0: case 1: case 2: spinner.Transform.Rotate(new Vector3(0, 37, 0)); break;
+                    case 3: spinner.Transform.Rotate(new Vector3(29, 0, 0)); break;
+                    case 4: spinner.Transform.Rotate(new Vector3(0, 0, -23)); break;
+                    case 5: parent.Transform.Rotate(rnd.Next(2) == 0 ? new Vector3(0, 41, 0) : new Vector3(17, 0, 0)); break;
+                    case 6: parent.Transform.Position += new Vector3((float)rnd.NextDouble() - 0.5f, 0, (float)rnd.NextDouble() - 0.5f); break;
+                    case 7: _ = spinner.Transform.Position; break;        // brings it up to date before the physics reads it
+                    case 8: spinner.GetComponent<SphereCollider>()!.Center = centres[rnd.Next(centres.Length)]; break;
+                    case 9: spinner.Transform.Rotation = Rotations.Euler(0, (float)rnd.NextDouble() * 360, 0); break;
                 }
-            // Each pair is reported to both objects; a pair of a removed collider has its exit still to come.
-            var reported = PairCounter.Live.Where(kv => kv.Value > 0 && all.Any(c => c!.Name == kv.Key.Item1) && all.Any(c => c!.Name == kv.Key.Item2)).Select(kv => kv.Key).ToHashSet();
-            Assert.True(expected.SetEquals(reported), $"step {step}: expected {string.Join(" ", expected)}, reported {string.Join(" ", reported)}");
+            }
+            Steps(w, 1);
+            AssertPairsAsTested(w, step);
+            // What the physics goes by is the shape where it is now, to the last bit.
+            foreach (var spinner in spinners)
+            {
+                var sphere = spinner.GetComponent<SphereCollider>()!;
+                Assert.True(w.Physics.TryGetReadBounds(sphere, out var min, out var max));
+                Assert.True(min == sphere.Bounds.Min && max == sphere.Bounds.Max, $"step {step}: {spinner.Name} is read at {min}..{max}, is at {sphere.Bounds.Min}..{sphere.Bounds.Max}");
+            }
         }
     }
 }
