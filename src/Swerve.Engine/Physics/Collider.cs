@@ -15,7 +15,17 @@ namespace Swerve.Engine.Physics;
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps and never pushes.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (_proxy >= 0) World.Physics.TriggerChanged();
+        }
+    }
+    bool _isTrigger;
 
     internal int _proxy = -1;
 

@@ -104,6 +104,23 @@ public sealed class PhysicsWorld
     int _stamp;
     bool _rehashing;
 
+    // What each querier found at its last query. Its pairs can change only through something in
+    // its cells (a collider coming, going or moving there, itself too) or through what every query
+    // depends on (trigger flags, bodies, the queriers' order, the grid itself). So a querier around
+    // which nothing changed since its last query takes the same pairs again, in the same order,
+    // without looking: a coin standing among standing things costs one look-up a pair.
+    struct QueryMemo
+    {
+        public long[]? Keys;    // the pairs it found, in the order it found them
+        public int Count;
+        public int At;          // the number of the step's pair finding that made it; 0: none
+    }
+    QueryMemo[] _memos = new QueryMemo[256];
+    int _pairStep = 1;              // the number of the next (or current) pair finding
+    int _everythingChangedAt = 1;   // before which pair finding something every query depends on last changed
+    int[] _bucketChangedAt = null!; // per bucket: before which pair finding something in it last changed
+    int _recording = -1;            // the querier whose query is being written down
+
     internal PhysicsWorld(World world)
     {
         _world = world;
@@ -141,6 +158,7 @@ public sealed class PhysicsWorld
             {
                 Array.Resize(ref _proxies, _proxies.Length * 2);
                 Array.Resize(ref _bounds, _proxies.Length);
+                Array.Resize(ref _memos, _proxies.Length);
             }
             id = _proxyTop++;
         }
@@ -233,6 +251,7 @@ public sealed class PhysicsWorld
             int id = c._proxy;
             if (id < 0) continue;
             ref var p = ref _proxies[id];
+            if (p.Body != c.AttachedRigidbody) _everythingChangedAt = _pairStep;
             p.Body = c.AttachedRigidbody;
             if (p.Body != null && p.QueryIndex < 0) AddQuerier(id);
             else if (p.Body == null && p.QueryIndex >= 0) RemoveQuerier(id);
@@ -253,12 +272,16 @@ public sealed class PhysicsWorld
 
     void AddQuerier(int id)
     {
+        _everythingChangedAt = _pairStep;
+        _memos[id].At = 0;
         _proxies[id].QueryIndex = _queriers.Count;
         _queriers.Add(id);
     }
 
     void RemoveQuerier(int id)
     {
+        _everythingChangedAt = _pairStep;
+        _memos[id].At = 0;
         int i = _proxies[id].QueryIndex;
         int last = _queriers[^1];
         _queriers[i] = last;
@@ -324,6 +347,9 @@ public sealed class PhysicsWorld
         _movedHigh = -1;
     }
 
+    /// <summary>A collider's trigger flag changed: every pair may have.</summary>
+    internal void TriggerChanged() => _everythingChangedAt = _pairStep;
+
     internal void ShapeChanged(Collider c) => Move(c._proxy);
 
     /// <summary>Reads the shape again and moves the collider in the grid if its cells changed.</summary>
@@ -334,7 +360,12 @@ public sealed class PhysicsWorld
         bool big = p.Big;
         Refresh(id);
         CellRange(p.Shape, out int nx0, out int nz0, out int nx1, out int nz1);
-        if (!big && nx0 == x0 && nz0 == z0 && nx1 == x1 && nz1 == z1) return;
+        if (!big && nx0 == x0 && nz0 == z0 && nx1 == x1 && nz1 == z1)
+        {
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++) _bucketChangedAt[BucketOf(x, z)] = _pairStep;
+            return;
+        }
         Erase(id);
         Insert(id);
     }
@@ -367,12 +398,61 @@ public sealed class PhysicsWorld
         {
             _querying = q;
             int id = _queriers[q];
+            ref var memo = ref _memos[id];
+            if (memo.At >= _everythingChangedAt && NothingChangedAround(id, memo.At))
+            {
+                Replay(ref memo);
+                continue;
+            }
+            memo.Count = 0;
+            memo.At = _pairStep;
+            _recording = id;
             Query(id, pairs: true);
+            _recording = -1;
         }
         _querying = int.MaxValue;
         // The last step's pairs not met again end, after this step's new ones.
         var exits = new ExitReport(this);
         _pairs.EndStep(ref exits);
+        _pairStep++;
+    }
+
+    /// <summary>True when nothing in the querier's cells changed since the pair finding numbered <paramref name="at"/>.</summary>
+    bool NothingChangedAround(int id, int at)
+    {
+        ref readonly var p = ref _proxies[id];
+        if (p.Big) return false;
+        var changed = _bucketChangedAt;
+        for (int x = p.X0; x <= p.X1; x++)
+            for (int z = p.Z0; z <= p.Z1; z++)
+                if (changed[BucketOf(x, z)] > at) return false;
+        return true;
+    }
+
+    /// <summary>The querier's pairs of its last query, found again in the same order.</summary>
+    void Replay(ref QueryMemo memo)
+    {
+        var keys = memo.Keys;
+        for (int k = 0; k < memo.Count; k++)
+        {
+            long key = keys![k];
+            if (_pairs.Found(key)) Entered(key);
+        }
+    }
+
+    void Entered(long key)
+    {
+        ref var lo = ref _proxies[(int)(key >> 32)];
+        ref var hi = ref _proxies[(int)key];
+        _events.Add(new TriggerEvent(lo.Collider!, lo.Body, hi.Collider!, hi.Body, true));
+    }
+
+    void Record(long key)
+    {
+        ref var memo = ref _memos[_recording];
+        if (memo.Keys == null) memo.Keys = new long[4];
+        else if (memo.Count == memo.Keys.Length) Array.Resize(ref memo.Keys, memo.Count * 2);
+        memo.Keys[memo.Count++] = key;
     }
 
     readonly struct ExitReport(PhysicsWorld physics) : IPairExit
@@ -479,12 +559,8 @@ public sealed class PhysicsWorld
             if ((uint)b.QueryIndex < (uint)_querying && (a.Shape.IsSphere || b.Shape.IsSphere)) return;
             if (!WorldShape.Intersects(a.Shape, b.Shape)) return;
             long key = id < j ? ((long)id << 32) | (uint)j : ((long)j << 32) | (uint)id;
-            if (_pairs.Found(key))
-            {
-                ref var lo = ref _proxies[(int)(key >> 32)];
-                ref var hi = ref _proxies[(int)key];
-                _events.Add(new TriggerEvent(lo.Collider!, lo.Body, hi.Collider!, hi.Body, true));
-            }
+            Record(key);
+            if (_pairs.Found(key)) Entered(key);
         }
         else if (WorldShape.Intersects(a.Shape, b.Shape))
         {
@@ -635,6 +711,7 @@ public sealed class PhysicsWorld
             p.Big = true;
             p.BigIndex = _big.Count;
             _big.Add(id);
+            _everythingChangedAt = _pairStep;     // every query meets it
             return;
         }
         p.Big = false;
@@ -645,6 +722,7 @@ public sealed class PhysicsWorld
             for (int z = p.Z0; z <= p.Z1; z++)
             {
                 int bucket = BucketOf(x, z);
+                _bucketChangedAt[bucket] = _pairStep;
                 int at = _cellBase + bucket * BucketInts;
                 int n = lines[at];
                 if (n < InlineSlots) lines[at + 1 + n] = id;
@@ -674,12 +752,14 @@ public sealed class PhysicsWorld
             _big.RemoveAt(_big.Count - 1);
             p.Big = false;
             p.BigIndex = -1;
+            _everythingChangedAt = _pairStep;
             return;
         }
         for (int x = p.X0; x <= p.X1; x++)
             for (int z = p.Z0; z <= p.Z1; z++)
             {
                 int bucket = BucketOf(x, z);
+                _bucketChangedAt[bucket] = _pairStep;
                 int at = _cellBase + bucket * BucketInts;
                 int n = _cells[at];
                 for (int k = 0; k < n; k++)
@@ -700,6 +780,8 @@ public sealed class PhysicsWorld
         _cells = GC.AllocateArray<int>(size * BucketInts + BucketInts, pinned: true);
         _cellBase = LineStart(_cells);
         _overflow = new int[]?[size];
+        _bucketChangedAt = new int[size];
+        _everythingChangedAt = _pairStep;         // every bucket means something else now
         _bucketCount = size;
         _bucketMask = size - 1;
         _cellEntries = 0;
@@ -749,6 +831,7 @@ public sealed class PhysicsWorld
         }
         _bodies.RemoveAll(static b => b.IsDestroyed);
         _pairs.Clear();
+        _everythingChangedAt = _pairStep;         // the queriers' notes name pairs no longer kept
         _events.Clear();
         _pendingExits.Clear();
         _delivering.Clear();

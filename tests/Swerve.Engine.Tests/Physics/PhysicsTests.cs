@@ -219,6 +219,18 @@ public class PhysicsTests
         rig.Transform.Position = new Vector3(0, 0, 5);
         Steps(w, 1);
         Assert.Equal(new[] { "enter Solid" }, rigLog.Log);
+
+        // The part gets a body of its own: it is no longer part of the rig's body and meets the
+        // rig's box where it stands; losing that body makes it part of the rig's again.
+        rigLog.Log.Clear();
+        var partLog = part.AddComponent<Recorder>();
+        var own = part.AddComponent<Rigidbody>();
+        own.IsKinematic = true;
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Rig" }, partLog.Log);
+        own.Enabled = false;
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Rig", "exit Rig" }, partLog.Log);
     }
 
     [Theory]
