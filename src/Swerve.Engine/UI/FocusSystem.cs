@@ -14,7 +14,7 @@ namespace Swerve.Engine.UI;
 /// panel is its layout); Enter (the confirm binding, the gamepad's A) presses the focused one as a
 /// click would. A panel that opens takes the focus to its first button, top to bottom, left to
 /// right. The ring shows while the last input was a key or a button and hides on mouse use. While
-/// the car is being steered (<see cref="SteeringNow"/>), the arrows steer and the focus rests;
+/// the car races (<see cref="SteeringNow"/>), the arrows steer and the focus rests;
 /// while the desktop settings panel is open it has the keys and the game's ring is hidden.
 /// Everything is plain arithmetic on reference pixels, so headless runs move the focus exactly like
 /// the window.
@@ -41,7 +41,7 @@ public sealed class FocusSystem
     /// <summary>The focusable things of the last frame, in reading order.</summary>
     public IReadOnlyList<Target> Targets => _targets;
 
-    /// <summary>Called by the car every physics step it drives: the arrows steer for now.</summary>
+    /// <summary>Called by the car every physics step of a race it has not lost: the arrows steer for now.</summary>
     public void SteeringNow(World world) => _steeringFrame = world.Time.FrameCount;
 
     bool Steering(World world) => world.Time.FrameCount - _steeringFrame <= 1;

@@ -187,10 +187,12 @@ public sealed class CarEngine : Component
     {
         var rig = Transform;
         var body = CarObject?.Transform;
+        // The arrows belong to the car, not the focus, for as long as the race runs: while it
+        // steers, and while a shield's hit is absorbed (the player's keys are still steering keys).
+        if (!Lose) (_focus ??= World.System<FocusSystem>()).SteeringNow(World);
         if (!Lose && !_consumeShield)
         {
             _body?.AddForce(new Vector3(0f, 0f, ForwardSpeed));
-            (_focus ??= World.System<FocusSystem>()).SteeringNow(World);   // the arrows steer now, not the focus
             // The keys steer in the slider scheme too: a drag takes over while it lasts, and the keys
             // take over again once they are pressed with no finger down.
             float u = SliderTouchCtrl ? GetPlayerInput().X : 0f;
