@@ -172,6 +172,11 @@ public sealed class Transform
         _dirty = true;
         _version++;
         if (_physicsProxy >= 0 && !_physicsQueued) QueueForPhysics();
+        MarkChildrenDirty();
+    }
+
+    void MarkChildrenDirty()
+    {
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
         for (int i = 0; i < children.Length; i++)
             if (!children[i]._dirty) children[i].MarkDirty();
@@ -192,9 +197,7 @@ public sealed class Transform
     {
         _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent._worldRotation * _localRotation);
         _version++;
-        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
-        for (int i = 0; i < children.Length; i++)
-            if (!children[i]._dirty) children[i].MarkDirty();
+        MarkChildrenDirty();
     }
 
     void QueueForPhysics()

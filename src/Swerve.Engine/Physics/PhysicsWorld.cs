@@ -55,7 +55,6 @@ public sealed class PhysicsWorld
         int _pad;
     }
 
-
     readonly struct TriggerEvent(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, bool enter)
     {
         public readonly Collider A = a, B = b;

@@ -214,12 +214,12 @@ public sealed class CarEngine : Component
                 if (RotateRight)
                 {
                     _body?.AddTorque(new Vector3(0f, 0f, TurnSpeed));
-                    if (body != null) body.LocalRotation = body.LocalRotation * Lean(-CarSelfTurnSpeed);   // as Rotate does
+                    if (body != null) body.LocalRotation = body.LocalRotation * _lean.Get(2, -CarSelfTurnSpeed);   // as Rotate does
                 }
                 if (RotateLeft)
                 {
                     _body?.AddTorque(new Vector3(0f, 0f, -TurnSpeed));
-                    if (body != null) body.LocalRotation = body.LocalRotation * Lean(CarSelfTurnSpeed);
+                    if (body != null) body.LocalRotation = body.LocalRotation * _lean.Get(2, CarSelfTurnSpeed);
                 }
             }
         }
@@ -235,22 +235,8 @@ public sealed class CarEngine : Component
 
     FocusSystem? _focus;
 
-    // The body's lean of one step about the forward axis, kept for the last two angles (the keys
-    // lean by plus or minus the same angle), made again only when the angle changes bit for bit.
-    int _leanBitsA, _leanBitsB;
-    bool _leanMadeA, _leanMadeB;
-    Quaternion _leanA, _leanB;
-
-    Quaternion Lean(float degrees)
-    {
-        int bits = BitConverter.SingleToInt32Bits(degrees);
-        if (_leanMadeA && bits == _leanBitsA) return _leanA;
-        if (_leanMadeB && bits == _leanBitsB) return _leanB;
-        var turn = Rotations.Euler(new Vector3(0f, 0f, degrees));
-        (_leanMadeB, _leanBitsB, _leanB) = (_leanMadeA, _leanBitsA, _leanA);
-        (_leanMadeA, _leanBitsA, _leanA) = (true, bits, turn);
-        return turn;
-    }
+    // The body's lean of one step about the forward axis (the keys lean by plus or minus the same angle).
+    AxisTurns _lean;
 
     // ---- Contacts ----
 

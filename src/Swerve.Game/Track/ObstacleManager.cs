@@ -106,7 +106,7 @@ public sealed class ObstacleManager : Component
             }
             if (hasAxis)
             {
-                var turn = Turn(a, RotateSpeed * 0.1f);
+                var turn = _turns.Get(a, RotateSpeed * 0.1f);
                 if (WorldSpaceRotate) Transform.Rotation = turn * Transform.Rotation;
                 else Transform.LocalRotation = Transform.LocalRotation * turn;
             }
@@ -181,22 +181,8 @@ public sealed class ObstacleManager : Component
         if (renderer != null) renderer.Enabled = on;
     }
 
-    // The turn of one step about the axis, made again only when the axis or the angle changes
-    // (bit for bit, so it is exactly the turn the speed gives); the speed's sign flips at the
-    // limits, so the last two are kept.
-    int _turnAxisA = -1, _turnAxisB = -1, _turnBitsA, _turnBitsB;
-    Quaternion _turnA, _turnB;
-
-    Quaternion Turn(int axis, float degrees)
-    {
-        int bits = BitConverter.SingleToInt32Bits(degrees);
-        if (axis == _turnAxisA && bits == _turnBitsA) return _turnA;
-        if (axis == _turnAxisB && bits == _turnBitsB) return _turnB;
-        var turn = Rotations.Euler(With(Vector3.Zero, axis, degrees));
-        (_turnAxisB, _turnBitsB, _turnB) = (_turnAxisA, _turnBitsA, _turnA);
-        (_turnAxisA, _turnBitsA, _turnA) = (axis, bits, turn);
-        return turn;
-    }
+    // The turn of one step about the axis (the speed's sign flips at the limits, so two are kept).
+    AxisTurns _turns;
 
     /// <summary>
     /// One axis of the rotation's Euler angles (degrees, 0 to 360), exactly as that component of
