@@ -23,6 +23,7 @@ public sealed class FocusSystem
 {
     long _lastFrame = -1;
     long _steeringFrame = -10;
+    double _steeringStep = -1;
     float _stickX, _stickY;
     readonly List<Target> _targets = new();
 
@@ -42,9 +43,17 @@ public sealed class FocusSystem
     public IReadOnlyList<Target> Targets => _targets;
 
     /// <summary>Called by the car every physics step of a race it has not lost: the arrows steer for now.</summary>
-    public void SteeringNow(World world) => _steeringFrame = world.Time.FrameCount;
+    public void SteeringNow(World world)
+    {
+        _steeringFrame = world.Time.FrameCount;
+        _steeringStep = world.Time.FixedTime;
+    }
 
-    bool Steering(World world) => world.Time.FrameCount - _steeringFrame <= 1;
+    // The car steers from one physics step to the next, and not every frame runs one (slow motion,
+    // a display faster than the steps): while the game runs and no step has come since the car's
+    // last call, the car still has the arrows. A frozen game (the pause menu) has them back at once.
+    bool Steering(World world) =>
+        world.Time.FrameCount - _steeringFrame <= 1 || (world.Time.TimeScale > 0f && world.Time.FixedTime == _steeringStep);
 
     /// <summary>Handles this frame's keys and buttons (once per frame, after the presses).</summary>
     public void Process(World world)
