@@ -2,6 +2,7 @@ using System.Numerics;
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
 using Swerve.Engine.Rendering;
+using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 
 namespace Swerve.Game.Menu;
@@ -66,7 +67,11 @@ public sealed class CurrentLookBeacon : Component
     }
 }
 
-/// <summary>Shows a stored count or price (an integer key of the store) in a label, every frame.</summary>
+/// <summary>
+/// Shows a stored count or price (an integer key of the store) in a label, every frame.
+/// <see cref="Prefix"/> and <see cref="Suffix"/> are the English words around the number; the label
+/// shows the player's language's entry for "Prefix{0}Suffix" where the string tables have one.
+/// </summary>
 public sealed class StoreNumberLabel : Component
 {
     public string Key = "";
@@ -74,8 +79,22 @@ public sealed class StoreNumberLabel : Component
     public string Prefix = "";
     public string Suffix = "";
 
+    int _shown = int.MinValue;
+    int _language = -1;
+    string _text = "";
+
     protected override void Update()
     {
-        if (Label != null) Label.Text = Prefix + World.Store.GetInt(Key).ToString(System.Globalization.CultureInfo.InvariantCulture) + Suffix;
+        if (Label == null) return;
+        int n = World.Store.GetInt(Key);
+        int language = World.GetService<Localization>()?.Version ?? 0;
+        if (n != _shown || language != _language)
+        {
+            _shown = n;
+            _language = language;
+            _text = Localization.English(World, Prefix + "{0}" + Suffix)
+                .Replace("{0}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+        if (Label.Text != _text) Label.Text = _text;
     }
 }

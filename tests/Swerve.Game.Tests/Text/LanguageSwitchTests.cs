@@ -57,4 +57,19 @@ public class LanguageSwitchTests
         m.Host.RunFrames(3);
         Assert.Empty(StillEnglish(m, language));
     }
+
+    [Theory]
+    [InlineData("de", "ShieldPill")]   // "You have 2" and "Price: 100 coins" under a German card
+    [InlineData("pt-BR", "SlowMoPill")]
+    public void A_shop_says_its_count_and_price_in_the_language_chosen_while_it_is_up(string language, string pill)
+    {
+        var m = new MenuRun(prepare: s => { s.SetInt("Shield", 2); s.SetInt("SlowMo", 3); });
+        m.Click($"Canvas/TopBar/{pill}/Plus");
+        m.Host.RunFrames(3);
+        Assert.Empty(StillEnglish(m, "en"));
+
+        Assert.True(m.World.GetService<Localization>()!.SetLanguage(language, m.World));
+        m.Host.RunFrames(3);
+        Assert.Empty(StillEnglish(m, language));
+    }
 }
