@@ -27,6 +27,9 @@ public sealed class TutorialStretch : Component
     public float FreeUntil = 300f;
     /// <summary>The car's turn, in degrees, that counts as steering.</summary>
     public float SteerAngle = 4f;
+    /// <summary>The turn that counts as steering while a finger drags the car: a drag that takes the
+    /// car over a lane (a third of the screen's width) turns it about 3 degrees, never 4.</summary>
+    public float DragSteerAngle = 1f;
 
     bool _tutorial;
     readonly HashSet<SceneObject> _blocked = new();
@@ -72,6 +75,8 @@ public sealed class TutorialStretch : Component
     {
         var q = Car!.Transform.Rotation;
         float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
-        return angle > SteerAngle;
+        // In the drag scheme a finger that is down steers (a drag wins over the keys while it lasts).
+        bool dragging = Car.SliderTouchCtrl && World.Input.Touches.Count > 0;
+        return angle > (dragging ? DragSteerAngle : SteerAngle);
     }
 }

@@ -1,4 +1,5 @@
 using Swerve.Engine.Core;
+using Swerve.Engine.Input;
 using Swerve.Engine.UI;
 using Swerve.Game.Feedback;
 using Xunit;
@@ -184,6 +185,39 @@ public class TutorialAndNoticeTests
         Assert.All(left, p => Assert.True(p >= z + 150, $"a row at {p} comes right after the first steer at {z}"));
         run.Seconds(20f);
         Assert.Equal(left.Count, RowsBefore(run, 600).Count());       // the rest of the map stays as planned
+    }
+
+    /// <summary>A finger that goes down mid-screen, slides <c>Dx</c> reference pixels sideways over
+    /// ten frames, stays there a while and comes up, as a player dragging the car over a lane.</summary>
+    sealed class SideDrag(float dx) : IInputSource
+    {
+        int _frame;
+
+        public void Sample(InputState input, long frame)
+        {
+            int f = _frame++;
+            if (f < 40) input.SetFinger(0, true, new System.Numerics.Vector2(360f + dx * Math.Min(f, 10) / 10f, 900f));
+            input.EndPointers();
+        }
+    }
+
+    [Theory]
+    [InlineData(100f)]            // a third of the screen's width to the right: the car moves over a lane
+    [InlineData(-100f)]
+    public void A_drag_that_moves_the_car_over_a_lane_is_a_first_steer(float dx)
+    {
+        var run = RaceRun.Map("Map-01", RaceRun.Installed(tutorial: 0));
+        run.Press("ControlChoice/Card/Drag");
+        run.Seconds(1f);
+        Assert.True(run.Shown("SteerHint"));
+        var body = run.Car.CarObject!.Transform;
+        float x = body.Position.X;
+        run.World.InputSource = new SideDrag(dx);
+        run.Seconds(0.6f);                            // the finger still down
+        Assert.True(MathF.Abs(body.Position.X - x) > 0.5f, $"the drag moved the car from {x} to {body.Position.X}");
+        run.Seconds(1f);
+        Assert.False(run.Shown("SteerHint"));
+        Assert.False(run.World.FindComponents<TutorialStretch>().Single().Waiting);
     }
 
     [Fact]
