@@ -30,15 +30,26 @@ public sealed class LoseSummary : Component
     }
 
     int _metres = -1, _share = -1, _version = -1;
+    // How far the run went when it was lost: the car rolls on under the menu, and the figures
+    // stay those of the loss, as the record line beside them does.
+    float _lostAt;
+    bool _lostAtTaken;
+
+    protected override void OnEnable() => _lostAtTaken = false;
 
     protected override void LateUpdate()
     {
+        if (!_lostAtTaken && Race != null)
+        {
+            _lostAt = MathF.Max(0f, Race.playerCurrentDistance);
+            _lostAtTaken = true;
+        }
         bool offering = Offering;
         Ask?.SetActive(offering);
         Over?.SetActive(!offering);
         if (offering || Distance == null || Race == null) return;
         float length = Race.maxValue;
-        float metres = MathF.Max(0f, Race.playerCurrentDistance);
+        float metres = _lostAt;
         int share = length > 0 ? (int)MathF.Floor(MathF.Min(100f, metres / length * 100f)) : 0;
         // The text is made only when what it says changes (or the language does).
         int shown = (int)MathF.Round(metres, MidpointRounding.AwayFromZero);   // as "{0:0}" rounds

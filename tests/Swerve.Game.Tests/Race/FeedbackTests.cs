@@ -105,6 +105,19 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void A_run_that_is_over_says_how_far_it_went_as_its_record_line_does_while_the_car_coasts_on()
+    {
+        var run = Racing();
+        run.MoveTo(9.9f);                                              // lost just short of 10 %, at full speed
+        run.Crash();
+        Assert.True(run.Car.Lose);
+        run.Seconds(3f);                                               // the car rolls on under the menu
+        Assert.True(run.Shown("LoseMenu/Card/Over"));
+        Assert.Equal("Reached 9 %  ·  best 9 %", run.Text("LoseMenu/Card/Record"));
+        Assert.Contains(", 9 % of the track", run.Text("LoseMenu/Card/Over/Distance"));
+    }
+
+    [Fact]
     public void After_the_triple_reward_the_final_menu_shows_everything_that_was_paid()
     {
         var run = Racing();
