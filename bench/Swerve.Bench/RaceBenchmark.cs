@@ -240,6 +240,7 @@ static class RaceBenchmark
         public void DeleteAll() => _inner.DeleteAll();
         public void DeleteKey(string key) => _inner.DeleteKey(key);
         public void Save() => _inner.Save();
+        public SaveHold HoldSaves() => _inner.HoldSaves();
         public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => _inner.Snapshot();
         public void StartRace() => (Commits, LongestCommitMs) = (0, 0);
         public void Commit()

@@ -24,8 +24,16 @@ public interface IPlayerStore
     void DeleteAll();
     /// <summary>Deletes one key (the daily calendar's reset).</summary>
     void DeleteKey(string key);
-    /// <summary>Commits what is pending now and forces everything written so far onto the disk (full sync).</summary>
+    /// <summary>Commits what is pending now and forces everything written so far onto the disk (full
+    /// sync); inside <see cref="HoldSaves"/>, at the end of the hold instead.</summary>
     void Save();
+    /// <summary>
+    /// Holds every <see cref="Save"/> asked for until the returned hold ends, and then saves once if
+    /// one was asked for: writes that belong together (a claim and its prize, paid by several
+    /// handlers that each save) reach the file together, never the one without the other. Holds
+    /// nest; the save runs when the outermost ends.
+    /// </summary>
+    SaveHold HoldSaves();
     /// <summary>Every key with its value (int or string), sorted by key.</summary>
     IReadOnlyList<KeyValuePair<string, object>> Snapshot();
 
@@ -47,6 +55,22 @@ public interface IPlayerStore
     /// The keys (<see cref="Snapshot"/>, the store dump, <see cref="DeleteAll"/>) never include it.
     /// </summary>
     IStoreTable Table(string name);
+}
+
+/// <summary>What <see cref="IPlayerStore.HoldSaves"/> returns: ending it (the first time) ends the hold.</summary>
+public sealed class SaveHold(Action? end) : IDisposable
+{
+    private Action? _end = end;
+
+    /// <summary>A hold with nothing to end (a store whose saves do nothing).</summary>
+    public static SaveHold None => new(null);
+
+    public void Dispose()
+    {
+        var end = _end;
+        _end = null;
+        end?.Invoke();
+    }
 }
 
 /// <summary>

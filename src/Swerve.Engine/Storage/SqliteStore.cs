@@ -42,6 +42,8 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
     private long _lastFailure;
     private StoreProblem? _problem;
     private bool _disposed;
+    private int _saveHolds;      // HoldSaves scopes still open
+    private bool _saveHeld;      // a Save was asked for inside them
 
     /// <summary>The full path of the store file.</summary>
     public string StorePath { get; }
@@ -184,6 +186,7 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_saveHolds > 0) { _saveHeld = true; return; }
             if (_clearPending || _dirty.Count > 0 || _dirtyTables > 0)
             {
                 CommitPending();
@@ -199,6 +202,26 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
                     throw new IOException($"Could not flush the store {StorePath} to disk: the checkpoint did not complete.");
             }
         }
+    }
+
+    public SaveHold HoldSaves()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _saveHolds++;
+        }
+        return new SaveHold(EndHold);
+    }
+
+    private void EndHold()
+    {
+        lock (_gate)
+        {
+            if (_disposed || --_saveHolds > 0 || !_saveHeld) return;
+            _saveHeld = false;
+        }
+        Save();
     }
 
     /// <returns>True when everything pending reached the file.</returns>

@@ -104,16 +104,21 @@ public sealed class DailyCalendar : Component
         if (Panel != null && Panel.ActiveInHierarchy) Refresh();
     }
 
-    /// <summary>The claim button: pays today's prize through the claim listeners.</summary>
+    /// <summary>The claim button: pays today's prize through the claim listeners. The claim and the
+    /// prize reach the disk together: the saves of the claim and of every listener wait for the
+    /// last listener, so a game killed meanwhile neither loses the prize nor can claim it again.</summary>
     public void ClaimBtn()
     {
         if (!IsDue) return;
         int day = NextDay;
         var store = World.Store;
-        store.SetInt(StoreKeys.LastReward, day);
-        store.SetString(StoreKeys.LastRewardTime, Today.ToString(DateForm, CultureInfo.InvariantCulture));
-        store.Save();
-        ClaimPrize?.Invoke(day);
+        using (store.HoldSaves())
+        {
+            store.SetInt(StoreKeys.LastReward, day);
+            store.SetString(StoreKeys.LastRewardTime, Today.ToString(DateForm, CultureInfo.InvariantCulture));
+            store.Save();
+            ClaimPrize?.Invoke(day);
+        }
         Refresh();
     }
 

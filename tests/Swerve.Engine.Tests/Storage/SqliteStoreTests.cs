@@ -95,6 +95,43 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(49, copied.GetInt("k49"));
     }
 
+    /// <summary>What a SIGKILL now would leave: the store file and its WAL, opened as a copy.</summary>
+    private Dictionary<string, object> KilledNow(string name)
+    {
+        string dir = _folder.File(name);
+        Directory.CreateDirectory(dir);
+        foreach (var suffix in new[] { "", "-wal" })
+            if (File.Exists(StoreFile + suffix)) CopyLockedFile(StoreFile + suffix, System.IO.Path.Combine(dir, "store.db" + suffix));
+        using var copied = SqliteStore.Open(System.IO.Path.Combine(dir, "store.db"), _ => { });
+        return copied.Snapshot().ToDictionary(kv => kv.Key, kv => kv.Value);
+    }
+
+    [Fact]
+    public void Saves_held_together_reach_the_file_together_when_the_outermost_hold_ends()
+    {
+        using var store = Open();
+        store.SetInt("before", 1);
+        store.Save();
+        var outer = store.HoldSaves();
+        store.SetInt("claim", 1);
+        store.Save();                                   // the claim alone: held
+        using (store.HoldSaves())
+        {
+            store.SetInt("prize", 2);
+            store.Save();
+        }                                               // an inner hold ends: still held
+        Assert.False(KilledNow("during").ContainsKey("claim"));
+        outer.Dispose();
+        outer.Dispose();                                // ending it twice ends it once
+        var after = KilledNow("after");
+        Assert.Equal(1, after["claim"]);
+        Assert.Equal(2, after["prize"]);
+
+        store.SetInt("later", 3);
+        store.Save();                                   // no hold left: saves at once
+        Assert.Equal(3, KilledNow("later")["later"]);
+    }
+
     /// <summary>
     /// The end-of-frame commit of a warm store allocates nothing, whatever the frame wrote: ints,
     /// strings (longer than the first text buffer too), a deleted key, a table's text, blob and
