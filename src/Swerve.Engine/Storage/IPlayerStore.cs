@@ -31,9 +31,10 @@ public interface IPlayerStore
     /// Holds every <see cref="Save"/> asked for until the returned hold ends, and then saves once if
     /// one was asked for: writes that belong together (a claim and its prize, paid by several
     /// handlers that each save) reach the file together, never the one without the other. Holds
-    /// nest; the save runs when the outermost ends.
+    /// nest; the save runs when the outermost ends. A store that does not hold (one whose saves do
+    /// nothing, or a wrapper that does not pass the hold on) saves at once, as without the hold.
     /// </summary>
-    SaveHold HoldSaves();
+    SaveHold HoldSaves() => SaveHold.None;
     /// <summary>Every key with its value (int or string), sorted by key.</summary>
     IReadOnlyList<KeyValuePair<string, object>> Snapshot();
 

@@ -42,8 +42,6 @@ public sealed class MemoryStore : IPlayerStore
 
     public void Save() { }
 
-    public SaveHold HoldSaves() => SaveHold.None;
-
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot() { lock (_gate) return _values.Snapshot(); }
 
     public void Commit() { }
