@@ -72,3 +72,38 @@ public sealed class InterfaceScaleTests
 
     static bool Overlap(RectF p, RectF q) => p.X < q.X + q.Width && q.X < p.X + p.Width && p.Y < q.Y + q.Height && q.Y < p.Y + p.Height;
 }
+
+/// <summary>
+/// The key cells of the settings panel, measured with the game's own font: every label a cell can
+/// show (each key a player can bind, each pad button, the prompt while it waits) stays inside its
+/// cell in every language, and the default keys' labels and the prompt keep a size that reads easily.
+/// </summary>
+public sealed class KeyCellTests
+{
+    [Fact]
+    public void Every_key_cell_label_fits_its_cell_in_every_language()
+    {
+        var prepared = GameFont.Prepare(GameFont.FontFile("DejaVuSans.ttf")).GetAwaiter().GetResult();
+        Assert.NotNull(prepared);
+        var font = GameFont.Measuring(prepared!);
+        var tables = Swerve.Engine.Text.StringTables.Load(GameSetup.FindAssetsDir(), new List<string>());
+        var defaults = new KeyBindings();
+        var prompts = new[] { "press a key", "press a button" };
+        var shownByDefault = KeyBindings.Actions.SelectMany(a => new[] { SettingsOverlay.KeyLabel(defaults.Key(a, 0)), SettingsOverlay.KeyLabel(defaults.Key(a, 1)), SettingsOverlay.PadLabel(defaults.Pad(a)) }).Concat(prompts).ToHashSet();
+        var labels = Enum.GetValues<Raylib_cs.KeyboardKey>().Where(KeyBindings.CanBind).Select(SettingsOverlay.KeyLabel)
+            .Concat(Enum.GetValues<Swerve.Engine.Input.PadButton>().Where(b => b != Swerve.Engine.Input.PadButton.Count).Select(SettingsOverlay.PadLabel))
+            .Concat(prompts).Distinct().ToList();
+        float room = SettingsOverlay.CellTextRoom(1f);
+        var bad = new List<string>();
+        foreach (var language in tables.Languages.Select(l => l.Code))
+            foreach (var english in labels)
+            {
+                string text = tables.KeyOf(english) is { } key ? tables.Get(language, key) : english;
+                float size = SettingsOverlay.CellTextSize(font, text, 1f);
+                float width = text.Sum(c => font.Advance(c, size));
+                if (width > room + 0.01f) bad.Add($"{language} \"{text}\": {width:0.0} wide in {room:0.0}");
+                if (shownByDefault.Contains(english) && size < 14f * 0.75f) bad.Add($"{language} \"{text}\": shrunk to {size:0.0} (from 14) to fit");
+            }
+        Assert.True(bad.Count == 0, "key cell labels that leave their cell or become hard to read:\n" + string.Join("\n", bad));
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Swerve.Engine.Input;
+using Swerve.Engine.UI;
 
 namespace Swerve.Desktop;
 
@@ -146,6 +147,19 @@ public sealed class SettingsOverlay
         return new Rectangle(row.X + 150 * _u + cell * cw, row.Y + 2 * _u, cw - 4 * _u, row.Height - 4 * _u);
     }
 
+    /// <summary>Room for a binding cell's label, in window pixels at <paramref name="u"/> pixels a
+    /// panel unit: the cell (a third of what the row leaves beside its name) less its margins.</summary>
+    public static float CellTextRoom(float u) => ((Width - 24) * u - 150 * u) / 3f - 4 * u - 12 * u;
+
+    /// <summary>The size a binding cell's label is drawn at: the panel's 14 units, smaller for a
+    /// label that would run past its cell (a long translation, a key such as "RightControl").</summary>
+    public static float CellTextSize(IGlyphMetrics font, string text, float u)
+    {
+        float size = 14 * u, width = 0, room = CellTextRoom(u);
+        foreach (var ch in text) width += font.Advance(ch, size);
+        return width <= room ? size : size * room / width;
+    }
+
     Rectangle BarRect(Rectangle row) => new(row.X + 150 * _u, row.Y + row.Height / 2 - 4 * _u, row.Width - 230 * _u, 8 * _u);
 
     /// <summary>Handles this frame's mouse, keys and gamepad (before the game samples its input).</summary>
@@ -285,7 +299,9 @@ public sealed class SettingsOverlay
                     bool waiting = _capturing && i == _focus && c == _cell;
                     Raylib.DrawRectangleRounded(cell, 0.3f, 6, waiting ? new Color(200, 150, 40, 255) : new Color(60, 66, 84, 255));
                     string label = waiting ? (c < 2 ? "press a key" : "press a button") : c < 2 ? KeyLabel(_settings.Bindings.Key(a, c)) : PadLabel(_settings.Bindings.Pad(a));
-                    Text(label, cell.X + 6 * _u, cell.Y + 5 * _u, 14 * _u, Color.White);
+                    label = Say(label);
+                    float size = CellTextSize(_font, label, _u);
+                    _font.DrawRun(label, 0, label.Length, new Vector2(cell.X + 6 * _u, cell.Y + 5 * _u + (14 * _u - size) * 0.5f), size, Color.White);
                     if (focused && c == _cell) Raylib.DrawRectangleRoundedLinesEx(cell, 0.3f, 6, 2.5f * _u, new Color(255, 214, 64, 255));
                 }
                 continue;
@@ -306,7 +322,8 @@ public sealed class SettingsOverlay
 
     }
 
-    static string KeyLabel(KeyboardKey k) => k switch
+    /// <summary>The English name a key cell shows for <paramref name="k"/>.</summary>
+    public static string KeyLabel(KeyboardKey k) => k switch
     {
         KeyboardKey.Left => "Left arrow",
         KeyboardKey.Right => "Right arrow",
@@ -317,7 +334,8 @@ public sealed class SettingsOverlay
         _ => k.ToString(),
     };
 
-    static string PadLabel(PadButton b) => b switch
+    /// <summary>The English name a pad cell shows for <paramref name="b"/>.</summary>
+    public static string PadLabel(PadButton b) => b switch
     {
         PadButton.DpadLeft => "Pad left",
         PadButton.DpadRight => "Pad right",

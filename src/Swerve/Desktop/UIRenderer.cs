@@ -298,6 +298,7 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     readonly bool _own;
     readonly float[] _advance = new float[0x2700];   // advance at BaseSize, for the characters loaded
     readonly float _fallbackAdvance;
+    bool _measuring;   // no texture: nothing to unload with the window library
 
     GameFont(Font font, bool own)
     {
@@ -387,6 +388,11 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         return new GameFont(Raylib.GetFontDefault(), false);
     }
 
+    /// <summary>A font that only measures (no texture, so no window needed): the metrics of a
+    /// prepared font, for checking what fits where.</summary>
+    public static GameFont Measuring(Prepared p) =>
+        new(new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = Padding, Glyphs = p.Glyphs, Recs = p.Recs }, true) { _measuring = true };
+
     float Spacing(float size) => _own ? 0f : size / 10f;
 
     public float Advance(char c, float fontSize)
@@ -413,6 +419,6 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
-        if (_own) Raylib.UnloadFont(_font);
+        if (_own && !_measuring) Raylib.UnloadFont(_font);
     }
 }
