@@ -25,11 +25,13 @@ public sealed class TutorialStretch : Component
     public float Ahead = 160f;
     /// <summary>No row at or beyond this z is ever taken away.</summary>
     public float FreeUntil = 300f;
-    /// <summary>The car's turn, in degrees, that counts as steering.</summary>
+    /// <summary>The car's turn, in degrees, that counts as steering while a steering key or button is held.</summary>
     public float SteerAngle = 4f;
-    /// <summary>The turn that counts as steering while a finger drags the car: a drag that takes the
-    /// car over a lane (a third of the screen's width) turns it about 3 degrees, never 4.</summary>
-    public float DragSteerAngle = 1f;
+    /// <summary>The turn that counts as steering once the keys and buttons are let go, and while a
+    /// finger drags the car: a short tap moves the car over and leaves it turned about 3.6 degrees,
+    /// a drag over a lane (a third of the screen's width) turns it about 3, neither ever 4. Nothing
+    /// but the player turns the car away from straight ahead.</summary>
+    public float TapSteerAngle = 1f;
 
     bool _tutorial;
     readonly HashSet<SceneObject> _blocked = new();
@@ -77,6 +79,7 @@ public sealed class TutorialStretch : Component
         float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
         // In the drag scheme a finger that is down steers (a drag wins over the keys while it lasts).
         bool dragging = Car.SliderTouchCtrl && World.Input.Touches.Count > 0;
-        return angle > (dragging ? DragSteerAngle : SteerAngle);
+        bool held = (Car.RotateLeft || Car.RotateRight) && !dragging;
+        return angle > (held ? SteerAngle : TapSteerAngle);
     }
 }

@@ -233,6 +233,47 @@ public class TutorialAndNoticeTests
         Assert.False(run.World.FindComponents<TutorialStretch>().Single().Waiting);
     }
 
+    /// <summary>Holds the key D for <c>Frames</c> frames, as a player tapping it.</summary>
+    sealed class TapKey(int frames) : IInputSource
+    {
+        int _frame;
+
+        public void Sample(InputState input, long frame)
+        {
+            input.EndPointers();
+            input.SetKey(Key.D, _frame++ < frames);
+        }
+    }
+
+    // "A short tap moves a lane": the car turns under the 4 degrees a held key reaches, and stays over.
+    [Theory]
+    [InlineData("Buttons", "the right button", 4)]
+    [InlineData("Buttons", "the key D", 4)]
+    [InlineData("Drag", "the key D", 4)]
+    public void A_short_tap_that_moves_the_car_is_a_first_steer(string scheme, string what, int frames)
+    {
+        var run = RaceRun.Map("Map-01", RaceRun.Installed(tutorial: 0));
+        run.Press("ControlChoice/Card/" + scheme);
+        run.Seconds(1f);
+        Assert.True(run.Shown("SteerHint"));
+        var body = run.Car.CarObject!.Transform;
+        float x = body.Position.X;
+        if (what == "the right button")
+        {
+            run.Car.TurnRightOn();
+            run.Host.RunFrames(frames);
+            run.Car.TurnRightOff();
+        }
+        else
+        {
+            run.World.InputSource = new TapKey(frames);
+            run.Host.RunFrames(frames);
+        }
+        run.Seconds(1f);
+        Assert.True(body.Position.X - x > 0.5f, $"{what} moved the car from {x} to {body.Position.X}");
+        Assert.False(run.Shown("SteerHint"), $"{what} in the {scheme} scheme: the hint is still up");
+    }
+
     [Fact]
     public void The_first_race_is_not_won_without_steering_even_with_every_continue_taken()
     {
