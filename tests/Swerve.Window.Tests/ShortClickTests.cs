@@ -18,12 +18,16 @@ public sealed class ShortClickTests : IDisposable
     /// <summary>Opens the menu in a 540 × 960 window on a virtual screen and sends each click as a
     /// press and release at once, well inside one frame of the 60 fps cap, 1.5 s apart; returns
     /// what the game printed.</summary>
-    string ClickThrough(string store, string settings, params (int X, int Y)[] clicks)
+    string ClickThrough(string store, string settings, params (int X, int Y)[] clicks) =>
+        Play(store, settings, "540x960", string.Join("\n", clicks.Select(c => $"xdotool mousemove --window \"$w\" {c.X} {c.Y} click 1\nsleep 1.5")));
+
+    /// <summary>Opens the menu in a window of <paramref name="size"/> on a virtual screen and runs
+    /// <paramref name="moves"/> (xdotool lines; "$w" is the window); returns what the game printed.</summary>
+    string Play(string store, string settings, string size, string moves)
     {
         var sh = Path.Combine(_dir, "click.sh");
-        string moves = string.Join("\n", clicks.Select(c => $"xdotool mousemove --window \"$w\" {c.X} {c.Y} click 1\nsleep 1.5"));
         File.WriteAllText(sh, $$"""
-            dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window 540x960 --store '{{store}}' --settings '{{settings}}' &
+            dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window {{size}} --store '{{store}}' --settings '{{settings}}' &
             pid=$!
             for i in $(seq 1 60); do w=$(xdotool search --name '^Swerve$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
             sleep 4
@@ -73,6 +77,50 @@ public sealed class ShortClickTests : IDisposable
         var saved = File.ReadAllText(settings);
         Assert.True(!saved.Contains("\"Language\": \"en\""), $"the gear opened the panel and the Language row stepped on:\n{saved}\n{printed}");
         Assert.Contains("\"Language\": \"", saved);
+    }
+
+    [Fact]
+    public void F1_opens_the_settings_with_the_focus_ring_on_their_first_row()
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool") || !OnPath("import")) return;   // needs a virtual X screen, xdotool and ImageMagick
+        string shot = Path.Combine(_dir, "settings.png");
+        string printed = Play(Path.Combine(_dir, "store.db"), Path.Combine(_dir, "settings.json"), "540x960", $"""
+            xdotool key F1
+            sleep 1
+            import -window "$w" '{shot}'
+            """);
+        Assert.True(File.Exists(shot), printed);
+        var png = Png.Read(shot);
+        // The panel's first row ("Master") spans window y 174 to 204 at 540 × 960; the ring is yellow.
+        bool Yellow(int x, int y) => png[x, y] is { R: > 220, G: > 180 and < 240, B: < 110 };
+        int ring = 0, below = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 40; x < 500; x++)
+                if (Yellow(x, y)) { if (y >= 168 && y <= 210) ring++; else if (y > 220 && y < 850) below++; }
+        Assert.True(ring > 200 && below == 0, $"yellow pixels on the first row {ring}, on the rows below {below}");
+    }
+
+    [Fact]
+    public void The_mouse_wheel_brings_the_last_rows_of_the_settings_into_a_short_window()
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{ "Keys": { "SteerLeft": { "Keys": ["J", "Left"], "Pad": "DpadLeft" } } }""");
+        // A 900 × 500 window shows the panel's rows down to "Confirm"; scrolled to its end, "Reset
+        // keys to defaults" sits at window (450, 421), where the unscrolled panel has a key cell.
+        string printed = Play(Path.Combine(_dir, "store.db"), settings, "900x500", """
+            xdotool key F1
+            sleep 1
+            xdotool mousemove --window "$w" 450 300
+            sleep 0.5
+            xdotool click --repeat 8 --delay 120 5
+            sleep 1
+            xdotool mousemove --window "$w" 450 421 click 1
+            sleep 1.5
+            """);
+
+        var saved = File.ReadAllText(settings);
+        Assert.True(saved.Contains("\"A\","), $"the wheel scrolled the panel and the reset row put A back for steering left:\n{saved}\n{printed}");
     }
 }
 

@@ -322,7 +322,7 @@ public sealed class DesktopHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (_keys.Pressed(KeyboardKey.F11) || (alt && _keys.Pressed(KeyboardKey.Enter))) ToggleFullScreen();
         if (_overlay.Capturing) return;   // the next key is being bound
-        if (_keys.Pressed(KeyboardKey.F1)) _overlay.Toggle();
+        if (_keys.Pressed(KeyboardKey.F1)) _overlay.Toggle(byKey: true);
         else if (_overlay.IsOpen && _keys.Pressed(KeyboardKey.Escape)) _overlay.Close();
     }
 

@@ -42,6 +42,7 @@ public sealed class SettingsOverlay
     bool _capturing;     // waiting for the key or button of a binding cell
     bool _keysUsed;
     float _scroll;
+    int _keptInView = -1;   // the focused row last scrolled into view
 
     /// <summary>Shows an English text of the panel in the player's language (the text tables' entry
     /// with that English text; anything else, such as "60 fps", as it is).</summary>
@@ -98,8 +99,9 @@ public sealed class SettingsOverlay
     /// <summary>Waiting for a key to bind: the window's own keys (F1, Escape) wait too.</summary>
     public bool Capturing => _capturing;
 
-    public void Toggle() { if (IsOpen) Close(); else Open(); }
-    public void Open() { IsOpen = true; _dragging = -1; _capturing = false; _focus = 0; _cell = 0; _scroll = 0; }
+    /// <summary>Opens or closes the panel; opened by a key (F1), it shows the focus ring on its first row at once.</summary>
+    public void Toggle(bool byKey = false) { if (IsOpen) Close(); else Open(byKey); }
+    public void Open(bool byKey = false) { IsOpen = true; _dragging = -1; _capturing = false; _focus = 0; _cell = 0; _scroll = 0; _keptInView = -1; _keysUsed = byKey; }
     public void Close() { IsOpen = false; _dragging = -1; _capturing = false; }
 
     /// <summary>
@@ -172,11 +174,19 @@ public sealed class SettingsOverlay
         HasPointer = onGear || IsOpen;
         if (!IsOpen) return;
         var p = PanelRect(w, h);
-        // Keep the focused row in view on a short window.
-        float top = (52 + _focus * RowHeight) * _u, bottom = top + RowHeight * _u, view = p.Height - 90 * _u;
-        if (top - _scroll < 0) _scroll = top - 52 * _u;
-        if (bottom - _scroll > view + 52 * _u) _scroll = bottom - view - 52 * _u;
-        _scroll = Math.Max(0, _scroll);
+        // On a short window the rows scroll: the mouse wheel scrolls them, and a row that gets the
+        // focus (keys, pad) is scrolled into view.
+        float view = p.Height - 90 * _u;
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0 && !_capturing) _scroll -= wheel * RowHeight * _u;
+        if (_focus != _keptInView)
+        {
+            float top = (52 + _focus * RowHeight) * _u, bottom = top + RowHeight * _u;
+            if (top - _scroll < 0) _scroll = top - 52 * _u;
+            if (bottom - _scroll > view + 52 * _u) _scroll = bottom - view - 52 * _u;
+            _keptInView = _focus;
+        }
+        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, Rows.Count * RowHeight * _u - view));
 
         if (_capturing) { Capture(); return; }
         if (Raylib.GetMouseDelta() != Vector2.Zero || pressed) _keysUsed = false;
