@@ -198,7 +198,7 @@ public sealed class CarEngine : Component
             float u = SliderTouchCtrl ? GetPlayerInput().X : 0f;
             if (SliderTouchCtrl)
             {
-                if (activeTouches.Count > 0) _keysSteer = false;
+                if (DragDown()) _keysSteer = false;
                 else if (RotateLeft || RotateRight) _keysSteer = true;
             }
             if (SliderTouchCtrl && !_keysSteer)
@@ -234,6 +234,18 @@ public sealed class CarEngine : Component
     }
 
     FocusSystem? _focus;
+
+    // A finger whose touch-down the car recorded is still down. One lifted in a frame that ran no
+    // physics step stays recorded (the car reads the touches in the step), and must not keep the
+    // keys from steering.
+    bool DragDown()
+    {
+        if (activeTouches.Count == 0) return false;
+        var input = World.Input;
+        foreach (var touch in activeTouches)
+            if (input.IsFingerDown(touch.Key)) return true;
+        return false;
+    }
 
     // The body's lean of one step about the forward axis (the keys lean by plus or minus the same angle).
     AxisTurns _lean;

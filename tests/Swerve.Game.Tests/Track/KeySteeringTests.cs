@@ -1,3 +1,4 @@
+using Swerve.Engine.Core;
 using System.Numerics;
 using Xunit;
 
@@ -23,6 +24,31 @@ public class KeySteeringTests
         t.Input.A = a; t.Input.D = d;
         t.Step(30);
         Assert.Equal(sign, MathF.Sign(MathF.Round(car.CarObject!.Transform.Position.X, 3)));
+    }
+
+    // Frames of half a physics step: every other frame runs none (slow motion, a fast display).
+    // The car reads the touches in the physics step, so a finger lifted in a frame without one is
+    // never seen going up; the keys must still take over once no finger is down.
+    [Theory]
+    [InlineData(false)]   // lifted in a frame that runs a physics step
+    [InlineData(true)]    // lifted in a frame that runs none
+    public void After_a_drag_the_keys_steer_again_in_the_slider_scheme_however_the_finger_was_lifted(bool liftedBetweenSteps)
+    {
+        var t = new TrackWorld();
+        var car = t.Car(slider: true);
+        const float half = GameTime.FixedStep / 2f;
+        void Frame() => t.World.Frame(half);
+        Frame();                                                      // no step: the next frame runs one
+        t.Input.Finger = new Vector2(400, 900); Frame();              // down, seen by that step
+        t.Input.Finger = new Vector2(250, 900);
+        for (int i = 0; i < 20; i++) Frame();                         // dragged left, back on a stepping frame
+        if (!liftedBetweenSteps) Frame();
+        t.Input.Finger = null; Frame();
+        Assert.Equal(liftedBetweenSteps ? 0 : 1, t.World.Time.FixedStepsThisFrame);
+        t.Step(60);                                                   // no finger: the car swings back
+        t.Input.D = true;
+        t.Step(30);
+        Assert.True(car.CarObject!.Transform.Position.X > 1f, $"the key D took the car to {car.CarObject!.Transform.Position.X}");
     }
 
     [Theory]
