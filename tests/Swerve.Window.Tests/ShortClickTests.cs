@@ -43,20 +43,50 @@ public sealed class ShortClickTests : IDisposable
         return output.GetAwaiter().GetResult() + errors.GetAwaiter().GetResult();
     }
 
+    /// <summary>A store past the first race, with no calendar prize due: the menu opens on the board.</summary>
+    string MenuStore()
+    {
+        var store = Path.Combine(_dir, "store.db");
+        using var s = SqliteStore.Open(store, _ => { });
+        foreach (var (k, v) in new[] { ("Tutorial", 1), ("CurrentMap", 1), ("Map-01", 1), ("Coin", 500), ("Shield", 2), ("SlowMo", 2),
+                                       ("ShieldPrice", 100), ("SlowMoPrice", 80), ("Session", 3), ("LastReward", 1), ("CarRed", 1) })
+            s.SetInt(k, v);
+        s.SetString("SelectedCar", "CarRed");
+        s.SetString("LastRewardTime", DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        s.Commit();
+        return store;
+    }
+
+    [Fact]
+    public void Alt_Enter_toggles_full_screen_without_pressing_the_focused_button()
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        var settings = Path.Combine(_dir, "settings.json");
+        var store = MenuStore();
+        // The first Down shows the ring on the shield's +. Alt+Enter there only goes full screen;
+        // then Enter opens the shop and Enter buys one shield (with the ring on "Buy one").
+        string printed = Play(store, settings, "540x960", """
+            xdotool windowfocus "$w"
+            sleep 0.5
+            xdotool key Down
+            sleep 0.5
+            xdotool key alt+Return
+            sleep 2
+            xdotool key Return
+            sleep 1
+            xdotool key Return
+            sleep 1
+            """);
+        using (var after = SqliteStore.Open(store, _ => { }))
+            Assert.True(after.GetInt("Shield") == 3, $"{after.GetInt("Shield") - 2} shields bought by Alt+Enter, Enter, Enter (one is right):\n{printed}");
+        Assert.Contains("\"FullScreen\": true", File.ReadAllText(settings));
+    }
+
     [Fact]
     public void Instant_clicks_open_the_shield_shop_and_buy_one()
     {
         if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
-        var store = Path.Combine(_dir, "store.db");
-        using (var s = SqliteStore.Open(store, _ => { }))
-        {
-            foreach (var (k, v) in new[] { ("Tutorial", 1), ("CurrentMap", 1), ("Map-01", 1), ("Coin", 500), ("Shield", 2), ("SlowMo", 2),
-                                           ("ShieldPrice", 100), ("SlowMoPrice", 80), ("Session", 3), ("LastReward", 1), ("CarRed", 1) })
-                s.SetInt(k, v);
-            s.SetString("SelectedCar", "CarRed");
-            s.SetString("LastRewardTime", DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
-            s.Commit();
-        }
+        var store = MenuStore();
         // The shield pill's + at reference (278, 152), then the shop's Buy at (360, 805), in a 540 × 960 window.
         string printed = ClickThrough(store, Path.Combine(_dir, "settings.json"), (208, 114), (270, 604));
 
@@ -85,6 +115,7 @@ public sealed class ShortClickTests : IDisposable
         if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool") || !OnPath("import")) return;   // needs a virtual X screen, xdotool and ImageMagick
         string shot = Path.Combine(_dir, "settings.png");
         string printed = Play(Path.Combine(_dir, "store.db"), Path.Combine(_dir, "settings.json"), "540x960", $"""
+            xdotool windowfocus "$w"
             xdotool key F1
             sleep 1
             import -window "$w" '{shot}'
@@ -109,6 +140,7 @@ public sealed class ShortClickTests : IDisposable
         // A 900 × 500 window shows the panel's rows down to "Confirm"; scrolled to its end, "Reset
         // keys to defaults" sits at window (450, 421), where the unscrolled panel has a key cell.
         string printed = Play(Path.Combine(_dir, "store.db"), settings, "900x500", """
+            xdotool windowfocus "$w"
             xdotool key F1
             sleep 1
             xdotool mousemove --window "$w" 450 300

@@ -319,8 +319,11 @@ public sealed class DesktopHost : IDisposable
 
     void WindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_keys.Pressed(KeyboardKey.F11) || (alt && _keys.Pressed(KeyboardKey.Enter))) ToggleFullScreen();
+        bool alt = _keys.AltHeld;
+        // Alt+Enter is the window's: its Enter presses nothing in the game or the settings panel.
+        bool altEnter = alt && _keys.Pressed(KeyboardKey.Enter);
+        if (altEnter) _keys.Swallow(KeyboardKey.Enter);
+        if (_keys.Pressed(KeyboardKey.F11) || altEnter) ToggleFullScreen();
         if (_overlay.Capturing) return;   // the next key is being bound
         if (_keys.Pressed(KeyboardKey.F1)) _overlay.Toggle(byKey: true);
         else if (_overlay.IsOpen && _keys.Pressed(KeyboardKey.Escape)) _overlay.Close();
