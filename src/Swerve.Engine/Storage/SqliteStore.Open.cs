@@ -301,6 +301,14 @@ public sealed partial class SqliteStore
         }
     }
 
+    /// <summary>SQLite's report of a damaged file, which runs over several lines, as one line for the
+    /// log: its first three lines, joined.</summary>
+    private static string OneLine(string? report)
+    {
+        var lines = (report ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return string.Join("; ", lines.Take(3)) + (lines.Length > 3 ? $"; and {lines.Length - 3} more" : "");
+    }
+
     /// <summary>Checks that <paramref name="db"/> is an intact store of this game and reads all of it.</summary>
     private static StoreValues Load(SqliteConnection db)
     {
@@ -308,7 +316,7 @@ public sealed partial class SqliteStore
         {
             // The store holds a few hundred small rows, so the full check costs next to nothing.
             string? integrity = Text(db, "PRAGMA integrity_check");
-            if (integrity != "ok") throw new CorruptStoreException($"integrity check failed: {integrity}");
+            if (integrity != "ok") throw new CorruptStoreException($"integrity check failed: {OneLine(integrity)}");
 
             long applicationId = Number(db, "PRAGMA application_id");
             if (applicationId != ApplicationId)

@@ -268,6 +268,7 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Matches(@"store\.db\.corrupt-\d{8}-\d{6}$", aside);
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(_log, line => line.Contains("moved aside") && line.Contains(aside));
+        Assert.All(_log, line => Assert.False(line.Contains('\n') || line.Contains('\r'), $"a log line of several lines: {line}"));
         if (backup == "good backup")
             Assert.Contains(_log, line => line.Contains("Restored") && line.Contains(StoreFile + ".bak"));
         else
