@@ -279,6 +279,10 @@ public sealed class World
         // 1. Input.
         Time.FrameCount++;
         Input.BeginFrame();
+        // Whether this frame will take a physics step, for sources that time presses by it (the
+        // same sums as step 4 below; a start callback that changes the time scale is not foreseen).
+        float due = Math.Clamp(realDeltaTime, 0f, GameTime.MaxFrameTime) * Time.TimeScale;
+        Input.NoStepThisFrame = Time.TimeScale > 0f && _fixedAccumulator + due < GameTime.FixedStep - 1e-7;
         InputSource?.Sample(Input, Time.FrameCount);
         Input.EndSample();
 

@@ -104,6 +104,11 @@ public sealed class InputState
     /// <summary>Whether the window has the keyboard's focus.</summary>
     public bool Focused => _focused;
 
+    /// <summary>The game runs (time scale above 0) and this frame takes no physics step: set by the
+    /// frame before the input source reports, so that a source can hold a press for a frame the
+    /// physics sees.</summary>
+    public bool NoStepThisFrame { get; internal set; }
+
     /// <summary>Whether the desktop settings panel is open (headless: the key F1 toggles it).</summary>
     public bool SettingsOpen => _settingsOpen;
 

@@ -35,6 +35,8 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
     public RawClicks? Raw { get; set; }
     /// <summary>Whether the window's focus is reported (runs that ignore focus keep it).</summary>
     public bool ReportFocus { get; set; } = true;
+    // The mouse button's presses and releases wait for a frame with a physics step (see PressTiming).
+    readonly PressTiming _button = new();
 
     public static readonly (GamepadButton Raylib, PadButton Game)[] PadButtons =
     {
@@ -67,8 +69,8 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
                 input.SetFinger(0, false, refMouse);
             }
         }
-        bool mouseDown = !PointerBlocked && Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetFinger(0, mouseDown, refMouse);
+        _button.Report(input, 0, !PointerBlocked && Raylib.IsMouseButtonDown(MouseButton.Left), refMouse, input.NoStepThisFrame);
+        bool mouseDown = input.IsFingerDown(0);
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches && !PointerBlocked; i++)
         {

@@ -19,6 +19,34 @@ public class FrameOrderTests : IDisposable
         return host.World;
     }
 
+    /// <summary>An input source that notes what the frame told it before the frame ran.</summary>
+    sealed class StepWatch : Swerve.Engine.Input.IInputSource
+    {
+        public bool NoStep;
+        public void Sample(Swerve.Engine.Input.InputState input, long frame) => NoStep = input.NoStepThisFrame;
+    }
+
+    // The input knows, before the frame, whether the frame will take a physics step: frames of 60
+    // and 144 a second, slow motion, a frame over the longest one, and a game standing still.
+    [Theory]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 144f, 1f)]
+    [InlineData(1f / 60f, 0.4f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1f / 60f, 0f)]
+    public void The_input_is_told_whether_the_frame_takes_a_physics_step(float frame, float timeScale)
+    {
+        var world = Boot("[]");
+        var watch = new StepWatch();
+        world.InputSource = watch;
+        world.Time.TimeScale = timeScale;
+        for (int i = 0; i < 300; i++)
+        {
+            world.Frame(frame);
+            Assert.Equal(timeScale > 0f && world.Time.FixedStepsThisFrame == 0, watch.NoStep);
+        }
+    }
+
     [Fact]
     public void Creation_then_start_before_the_first_frame_callbacks_in_frame_order()
     {
