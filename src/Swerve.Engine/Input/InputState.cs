@@ -203,6 +203,10 @@ public sealed class InputState
 
     public void ReleaseBack() => BackReleased = true;
 
+    /// <summary>Something on top of the game (a video covering the screen) took this frame's back
+    /// key: nothing after it in the frame sees it.</summary>
+    public void TakeBack() => BackReleased = false;
+
     /// <summary>
     /// Reports one finger's state this frame; the phase follows from its state last frame.
     /// Call once per finger that is down now or was down last frame; call

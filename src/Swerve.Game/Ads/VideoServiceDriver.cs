@@ -96,8 +96,9 @@ public sealed class VideoServiceDriver : Component
         if (_overlay == null) return;
         if (Service.IsShowing != _overlay.ActiveSelf) _overlay.SetActive(Service.IsShowing);
         if (!Service.IsShowing) return;
-        // The back key closes the video as its close button would (early: no reward).
-        if (World.Input.BackReleased) { CloseVideo(); return; }
+        // The back key closes the video as its close button would (early: no reward), and it is
+        // the video's alone: the panel under the video stays up.
+        if (World.Input.BackReleased) { World.Input.TakeBack(); CloseVideo(); return; }
         double left = Service.SecondsLeft;
         _countdown!.Text = Service.RewardEarned ? "✓" : Countdown(Math.Ceiling(left));
         _closeLabel!.Text = Service.RewardEarned

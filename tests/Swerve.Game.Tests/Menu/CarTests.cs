@@ -158,4 +158,26 @@ public class CarTests
         m.Click("Canvas/CarPanel/Previous");
         Assert.True(m.Shown(Cards + "Car2/Selected"));
     }
+
+    /// <summary>A video covers the screen, and the back key that closes it is the video's: the
+    /// panel under it stays up (it used to close too, so the player was thrown out of the garage).</summary>
+    [Theory]
+    [InlineData("Canvas/BottomBar/CarsButton", Cards + "Car3/VideoBtn", "Canvas/CarPanel")]
+    [InlineData("Canvas/OfferButton", "Canvas/SpecialOfferPanel/Card/Watch", "Canvas/SpecialOfferPanel")]
+    public void The_back_key_that_closes_a_video_leaves_the_panel_under_it_up(string open, string watch, string panel)
+    {
+        var m = new MenuRun();
+        m.Obj(open).SetActive(true);
+        m.Click(open);
+        if (open.EndsWith("CarsButton", StringComparison.Ordinal)) Show(m, 3);
+        m.Click(watch);
+        Assert.True(m.Host.RunUntil(() => m.Video.IsShowing, 600), "no video was shown");
+        m.World.InputSource = Swerve.Engine.Input.InputScript.Parse("back");
+        m.Host.Step();
+        m.World.InputSource = null;
+        m.Host.RunFrames(3);
+        Assert.False(m.Video.IsShowing);
+        Assert.True(m.Shown(panel), $"{panel} closed with the video");
+        Assert.False(m.Shown("Canvas/ExitMenu"));
+    }
 }
