@@ -38,11 +38,13 @@ public sealed class PressTimingTests
         var got = new List<string>();
         var pressedAt = new List<float>();
         float x = 100;
+        double now = 0;
         foreach (var f in frames.Split(' '))
         {
             input.BeginFrame();
             x += 10;
-            timing.Report(input, 0, f[0] == 'd', new Vector2(x, 500), noStep: f[1] == '-');
+            now += 1.0 / 144;
+            timing.Report(input, 0, f[0] == 'd', new Vector2(x, 500), noStep: f[1] == '-', now);
             var began = input.Touches.Where(t => t.FingerId == 0 && t.Phase == TouchPhase.Began).ToList();
             pressedAt.AddRange(began.Select(t => t.Position.X));
             got.Add(began.Count > 0 ? "D" : input.IsFingerDown(0) ? "d" : "u");
@@ -52,19 +54,22 @@ public sealed class PressTimingTests
         if (frames.StartsWith("u+ d-", StringComparison.Ordinal)) Assert.Equal(120f, pressedAt.Single());
     }
 
-    [Fact]
-    public void A_press_waits_no_longer_than_its_limit()
+    // However fast the frames come (no frame-rate cap), a press waits no longer than its limit.
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 1000)]
+    public void A_press_waits_no_longer_than_its_limit(double frame)
     {
         var input = new InputState();
         var timing = new PressTiming();
-        int frames = 0;
-        while (!input.IsFingerDown(0) && frames < 100)
+        double now = 0;
+        while (!input.IsFingerDown(0) && now < 1)
         {
+            now += frame;
             input.BeginFrame();
-            timing.Report(input, 0, true, new Vector2(100, 500), noStep: true);
-            frames++;
+            timing.Report(input, 0, true, new Vector2(100, 500), noStep: true, now);
         }
-        Assert.Equal(PressTiming.MaxWait + 1, frames);
+        Assert.InRange(now, PressTiming.MaxWait, PressTiming.MaxWait + 2 * frame);
     }
 
     /// <summary>The mouse as the window reports it: the button held from a frame on, dragged left.</summary>
@@ -75,7 +80,7 @@ public sealed class PressTimingTests
 
         public void Sample(InputState input, long frame)
         {
-            _timing.Report(input, 0, At != null, At ?? new Vector2(250, 900), timed && input.NoStepThisFrame);
+            _timing.Report(input, 0, At != null, At ?? new Vector2(250, 900), timed && input.NoStepThisFrame, frame / 144.0);
             input.EndPointers();
         }
     }

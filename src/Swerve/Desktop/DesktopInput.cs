@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Swerve.Engine.Core;
@@ -69,7 +70,7 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
                 input.SetFinger(0, false, refMouse);
             }
         }
-        _button.Report(input, 0, !PointerBlocked && Raylib.IsMouseButtonDown(MouseButton.Left), refMouse, input.NoStepThisFrame);
+        _button.Report(input, 0, !PointerBlocked && Raylib.IsMouseButtonDown(MouseButton.Left), refMouse, input.NoStepThisFrame, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         bool mouseDown = input.IsFingerDown(0);
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches && !PointerBlocked; i++)
