@@ -23,11 +23,11 @@ public sealed class ShortClickTests : IDisposable
 
     /// <summary>Opens the menu in a window of <paramref name="size"/> on a virtual screen and runs
     /// <paramref name="moves"/> (xdotool lines; "$w" is the window); returns what the game printed.</summary>
-    string Play(string store, string settings, string size, string moves)
+    string Play(string store, string settings, string size, string moves, string environment = "")
     {
         var sh = Path.Combine(_dir, "click.sh");
         File.WriteAllText(sh, $$"""
-            dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window {{size}} --store '{{store}}' --settings '{{settings}}' &
+            {{environment}} dotnet '{{GameProcess.GameDll()}}' --scene MainMenu --window {{size}} --store '{{store}}' --settings '{{settings}}' &
             pid=$!
             for i in $(seq 1 60); do w=$(xdotool search --name '^Swerve$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.5; done
             sleep 4
@@ -80,6 +80,19 @@ public sealed class ShortClickTests : IDisposable
         using (var after = SqliteStore.Open(store, _ => { }))
             Assert.True(after.GetInt("Shield") == 3, $"{after.GetInt("Shield") - 2} shields bought by Alt+Enter, Enter, Enter (one is right):\n{printed}");
         Assert.Contains("\"FullScreen\": true", File.ReadAllText(settings));
+    }
+
+    [Theory]
+    [InlineData("env LC_ALL= LANG=de_AT.UTF-8", "de")]          // an empty LC_ALL does not count
+    [InlineData("env -u LC_ALL LC_MESSAGES=pt_PT.UTF-8 LANG=C", "pt-BR")]
+    [InlineData("env LC_ALL=C LANG=fr_FR.UTF-8", "en")]          // C is no language the game speaks
+    public void The_first_start_plays_in_the_language_the_environment_names(string environment, string expected)
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        var settings = Path.Combine(_dir, "settings.json");
+        string printed = Play(Path.Combine(_dir, "store.db"), settings, "540x960", "sleep 0.5", environment);
+        Assert.True(File.Exists(settings), printed);
+        Assert.Contains($"\"Language\": \"{expected}\"", File.ReadAllText(settings));
     }
 
     [Fact]

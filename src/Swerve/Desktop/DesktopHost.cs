@@ -85,10 +85,32 @@ public sealed class DesktopHost : IDisposable
         if (settings.Language.Length == 0)
         {
             if (automated) return;
-            settings.Language = l10n.Tables.FromSystem(System.Globalization.CultureInfo.CurrentUICulture);
+            settings.Language = l10n.Tables.FromSystem(SystemCulture());
             settings.Save(world.Log.Warn);
         }
         l10n.SetLanguage(settings.Language, world);
+    }
+
+    /// <summary>
+    /// The system's language: the runtime's, or where the runtime found none on a POSIX system the
+    /// first of LC_ALL, LC_MESSAGES and LANG that is set and not empty. (The runtime takes an LC_ALL
+    /// that is set but empty as "no language" and never looks at LANG, though an empty one does not
+    /// count.)
+    /// </summary>
+    static System.Globalization.CultureInfo SystemCulture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentUICulture;
+        if (culture.Name.Length > 0 || OperatingSystem.IsWindows()) return culture;
+        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(variable);
+            if (string.IsNullOrEmpty(value)) continue;
+            var name = value.Split('.', '@')[0].Replace('_', '-');
+            if (name is "C" or "POSIX") return culture;
+            try { return System.Globalization.CultureInfo.GetCultureInfo(name); }
+            catch (System.Globalization.CultureNotFoundException) { return culture; }
+        }
+        return culture;
     }
 
     /// <summary>Opens the window and plays until it closes; returns the process exit code.</summary>
