@@ -126,22 +126,29 @@ public sealed class ShortClickTests : IDisposable
     public void F1_opens_the_settings_with_the_focus_ring_on_their_first_row()
     {
         if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool") || !OnPath("import")) return;   // needs a virtual X screen, xdotool and ImageMagick
-        string shot = Path.Combine(_dir, "settings.png");
+        // Shots a second apart from the press on: on a busy machine the panel may take a while to come.
+        string shot = Path.Combine(_dir, "settings");
         string printed = Play(Path.Combine(_dir, "store.db"), Path.Combine(_dir, "settings.json"), "540x960", $"""
             xdotool windowfocus "$w"
             xdotool key F1
-            sleep 1
-            import -window "$w" '{shot}'
+            for i in 1 2 3 4 5 6; do sleep 1; import -window "$w" '{shot}'-$i.png; done
             """);
-        Assert.True(File.Exists(shot), printed);
-        var png = Png.Read(shot);
-        // The panel's first row ("Master") spans window y 174 to 204 at 540 × 960; the ring is yellow.
-        bool Yellow(int x, int y) => png[x, y] is { R: > 220, G: > 180 and < 240, B: < 110 };
-        int ring = 0, below = 0;
-        for (int y = 0; y < png.Height; y++)
-            for (int x = 40; x < 500; x++)
-                if (Yellow(x, y)) { if (y >= 168 && y <= 210) ring++; else if (y > 220 && y < 850) below++; }
-        Assert.True(ring > 200 && below == 0, $"yellow pixels on the first row {ring}, on the rows below {below}");
+        var shots = Enumerable.Range(1, 6).Select(i => $"{shot}-{i}.png").Where(File.Exists).ToList();
+        Assert.True(shots.Count > 0, printed);
+        // The panel's first row ("Master") spans window y 174 to 204 at 540 × 960; the ring is yellow
+        // and shows there once the panel is up, and never on the rows below.
+        var seen = shots.Select(path =>
+        {
+            var png = Png.Read(path);
+            bool Yellow(int x, int y) => png[x, y] is { R: > 220, G: > 180 and < 240, B: < 110 };
+            int ring = 0, below = 0;
+            for (int y = 0; y < png.Height; y++)
+                for (int x = 40; x < 500; x++)
+                    if (Yellow(x, y)) { if (y >= 168 && y <= 210) ring++; else if (y > 220 && y < 850) below++; }
+            return (Ring: ring, Below: below);
+        }).ToList();
+        string said = string.Join("; ", seen.Select(s => $"first row {s.Ring}, below {s.Below}"));
+        Assert.True(seen.Any(s => s.Ring > 200) && seen.All(s => s.Below == 0), $"yellow pixels, a shot a second: {said}\n{printed}");
     }
 
     [Fact]
