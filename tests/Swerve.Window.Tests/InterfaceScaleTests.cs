@@ -81,9 +81,9 @@ public sealed class InterfaceScaleTests
 public sealed class KeyCellTests
 {
     [Fact]
-    public void Every_key_cell_label_fits_its_cell_in_every_language()
+    public async Task Every_key_cell_label_fits_its_cell_in_every_language()
     {
-        var prepared = GameFont.Prepare(GameFont.FontFile("DejaVuSans.ttf")).GetAwaiter().GetResult();
+        var prepared = await GameFont.Prepare(GameFont.FontFile("DejaVuSans.ttf"));
         Assert.NotNull(prepared);
         var font = GameFont.Measuring(prepared!);
         var tables = Swerve.Engine.Text.StringTables.Load(GameSetup.FindAssetsDir(), new List<string>());
