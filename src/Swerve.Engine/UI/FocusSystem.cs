@@ -22,6 +22,9 @@ namespace Swerve.Engine.UI;
 public sealed class FocusSystem
 {
     long _lastFrame = -1;
+    // The buttons that had the focus when a panel came over them, the latest last.
+    readonly List<SceneObject> _cameFrom = new();
+    const int MaxCameFrom = 8;
     long _steeringFrame = -10;
     double _steeringStep = -1;
     float _stickX, _stickY;
@@ -82,9 +85,24 @@ public sealed class FocusSystem
         }
         if (current < 0)
         {
-            // The panel changed: its first button takes the focus.
-            Focused = _targets[0].Object;
+            // The panel changed. Back on a panel the focus came from (a shop closed over the
+            // board), the button that had it takes it again; on a new panel, its first button.
             current = 0;
+            bool back = false;
+            for (int i = _cameFrom.Count - 1; i >= 0 && !back; i--)
+            {
+                int at = IndexOf(_cameFrom[i]);
+                if (at < 0) continue;
+                current = at;
+                back = true;
+                _cameFrom.RemoveRange(i, _cameFrom.Count - i);
+            }
+            if (!back && Focused != null && !_cameFrom.Contains(Focused))
+            {
+                if (_cameFrom.Count == MaxCameFrom) _cameFrom.RemoveAt(0);
+                _cameFrom.Add(Focused);
+            }
+            Focused = _targets[current].Object;
         }
         var dir = Direction(input);
         if (dir != Vector2.Zero && input.KeysInUse && Ring != null) current = Move(current, dir);
