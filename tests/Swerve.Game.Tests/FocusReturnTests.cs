@@ -62,4 +62,20 @@ public class FocusReturnTests
         Assert.Same(plus, focus.Focused);
         Assert.NotNull(focus.Ring);
     }
+
+    [Fact]
+    public void The_exit_question_opens_on_stay_so_the_back_key_and_enter_do_not_quit()
+    {
+        var m = new MenuRun();
+        var taps = new Taps();
+        m.World.InputSource = taps;
+        var focus = m.World.System<FocusSystem>();
+        Tap(m, taps, Key.Down);                          // shows the ring
+        Tap(m, taps, Key.Escape);                        // the exit question
+        Assert.True(m.Shown("Canvas/ExitMenu"));
+        Assert.Equal("No", focus.Focused?.Name);
+        Tap(m, taps, Key.Enter);
+        Assert.False(m.World.QuitRequested);
+        Assert.False(m.Shown("Canvas/ExitMenu"));
+    }
 }

@@ -278,8 +278,10 @@ public static class MainMenu
     static JsonObject ExitPanel() =>
         Panel("ExitMenu", "Leave Swerve?", 360, L(
             Lbl("Ask", Box(40, 100, 560, 60), "Your progress is saved.", 32, MenuSoft),
-            Btn("Yes", Box(60, 200, 240, 100), "Leave", MenuRed, HubCall("ExitPanelYesBtn")),
-            Btn("No", Box(340, 200, 240, 100), "Stay", MenuGreen, HubCall("ExitPanelNoBtn"))));
+            // "Stay" first (left), so that the focus ring, which starts on a panel's first button,
+            // starts on the choice that loses nothing: the back key and Enter never quit at once.
+            Btn("Yes", Box(340, 200, 240, 100), "Leave", MenuRed, HubCall("ExitPanelYesBtn")),
+            Btn("No", Box(60, 200, 240, 100), "Stay", MenuGreen, HubCall("ExitPanelNoBtn"))));
 
     static JsonObject OfferPanel()
     {
