@@ -90,7 +90,9 @@ public sealed class ShortClickTests : IDisposable
     {
         if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
         var settings = Path.Combine(_dir, "settings.json");
-        string printed = Play(Path.Combine(_dir, "store.db"), settings, "540x960", "sleep 0.5", environment);
+        // The game writes the settings it found once it has started; on a busy machine that may take a while.
+        string printed = Play(Path.Combine(_dir, "store.db"), settings, "540x960",
+            $"for i in $(seq 1 40); do [ -f '{settings}' ] && break; sleep 0.5; done; sleep 0.5", environment);
         Assert.True(File.Exists(settings), printed);
         Assert.Contains($"\"Language\": \"{expected}\"", File.ReadAllText(settings));
     }
