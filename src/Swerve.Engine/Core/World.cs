@@ -276,19 +276,19 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> seconds (steps 1 to 8 and the store's commit; the host draws).</summary>
     public void Frame(float realDeltaTime)
     {
+        // The frame's time, worked out first: the input is told whether the frame takes a physics
+        // step (step 4 runs on this same scaled time), so that a source can time presses by it.
+        float real = Math.Clamp(realDeltaTime, 0f, GameTime.MaxFrameTime);
+        float scaled = real * Time.TimeScale;
+
         // 1. Input.
         Time.FrameCount++;
         Input.BeginFrame();
-        // Whether this frame will take a physics step, for sources that time presses by it (the
-        // same sums as step 4 below; a start callback that changes the time scale is not foreseen).
-        float due = Math.Clamp(realDeltaTime, 0f, GameTime.MaxFrameTime) * Time.TimeScale;
-        Input.NoStepThisFrame = Time.TimeScale > 0f && _fixedAccumulator + due < GameTime.FixedStep - 1e-7;
+        Input.NoStepThisFrame = Time.TimeScale > 0f && _fixedAccumulator + scaled < GameTime.FixedStep - 1e-7;
         InputSource?.Sample(Input, Time.FrameCount);
         Input.EndSample();
 
         // 2. Time.
-        float real = Math.Clamp(realDeltaTime, 0f, GameTime.MaxFrameTime);
-        float scaled = real * Time.TimeScale;
         Time.UnscaledDeltaTime = real;
         Time.DeltaTime = scaled;
         Time.UnscaledTime += real;

@@ -13,7 +13,7 @@ namespace Swerve.Engine.UI;
 /// and the left stick move the focus to the nearest of them in that direction (the focus order of a
 /// panel is its layout); Enter (the confirm binding, the gamepad's A) presses the focused one as a
 /// click would. A panel that opens takes the focus to its first button, top to bottom, left to
-/// right. The ring shows while the last input was a key or a button and hides on mouse use. While
+/// right; closing it gives the focus back to the button that had it before. The ring shows while the last input was a key or a button and hides on mouse use. While
 /// the car races (<see cref="SteeringNow"/>), the arrows steer and the focus rests;
 /// while the desktop settings panel is open it has the keys and the game's ring is hidden.
 /// Everything is plain arithmetic on reference pixels, so headless runs move the focus exactly like
