@@ -2,13 +2,14 @@ using System.Numerics;
 using Swerve.Engine.Core;
 using Swerve.Game.Feedback;
 using Swerve.Game.Race;
+using Swerve.Game.Records;
 using Swerve.Game.Track;
 
 namespace Swerve.Desktop;
 
 /// <summary>
 /// Reduced motion, as it is shown: while a frame is drawn the car body stands level (no lean while
-/// steering), a crash moment leaves the camera and the car's model where they rest (no shake, no
+/// steering), and so does the ghost of the map's best run (it keeps its place), a crash moment leaves the camera and the car's model where they rest (no shake, no
 /// jolt) and its full-screen flash is not drawn, and the level-up card does not pop up over the
 /// race; panels come up in place instead of growing or sliding in. The game itself runs as always: the car still steers, every reward is paid and the rank
 /// bar shows the new level. <see cref="Hold"/> before the drawing, <see cref="Release"/> after it
@@ -32,6 +33,10 @@ public sealed class MotionFilter
         foreach (var car in world.FindComponents<CarEngine>())
             if (car.CarObject?.Transform is { } body && car.DefaultCarRotate is { } level)
                 Put(body, body.LocalPosition, body.Parent is { } p ? Quaternion.Inverse(p.Rotation) * level.Rotation : level.Rotation);
+        // The ghost is a drawn car too: its recorded lean is left out (a ghost stands on no parent,
+        // and a level run records no roll).
+        foreach (var ghost in world.System<GhostLayer>().Cars)
+            Put(ghost.Transform, ghost.Transform.LocalPosition, Quaternion.Identity);
         // Panels come up in place at once instead of growing and sliding in.
         foreach (var intro in world.FindComponents<PanelIntro>())
             if (intro.Seconds > 0.001f || !intro.Done) intro.ComeInPlace();
