@@ -30,10 +30,10 @@ public static class MainMenu
         new("Coins", 150, "Coin", CoinGold, "coins"),
         new("Shields", 2, "Circle", ShieldBlue, "shields"),
         new("Slow Motions", 2, "Circle", SlowMoViolet, "slow-mos"),
-        new("Coins & Car 1", 250, "Star", new Num[] { 1, 0.55, 0.2, 1 }, "coins + Jeep"),
+        new("Coins & Car 1", 250, "Star", MenuRed, "coins + Jeep"),   // red: an orange star vanished into the due day's orange
         new("Coin", 300, "Coin", CoinGold, "coins"),
         new("Shield", 3, "Circle", ShieldBlue, "shields"),
-        new("Coins & Car 2", 500, "Star", new Num[] { 1, 0.55, 0.2, 1 }, "coins + Formula"),
+        new("Coins & Car 2", 500, "Star", MenuRed, "coins + Formula"),
     };
 
     /// <summary>A car card of the garage, in carousel order: its template, how it is had, and that way's values.</summary>

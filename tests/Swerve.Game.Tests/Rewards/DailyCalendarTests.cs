@@ -1,3 +1,5 @@
+using Swerve.Engine.Core;
+using Swerve.Engine.UI;
 using Swerve.Game.Rewards;
 using Xunit;
 
@@ -105,5 +107,40 @@ public class DailyCalendarTests
         m.Clock.Now = Day(2);
         cal.ClaimBtn();
         Assert.Equal("", m.Text("Canvas/DailyRewardCanvas/Card/PrizePanel/Amount"));
+    }
+
+    // The picture of a day's prize must stand out from its tile whatever the tile shows (claimed,
+    // due, later): the car days' orange star used to vanish into the orange of a due day.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void Every_prize_picture_stands_out_from_its_day_tile(int dueDay)
+    {
+        var m = Due(dueDay - 1);
+        for (int day = 1; day <= 7; day++)
+        {
+            string tile = $"Canvas/DailyRewardCanvas/Card/Day{day}";
+            var back = m.Obj(tile).GetComponent<Image>()!.Color;
+            var picture = m.Obj(tile + "/Picture").GetComponent<Image>()!.Color;
+            double difference = ColourDifference(picture, back);
+            Assert.True(difference >= 20, $"day {day} (due day {dueDay}): picture {picture} on tile {back} differs by {difference:F1}");
+        }
+    }
+
+    /// <summary>The distance of two colours in CIE L*a*b* (1976): about 2 is just told apart side by side.</summary>
+    static double ColourDifference(Color a, Color b)
+    {
+        static (double L, double A, double B) Lab(Color c)
+        {
+            static double Linear(float u) => u <= 0.04045 ? u / 12.92 : Math.Pow((u + 0.055) / 1.055, 2.4);
+            static double F(double t) => t > 0.008856 ? Math.Cbrt(t) : 7.787 * t + 16.0 / 116;
+            double r = Linear(c.R), g = Linear(c.G), bl = Linear(c.B);
+            double x = (0.4124 * r + 0.3576 * g + 0.1805 * bl) / 0.95047, y = 0.2126 * r + 0.7152 * g + 0.0722 * bl, z = (0.0193 * r + 0.1192 * g + 0.9505 * bl) / 1.08883;
+            return (116 * F(y) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
+        }
+        var (l1, a1, b1) = Lab(a);
+        var (l2, a2, b2) = Lab(b);
+        return Math.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
     }
 }
