@@ -90,7 +90,7 @@ static class ObstacleStep
 
     /// <summary>
     /// The obstacles' work on plain arrays: the same mix of kinds (a turn about y, a limited swing
-    /// read back through Euler angles, a limited slide either way, a pulse on x, two blinkers, a
+    /// read back through its one Euler angle, a limited slide either way, a pulse on x, two blinkers, a
     /// limited wiper about z), a start delay, then each moved object's box bounds for the physics.
     /// </summary>
     public sealed class Plain
@@ -138,8 +138,12 @@ static class ObstacleStep
                     case 1:
                     case 7:
                     {
-                        var e = Rotations.ToEuler(_rot[i]);
-                        float a = _kind[i] == 1 ? e.Y : e.Z;
+                        // Only the swing's own Euler angle, as the game's step reads it.
+                        var r = _rot[i];
+                        float a = (_kind[i] == 1
+                            ? MathF.Atan2(2f * (r.X * r.Z + r.W * r.Y), 1f - 2f * (r.X * r.X + r.Y * r.Y))
+                            : MathF.Atan2(2f * (r.X * r.Y + r.W * r.Z), 1f - 2f * (r.X * r.X + r.Z * r.Z))) * (180f / MathF.PI);
+                        if (a < 0) a += 360;
                         if (a >= 180) a -= 360;
                         float limit = _kind[i] == 1 ? 50 : 35;
                         if (a >= limit && _state[i]) { _state[i] = false; _speed[i] = -_speed[i]; }
