@@ -39,8 +39,15 @@ public sealed class FocusSystem
     /// <summary>What has the focus (null: nothing yet).</summary>
     public SceneObject? Focused { get; private set; }
 
-    /// <summary>Where the ring is drawn, when it shows.</summary>
-    public RectF? Ring { get; private set; }
+    /// <summary>Where the ring is drawn, when it shows: around the focused button where it is now, since
+    /// a panel that grows or slides in moves its buttons later in the frame than the keys are handled
+    /// (the ring would trail the card by a frame); a 3D volume's ring stays where it was found.</summary>
+    public RectF? Ring
+    {
+        get => _ring is { } ring && Focused?.GetComponent<Button>() != null && UIRect.ScreenRect(Focused) is { } now ? now : _ring;
+        private set => _ring = value;
+    }
+    RectF? _ring;
 
     /// <summary>The focusable things of the last frame, in reading order.</summary>
     public IReadOnlyList<Target> Targets => _targets;

@@ -70,4 +70,30 @@ public class RaceFocusTests
         Assert.True(run.Shown("PauseMenu"));
         Assert.True(focus.Ring != null, $"{what}: no ring on the pause menu");
     }
+
+    [Fact]
+    public void The_ring_goes_round_its_button_where_the_lose_card_is_drawn_while_the_card_slides_in()
+    {
+        var run = RaceRun.Map("Map-01");
+        run.Press("ItemsMenu/Card/Race");
+        run.Seconds(0.6f);
+        var focus = run.World.System<FocusSystem>();
+        run.World.InputSource = new TapD();
+        run.Car.Lose = true;
+        int ringed = 0, moving = 0;
+        RectF? before = null;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Host.Step();
+            if (focus.Ring is not { } ring || focus.Focused is not { } button) continue;
+            var drawn = UIRect.ScreenRect(button)!.Value;   // where the button is when the frame is drawn
+            Assert.True(MathF.Abs(ring.X - drawn.X) < 0.5f && MathF.Abs(ring.Y - drawn.Y) < 0.5f && MathF.Abs(ring.Width - drawn.Width) < 0.5f,
+                $"frame {i}: the ring at {ring}, {button.Name} drawn at {drawn}");
+            ringed++;
+            if (before is { } b && MathF.Abs(b.Y - drawn.Y) > 1f) moving++;
+            before = drawn;
+        }
+        Assert.True(run.Shown("LoseMenu"));
+        Assert.True(moving > 3 && ringed > moving, $"{moving} frames of the card moving under the ring, {ringed} with a ring");
+    }
 }
