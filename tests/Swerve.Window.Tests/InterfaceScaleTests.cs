@@ -107,3 +107,28 @@ public sealed class KeyCellTests
         Assert.True(bad.Count == 0, "key cell labels that leave their cell or become hard to read:\n" + string.Join("\n", bad));
     }
 }
+
+/// <summary>
+/// On a short window the settings rows scroll, and a row the keys or the pad move the focus to is
+/// scrolled fully into the view below the title. The first rows count too: after the focus wrapped
+/// from the last row to the first, the first row used to stay hidden under the title (its ring out
+/// of sight) whenever the rows were scrolled by less than the title's height.
+/// </summary>
+public sealed class SettingsScrollTests
+{
+    // At one pixel a unit rows are 34 high; a view of 500 shows rows 0 to 13 of 18, so the rows
+    // scroll by up to 112.
+    [Theory]
+    [InlineData(40f, 0, 0f)]        // scrolled down a little: the first row comes back
+    [InlineData(112f, 0, 0f)]       // scrolled to the end: the first row comes back
+    [InlineData(60f, 1, 34f)]       // the second row, half hidden, shows from its top
+    [InlineData(50f, 5, 50f)]       // a row already in view: the rows stay where they are
+    [InlineData(0f, 17, 112f)]      // the last row from the top: scrolled until it shows at the bottom
+    [InlineData(112f, 17, 112f)]
+    public void A_focused_row_is_scrolled_into_the_view(float scroll, int row, float expected)
+    {
+        Assert.Equal(expected, SettingsOverlay.ScrollToShow(scroll, row, 500f, 1f), 3);
+        // The same at another panel scale, every length scaled with it.
+        Assert.Equal(expected * 0.6f, SettingsOverlay.ScrollToShow(scroll * 0.6f, row, 300f, 0.6f), 3);
+    }
+}

@@ -164,6 +164,17 @@ public sealed class SettingsOverlay
 
     Rectangle BarRect(Rectangle row) => new(row.X + 150 * _u, row.Y + row.Height / 2 - 4 * _u, row.Width - 230 * _u, 8 * _u);
 
+    /// <summary>The scroll, in window pixels at <paramref name="u"/> pixels a panel unit, that shows
+    /// the whole of row <paramref name="row"/> in a view <paramref name="view"/> pixels high below
+    /// the panel's title, moving as little as it can from <paramref name="scroll"/>.</summary>
+    public static float ScrollToShow(float scroll, int row, float view, float u)
+    {
+        float top = row * RowHeight * u, bottom = top + RowHeight * u;   // from the top of the first row
+        if (top < scroll) return top;
+        if (bottom > scroll + view) return bottom - view;
+        return scroll;
+    }
+
     /// <summary>Handles this frame's mouse, keys and gamepad (before the game samples its input).</summary>
     public void Update(int w, int h)
     {
@@ -181,9 +192,7 @@ public sealed class SettingsOverlay
         if (wheel != 0 && !_capturing) _scroll -= wheel * RowHeight * _u;
         if (_focus != _keptInView)
         {
-            float top = (52 + _focus * RowHeight) * _u, bottom = top + RowHeight * _u;
-            if (top - _scroll < 0) _scroll = top - 52 * _u;
-            if (bottom - _scroll > view + 52 * _u) _scroll = bottom - view - 52 * _u;
+            _scroll = ScrollToShow(_scroll, _focus, view, _u);
             _keptInView = _focus;
         }
         _scroll = Math.Clamp(_scroll, 0, Math.Max(0, Rows.Count * RowHeight * _u - view));
