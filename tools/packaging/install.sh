@@ -24,8 +24,17 @@ mkdir -p "$lib" "$prefix/bin" "$share/applications" "$share/metainfo"
 rm -rf "$lib"
 cp -R "$here/lib/swerve" "$lib"
 ln -sf "$lib/Swerve" "$prefix/bin/swerve"
-# The desktop entry names the command by its full path: ~/.local/bin is not on every PATH.
-sed "s|^Exec=swerve|Exec=$lib/Swerve|" "$here/share/applications/swerve.desktop" > "$share/applications/swerve.desktop"
+# The desktop entry names the command by its full path (~/.local/bin is not on every PATH), quoted
+# as desktop entries want it, so a home folder with a space, a quote, a "$" or a "%" in its name
+# still starts the game: inside the quotes " ` $ \ take a backslash, which the file writes doubled,
+# and % is written %%.
+exec_path=$(printf '%s\n' "$lib/Swerve" | sed -e 's/\\/\\\\\\\\/g' -e 's/["`$]/\\\\&/g' -e 's/%/%%/g')
+while IFS= read -r line || [ -n "$line" ]; do
+  case $line in
+    Exec=swerve*) printf 'Exec="%s"%s\n' "$exec_path" "${line#Exec=swerve}" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/share/applications/swerve.desktop" > "$share/applications/swerve.desktop"
 cp "$here/share/metainfo/org.swerve.Swerve.metainfo.xml" "$share/metainfo/"
 for dir in "$here"/share/icons/hicolor/*/apps; do
   size=$(basename "$(dirname "$dir")")

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Text;
+using Xunit;
+
+namespace Swerve.Window.Tests;
+
+/// <summary>
+/// The archive's install script, run on a small copy of the unpacked archive into a folder whose
+/// name has the characters a home folder may have: the menu entry it writes must start the
+/// installed program, read by the rules of desktop entries (string escapes, then the quoting of
+/// the command line, then %%).
+/// </summary>
+public sealed class InstallScriptTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("swerve-install-").FullName;
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("My Games")]
+    [InlineData("R&D \"team\" $HOME 100% back\\slash `x`|y")]
+    public void The_menu_entry_starts_the_installed_program_whatever_the_folder_is_called(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return;   // the archive and its script are for Linux
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repo.FullName, "Swerve.slnx"))) repo = repo.Parent!;
+        string packaging = Path.Combine(repo.FullName, "tools", "packaging");
+        string archive = Path.Combine(_dir, "archive");
+        foreach (var sub in new[] { "lib/swerve", "share/applications", "share/metainfo", "share/icons/hicolor/16x16/apps" })
+            Directory.CreateDirectory(Path.Combine(archive, sub));
+        File.WriteAllText(Path.Combine(archive, "lib/swerve/Swerve"), "");
+        File.WriteAllText(Path.Combine(archive, "share/metainfo/org.swerve.Swerve.metainfo.xml"), "");
+        File.WriteAllText(Path.Combine(archive, "share/icons/hicolor/16x16/apps/swerve.png"), "");
+        File.Copy(Path.Combine(packaging, "swerve.desktop"), Path.Combine(archive, "share/applications/swerve.desktop"));
+        File.Copy(Path.Combine(packaging, "install.sh"), Path.Combine(archive, "install.sh"));
+
+        string prefix = Path.Combine(_dir, folder);
+        var run = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+        run.ArgumentList.Add(Path.Combine(archive, "install.sh"));
+        run.Environment["PREFIX"] = prefix;
+        using var p = Process.Start(run)!;
+        string said = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, said);
+
+        string entry = File.ReadAllText(Path.Combine(prefix, "share/applications/swerve.desktop"));
+        string exec = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+        var args = CommandLine(exec);
+        Assert.Equal(new[] { Path.Combine(prefix, "lib/swerve/Swerve") }, args);
+    }
+
+    /// <summary>The arguments of a desktop entry's Exec value.</summary>
+    static List<string> CommandLine(string value)
+    {
+        // The string escapes of every value come first.
+        var s = new StringBuilder();
+        for (int i = 0; i < value.Length; i++)
+        {
+            if (value[i] != '\\' || i + 1 == value.Length) { s.Append(value[i]); continue; }
+            char c = value[++i];
+            s.Append(c switch { 's' => ' ', 'n' => '\n', 't' => '\t', 'r' => '\r', _ => c });
+        }
+        // Then the command line: arguments apart by spaces; a quoted one keeps its spaces, and in it
+        // a backslash makes the next " ` $ or \ plain. An unquoted argument may hold none of the
+        // reserved characters.
+        var args = new List<string>();
+        string line = s.ToString();
+        for (int i = 0; i < line.Length;)
+        {
+            if (line[i] == ' ') { i++; continue; }
+            var arg = new StringBuilder();
+            if (line[i] == '"')
+            {
+                for (i++; i < line.Length && line[i] != '"'; i++)
+                {
+                    if (line[i] == '\\' && i + 1 < line.Length && "\"`$\\".Contains(line[i + 1])) i++;
+                    arg.Append(line[i]);
+                }
+                Assert.True(i < line.Length, $"an argument's quotes are not closed: {value}");
+                i++;
+            }
+            else
+            {
+                for (; i < line.Length && line[i] != ' '; i++)
+                {
+                    Assert.False("\t\n\"'\\><~|&;$*?#()`".Contains(line[i]), $"a reserved character outside quotes: {value}");
+                    arg.Append(line[i]);
+                }
+            }
+            args.Add(arg.ToString().Replace("%%", "%"));
+        }
+        return args;
+    }
+}
