@@ -11,7 +11,8 @@ namespace Swerve.Window.Tests;
 /// of where each kind (coins, stars, shield, slow motion, each obstacle) and the road are on the
 /// screen. Each picture is seen through the simulation of its palette's colour-blindness; every
 /// kind on the screen keeps a contrast of at least 3:1 against the road behind it (median
-/// luminance of the kind's pixels against the median of the road's).
+/// luminance of the kind's pixels against the median of the road's), and the race keeps its sky
+/// (only the board goes to dusk).
 /// </summary>
 public sealed class ColourWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -86,11 +87,15 @@ public sealed class ColourWindowTests(ITestOutputHelper output) : IDisposable
         {
             var shot = Path.Combine(_dir, map, "start.png");
             var mask = Png.Read(shot + ".mask.png");
-            var normal = Contrasts(Png.Read(shot + ".normal.png"), mask, Deficiency.None);
+            var normalPicture = Png.Read(shot + ".normal.png");
+            var normal = Contrasts(normalPicture, mask, Deficiency.None);
             figures.Add($"{map} normal: {Figures(normal)}");
             foreach (var (palette, seen) in Palettes)
             {
-                var c = Contrasts(Png.Read(shot + "." + palette + ".png"), mask, seen);
+                var picture = Png.Read(shot + "." + palette + ".png");
+                var (sky, changed) = SkyChanged(normalPicture, picture, mask);
+                if (sky < MinPixels || changed > sky / 20) failures.Add($"{map} {palette}: {changed} of {sky} sky pixels not the race's sky");
+                var c = Contrasts(picture, mask, seen);
                 figures.Add($"{map} {palette}: {Figures(c)}");
                 foreach (var (kind, ratio) in c)
                 {
@@ -102,7 +107,22 @@ public sealed class ColourWindowTests(ITestOutputHelper output) : IDisposable
         File.WriteAllLines(Path.Combine(AppContext.BaseDirectory, "colour-contrast.txt"), figures);
         Assert.True(seenKinds.Count >= 3, $"the map starts show too few kinds to check: {string.Join(", ", seenKinds)}");
         foreach (var f in figures) output.WriteLine(f);
-        Assert.True(failures.Count == 0, "below 3:1 against the road:\n" + string.Join("\n", failures));
+        Assert.True(failures.Count == 0, "below 3:1 against the road, or the sky changed:\n" + string.Join("\n", failures));
+    }
+
+    /// <summary>The sky's pixels in the mask, and how many of them a palette drew otherwise than the normal colours.</summary>
+    static (int Sky, int Changed) SkyChanged(Png normal, Png palette, Png mask)
+    {
+        int sky = 0, changed = 0;
+        for (int y = 0; y < mask.Height; y++)
+            for (int x = 0; x < mask.Width; x++)
+            {
+                if (KindOf(mask[x, y]) != "sky") continue;
+                sky++;
+                var (a, b) = (normal[x, y], palette[x, y]);
+                if (Math.Abs(a.R - b.R) > 12 || Math.Abs(a.G - b.G) > 12 || Math.Abs(a.B - b.B) > 12) changed++;
+            }
+        return (sky, changed);
     }
 
     /// <summary>Median luminance of each mask kind's pixels (kinds with enough of them) seen with <paramref name="seen"/>.</summary>

@@ -138,8 +138,7 @@ public sealed class ColourPalette
         }
         // A darker road, so that every kind stands out from it by brightness alone.
         _map.TryAdd(Road, DarkRoad);
-        // The board at dusk: a dark sky and grass behind the buttons.
-        _map.TryAdd(MenuSky, DuskSky);
+        // The board at dusk: a dark sky (see Sky) and grass behind the buttons.
         foreach (var g in BoardGround) _map.TryAdd(g, DuskGround);
     }
 
@@ -155,6 +154,14 @@ public sealed class ColourPalette
             return p;
         }
     }
+
+    /// <summary>
+    /// The sky a camera clears to: behind the map board (<paramref name="board"/>) the colour-blind
+    /// palettes put it at dusk with the board's grass; a race keeps its sky, which shares the menu's
+    /// colour, since its kinds are seen against the darker road and its fog fades the distance
+    /// into that sky (a dark sky left a bright band of fog along the horizon).
+    /// </summary>
+    public Color Sky(Color clear, bool board) => board && _map.Count > 0 && clear == MenuSky ? DuskSky : Map(clear);
 
     /// <summary>The colour to draw for a colour of the data.</summary>
     public Color Map(Color data) => _map.Count > 0 && _map.TryGetValue(data, out var c) ? c : data;

@@ -135,8 +135,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Clear colour of the main camera (the bars' colour is the window's).</summary>
     public static Raylib_cs.Color ClearColor(World world) => Camera.Main(world) is { } c ? ToRaylib(c.ClearColor) : new Raylib_cs.Color(30, 30, 30, 255);
 
-    /// <summary>The clear colour in the player's palette.</summary>
-    public Raylib_cs.Color SkyColor(World world) => Camera.Main(world) is { } c ? ToRaylib(Palette.Map(c.ClearColor)) : new Raylib_cs.Color(30, 30, 30, 255);
+    /// <summary>The clear colour in the player's palette (the board's sky at dusk in the colour-blind ones).</summary>
+    public Raylib_cs.Color SkyColor(World world) => Camera.Main(world) is { } c
+        ? ToRaylib(Palette.Sky(c.ClearColor, board: world.Scenes.ActiveSceneName == Swerve.Game.State.SceneNames.MainMenu))
+        : new Raylib_cs.Color(30, 30, 30, 255);
 
     public static Raylib_cs.Color ToRaylib(EColor c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
