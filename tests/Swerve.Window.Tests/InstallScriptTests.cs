@@ -6,9 +6,9 @@ namespace Swerve.Window.Tests;
 
 /// <summary>
 /// The archive's install script, run on a small copy of the unpacked archive into a folder whose
-/// name has the characters a home folder may have: the menu entry it writes must start the
-/// installed program, read by the rules of desktop entries (string escapes, then the quoting of
-/// the command line, then %%).
+/// name has the characters a home folder may have, or named relative to where it is run: the menu
+/// entry it writes must start the installed program, read by the rules of desktop entries (string
+/// escapes, then the quoting of the command line, then %%), and so must its command in bin.
 /// </summary>
 public sealed class InstallScriptTests : IDisposable
 {
@@ -16,10 +16,11 @@ public sealed class InstallScriptTests : IDisposable
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
     [Theory]
-    [InlineData("plain")]
-    [InlineData("My Games")]
-    [InlineData("R&D \"team\" $HOME 100% back\\slash `x`|y")]
-    public void The_menu_entry_starts_the_installed_program_whatever_the_folder_is_called(string folder)
+    [InlineData("plain", false)]
+    [InlineData("My Games", false)]
+    [InlineData("R&D \"team\" $HOME 100% back\\slash `x`|y", false)]
+    [InlineData("games", true)]                 // PREFIX=games, from the folder the script is run in
+    public void The_menu_entry_and_the_command_start_the_installed_program_whatever_the_folder_is_called(string folder, bool relative)
     {
         if (!OperatingSystem.IsLinux()) return;   // the archive and its script are for Linux
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
@@ -37,7 +38,8 @@ public sealed class InstallScriptTests : IDisposable
         string prefix = Path.Combine(_dir, folder);
         var run = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
         run.ArgumentList.Add(Path.Combine(archive, "install.sh"));
-        run.Environment["PREFIX"] = prefix;
+        run.WorkingDirectory = _dir;
+        run.Environment["PREFIX"] = relative ? folder : prefix;
         using var p = Process.Start(run)!;
         string said = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit();
@@ -46,7 +48,11 @@ public sealed class InstallScriptTests : IDisposable
         string entry = File.ReadAllText(Path.Combine(prefix, "share/applications/swerve.desktop"));
         string exec = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
         var args = CommandLine(exec);
-        Assert.Equal(new[] { Path.Combine(prefix, "lib/swerve/Swerve") }, args);
+        string program = Path.Combine(prefix, "lib/swerve/Swerve");
+        Assert.Equal(new[] { program }, args);
+        var command = File.ResolveLinkTarget(Path.Combine(prefix, "bin/swerve"), returnFinalTarget: true);
+        Assert.Equal(program, command?.FullName);
+        Assert.True(command!.Exists, $"bin/swerve leads to {command.FullName}, which is not there");
     }
 
     /// <summary>The arguments of a desktop entry's Exec value.</summary>

@@ -8,6 +8,8 @@
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 prefix=${PREFIX:-"$HOME/.local"}
+# The command's link and the menu entry name the program by this path: make it absolute.
+case $prefix in /*) ;; *) prefix="$(pwd)/$prefix" ;; esac
 lib="$prefix/lib/swerve"
 share="$prefix/share"
 
