@@ -38,7 +38,9 @@ public sealed class RaceRecords : Component
     CarEngine? _car;
     Transform? _carPlace;
     string _map = "", _carName = "";
-    bool _videoMap, _started, _settled, _lossShown;
+    // _ghostLooked: the map's ghost was looked up (at the start with ghosts on, or when the player
+    // switched them on during the race).
+    bool _videoMap, _started, _settled, _lossShown, _ghostLooked;
     int _steps;
     GhostRun.Recorder _recording = null!;
     GhostRun? _ghostRun;
@@ -98,6 +100,7 @@ public sealed class RaceRecords : Component
 
     void ShowGhost()
     {
+        _ghostLooked = true;
         _ghostRun = _book!.Ghost(_map);
         if (_ghostRun == null || _car == null) return;
         var model = _car.Car.FirstOrDefault(t => t != null && t.Name == _ghostRun.Car);
@@ -131,6 +134,12 @@ public sealed class RaceRecords : Component
 
     protected override void LateUpdate()
     {
+        // Ghosts switched on during a race that began without them: the ghost comes in where its run is now.
+        if (_ghost == null && !_ghostLooked && !_videoMap && _book!.Ghosts)
+        {
+            ShowGhost();
+            if (_ghost != null && _ghostRun != null) { var (p, q) = _ghostRun.At(_steps); _ghost.Place(p, q); }
+        }
         if (_ghost != null && _ghost.Object.ActiveSelf != _book!.Ghosts) _ghost.Object.SetActive(_book.Ghosts);
         if (_shown is { } shown && (_l10n?.Version ?? 0) != _shownLanguage)
             Show(shown.Old, shown.Update, shown.Race);

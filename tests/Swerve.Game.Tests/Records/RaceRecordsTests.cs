@@ -233,4 +233,20 @@ public class RaceRecordsTests
         Assert.False(ghost.Shown);
         Assert.Null(Records(Race(ghosts: false)).Ghost);
     }
+
+    [Fact]
+    public void Ghosts_switched_on_during_a_race_bring_the_ghost_in_where_its_run_is_now()
+    {
+        _book.SetGhost("Map-01", GhostRunTests.Run(steps: 600));
+        var run = Race(ghosts: false);
+        run.Seconds(1f);
+        var records = Records(run);
+        Assert.Null(records.Ghost);
+        run.World.GetService<RecordBook>()!.Ghosts = true;
+        run.Host.Step();
+        var ghost = records.Ghost;
+        Assert.True(ghost is { Shown: true }, "no ghost after switching ghosts on");
+        Assert.True(records.Steps > 30);
+        Assert.Equal(_book.Ghost("Map-01")!.At(records.Steps).Position, ghost!.Transform.Position);
+    }
 }
