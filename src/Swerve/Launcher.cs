@@ -160,8 +160,34 @@ public static class Launcher
                 Localization.English(world, Swerve.Game.Platform.Links.NoBrowserText))));
         }
 
-        int code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, settingsPath));
+        int code;
+        using (QuitOnSignals(world))
+            code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, settingsPath));
         return FinishStore(store, code);
+    }
+
+    /// <summary>
+    /// A quit asked from outside (the session ending, kill, Ctrl+C in a terminal) ends the game the
+    /// way closing its window does, after the frame under way: the settings and the last changes are
+    /// saved, or the player is told they could not be (exit 6). A second such signal ends it at once.
+    /// </summary>
+    static IDisposable QuitOnSignals(World world)
+    {
+        int asked = 0;
+        void Quit(System.Runtime.InteropServices.PosixSignalContext signal)
+        {
+            if (Interlocked.Increment(ref asked) > 1) return;
+            signal.Cancel = true;
+            world.Quit();   // read by the frame loop before each frame
+        }
+        return new Signals(
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit),
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit));
+    }
+
+    sealed class Signals(params IDisposable[] registrations) : IDisposable
+    {
+        public void Dispose() { foreach (var r in registrations) r.Dispose(); }
     }
 
     /// <summary>Quitting commits what is still pending; progress that cannot be saved ends with its own code.</summary>

@@ -132,7 +132,7 @@ public static class GameProcess
     }
 
     /// <summary>The dotnet host running these tests, else the one on the path.</summary>
-    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+    internal static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
 
     /// <summary>A display number no X server holds, picked at random from a wide range so that
     /// test runs started together rarely pick the same one (xvfb-run -a takes the lowest free one,
