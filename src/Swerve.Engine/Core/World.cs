@@ -28,7 +28,8 @@ public sealed class World
     readonly Dictionary<Type, object> _services = new();
     readonly List<IWorldStep> _steps = new();
     double _fixedAccumulator;
-    bool _quit;
+    // Also set from outside the frame (a quit signal on another thread), so every frame reads it afresh.
+    volatile bool _quit;
     // Removed objects and components stay in the lists (the frame skips them) until enough have
     // gathered to make one sweep worth it, so a frame that removes one pickup costs what the
     // pickup costs, not what the whole track costs.
