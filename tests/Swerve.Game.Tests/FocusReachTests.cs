@@ -128,4 +128,20 @@ public class FocusReachTests(ITestOutputHelper output)
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    // The arrows go to what lies that way: from one of the board's scroll arrows, Left or Right
+    // went down to the bottom bar's corner button (its centre a little further out, but far below)
+    // instead of to the other arrow.
+    [Theory]
+    [InlineData("MapElements/BoardOverlay/ScrollRight", -1, 0, "MapElements/BoardOverlay/ScrollLeft")]
+    [InlineData("MapElements/BoardOverlay/ScrollLeft", 1, 0, "MapElements/BoardOverlay/ScrollRight")]
+    [InlineData("MapElements/BoardOverlay/ScrollRight", 0, 1, "Canvas/BottomBar/ExitButton")]
+    [InlineData("Canvas/BottomBar/ExitButton", 0, -1, "MapElements/BoardOverlay/ScrollRight")]
+    public void An_arrow_key_moves_the_focus_to_what_lies_that_way(string from, int dx, int dy, string to)
+    {
+        var m = new MenuRun(MenuRun.NewStore());          // nothing due: the bare board
+        var focus = m.World.System<FocusSystem>();
+        focus.Refresh(m.World);
+        Assert.Equal(to, focus.Neighbour(m.Obj(from), new Vector2(dx, dy))?.Path);
+    }
 }

@@ -180,6 +180,10 @@ public sealed class FocusSystem
                 if (dir.Y > 0 ? b.Center.Y <= a.Center.Y : b.Center.Y >= a.Center.Y) continue;
                 across = MathF.Abs(b.Center.X - a.Center.X);
             }
+            // A target more than twice as far across as along is not that way (a button below a
+            // corner button is not to its left).
+            float ahead = dir.X != 0 ? MathF.Abs(b.Center.X - a.Center.X) : MathF.Abs(b.Center.Y - a.Center.Y);
+            if (across > 2f * ahead) continue;
             float score = MathF.Max(0, along) + 2f * across;
             if (score < bestScore) { bestScore = score; best = i; }
         }
