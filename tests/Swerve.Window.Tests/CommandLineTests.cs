@@ -158,6 +158,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("\"Tutorial\": 1", dump.Out);       // the first run reached the tutorial race
     }
 
+    /// <summary>A stream the console cannot write: standard output, or standard error with a warning
+    /// to tell (the German table lacks a text), sent to a full disk. The game plays its race and keeps it.</summary>
+    [LinuxTheory]
+    [InlineData(">/dev/full", false)]
+    [InlineData("2>/dev/full", true)]
+    public void A_log_stream_on_a_full_disk_neither_stops_the_game_nor_loses_the_race(string redirect, bool warning)
+    {
+        var assets = Path.Combine(_dir, "assets");
+        CopyDir(Path.Combine(Path.GetDirectoryName(GameProcess.GameDll())!, "assets"), assets);
+        if (warning)
+        {
+            var de = Path.Combine(assets, "strings", "de.json");
+            var table = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(de))!;
+            var strings = table["strings"]!.AsObject();
+            strings.Remove(strings.First().Key);
+            File.WriteAllText(de, table.ToJsonString());
+        }
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "map01-win.txt");
+        var o = GameProcess.Start(
+            new[] { "-c", "exec \"$0\" \"$@\" " + redirect, GameProcess.Dotnet, GameProcess.GameDll(),
+                "--headless", "--input", script, "--frames", "1441", "--assets", assets, "--store", Store },
+            program: "/bin/sh");
+        Assert.Equal(0, o.Code);
+        var dump = Run("--dump-store", "--store", Store);
+        Assert.Contains("\"Map-01\": 1", dump.Out);
+        Assert.Contains("\"CurrentMap\": 1", dump.Out);
+    }
+
     static void CopyDir(string from, string to)
     {
         foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, to));

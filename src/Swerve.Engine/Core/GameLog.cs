@@ -19,8 +19,15 @@ public sealed class GameLog
         _problems = problems ?? sink;
     }
 
-    /// <summary>A log that writes progress to standard output and warnings and errors to standard error.</summary>
-    public static GameLog Console() => new(line => System.Console.Out.WriteLine(line), line => System.Console.Error.WriteLine(line));
+    /// <summary>A log that writes progress to standard output and warnings and errors to standard error.
+    /// A line the console cannot take (a stream sent to a full disk) is dropped: the log never stops the game.</summary>
+    public static GameLog Console() => new(line => WriteLine(System.Console.Out, line), line => WriteLine(System.Console.Error, line));
+
+    static void WriteLine(TextWriter to, string line)
+    {
+        try { to.WriteLine(line); }
+        catch (IOException) { }
+    }
 
     public IReadOnlyList<string> Lines => _lines;
 
