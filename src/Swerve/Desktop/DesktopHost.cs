@@ -165,6 +165,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         if (_options.WindowSize == null && _settings.WindowX is int x && _settings.WindowY is int y && OnSomeMonitor(x, y))
             Raylib.SetWindowPosition(x, y);
+        if (_options.WindowSize == null) FitToMonitor();
         if (!WindowIcon.Apply()) _world.Log.Info("icon: the game's icon picture was not found");
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never quit
         LoadGamepadMappings();
@@ -453,6 +454,19 @@ public sealed class DesktopHost : IDisposable
         _settings.WindowY = (int)pos.Y;
         _settings.WindowWidth = Raylib.GetScreenWidth();
         _settings.WindowHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>A window kept from a larger monitor (or a second one that is gone) would open with
+    /// part of the play area beyond the screen's edge: it is brought down to the monitor it opens on,
+    /// as a first start sizes it, keeping its shape.</summary>
+    static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || w <= 0 || h <= 0 || (w <= mw && h <= mh)) return;
+        float scale = Math.Min(mw * 0.9f / w, mh * 0.9f / h);
+        Raylib.SetWindowSize(Math.Max(180, (int)(w * scale)), Math.Max(320, (int)(h * scale)));
     }
 
     static bool OnSomeMonitor(int x, int y)
