@@ -6,7 +6,8 @@ namespace Swerve.Desktop;
 /// <summary>
 /// The desktop's own settings (not the game's store): window placement, full screen, volumes,
 /// frame-rate cap and focus behaviour. Kept as JSON beside the store; a missing or unreadable file
-/// gives the defaults. Written at once when changed and when the program ends.
+/// gives the defaults (an unreadable one is kept beside at the next save). Written at once when
+/// changed and when the program ends.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -41,6 +42,12 @@ public sealed class DesktopSettings
 
     [JsonIgnore] public string Path { get; private set; } = "";
 
+    /// <summary>The file's text could not be read as settings (a slip in a hand edit, another
+    /// program's file named by --settings): the first save keeps it beside, under this suffix,
+    /// instead of writing over it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+    bool _unreadable;
+
     public const int MinScale = 80, MaxScale = 150;
 
     public static DesktopSettings Load(string path, Action<string>? warn = null)
@@ -50,7 +57,12 @@ public sealed class DesktopSettings
         {
             if (File.Exists(path)) s = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopSettingsJson.Default.DesktopSettings) ?? new();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
+        {
+            warn?.Invoke($"desktop settings {path} unreadable ({ex.Message}); using the defaults (the file is kept as {path}{UnreadableSuffix})");
+            s = new() { _unreadable = true };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             warn?.Invoke($"desktop settings {path} unreadable ({ex.Message}); using the defaults");
             s = new();
@@ -82,6 +94,11 @@ public sealed class DesktopSettings
             var tmp = Path + ".tmp";
             Keys = Bindings.ToFile();
             File.WriteAllText(tmp, JsonSerializer.Serialize(this, DesktopSettingsJson.Default.DesktopSettings));
+            if (_unreadable)
+            {
+                if (File.Exists(Path)) File.Move(Path, Path + UnreadableSuffix, overwrite: true);
+                _unreadable = false;
+            }
             File.Move(tmp, Path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
