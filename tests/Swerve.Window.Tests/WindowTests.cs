@@ -42,6 +42,23 @@ public sealed class WindowTests : IDisposable
         return (left, top, right - left + 1, bottom - top + 1);
     }
 
+    /// <summary>A picture asked for with --capture that cannot be written fails the run with its own
+    /// line, instead of ending as if it had been taken; the other pictures of the run are still written.</summary>
+    [WindowTheory]
+    [InlineData("/proc/swerve-capture.png")]   // a folder nobody can write in
+    [InlineData("/dev/full")]                  // a disk that is full
+    [InlineData("{dir}/picture")]              // a name that says no picture format
+    public void A_capture_that_cannot_be_written_fails_the_run(string path)
+    {
+        path = path.Replace("{dir}", _dir);
+        var good = Path.Combine(_dir, "good.png");
+        var r = GameProcess.Run("--scene", "UiTest", "--frames", "5", "--capture", "2:" + good, "5:" + path, "--window", "540x960",
+            "--settings", Path.Combine(_dir, "settings.json"), "--store", Path.Combine(_dir, "store.db"));
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}:\n{r.Output}");
+        Assert.Contains($"swerve: --capture {path}: the picture could not be written", r.Output);
+        Assert.True(File.Exists(good), r.Output);
+    }
+
     [WindowFact]
     public void The_play_area_is_letterboxed_in_wide_and_tall_windows()
     {

@@ -16,6 +16,9 @@ public sealed class DesktopCapture(GameLog log, string folder) : IScreenCapture
     public string Folder { get; } = folder;
     public bool HasPending => _pending.Count > 0;
 
+    /// <summary>The pictures that could not be written, by the path they were asked for.</summary>
+    public HashSet<string> Failed { get; } = new();
+
     public void Capture(string path, int scale = 1) =>
         _pending.Add((Path.IsPathRooted(path) ? path : Path.Combine(Folder, path), Math.Max(1, scale)));
 
@@ -47,10 +50,12 @@ public sealed class DesktopCapture(GameLog log, string folder) : IScreenCapture
             bool ok = Raylib.ExportImage(img, path);
             Raylib.UnloadImage(img);
             log.Info(ok ? $"screen captured to {path}" : $"error: screen capture to {path} failed");
+            if (!ok) Failed.Add(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"screen capture to {path} failed: {ex.Message}");
+            Failed.Add(path);
         }
     }
 }

@@ -246,7 +246,15 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
             if (paused) Raylib.WaitTime(0.03);
         }
-        return 0;
+        // A picture the command line asked for and did not get fails the run, as any other output would.
+        int code = 0;
+        foreach (var (_, path) in _options.Captures)
+            if (_capture.Failed.Contains(path))
+            {
+                Console.Error.WriteLine($"swerve: --capture {OneLine.Of(path)}: the picture could not be written");
+                code = Launcher.ExitFailure;
+            }
+        return code;
     }
 
     /// <summary>
