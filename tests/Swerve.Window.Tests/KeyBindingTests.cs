@@ -46,6 +46,8 @@ public class KeyBindingTests
         Assert.Equal(PadButton.A, b.Pad(GameAction.Back));
         b.BindPad(GameAction.Back, PadButton.Start);   // Start always pauses
         Assert.Equal(PadButton.A, b.Pad(GameAction.Back));
+        b.BindPad(GameAction.Back, PadButton.Select);   // Select always opens the settings
+        Assert.Equal(PadButton.A, b.Pad(GameAction.Back));
         AllBoundOnce(b);
         b.Reset();
         Assert.Equal(KeyboardKey.Escape, b.Key(GameAction.Back, 0));
@@ -75,6 +77,7 @@ public class KeyBindingTests
         { """{ "Jump": { "Keys": ["J", "K"], "Pad": "X" } }""", "action 'Jump'", KeyboardKey.A, PadButton.DpadLeft },
         { """{ "SteerLeft": { "Keys": ["F1", "Left"], "Pad": "X" } }""", "key 'F1'", KeyboardKey.A, PadButton.X },
         { """{ "SteerLeft": { "Keys": ["D", "Left"], "Pad": "X" } }""", "bound twice", KeyboardKey.A, PadButton.DpadLeft },
+        { """{ "SteerLeft": { "Keys": ["J", "Left"], "Pad": "Select" } }""", "gamepad button 'Select'", KeyboardKey.J, PadButton.DpadLeft },
         { """{ "SteerLeft": { "Keys": ["65", "Left"], "Pad": "2" } }""", "key '65'", KeyboardKey.A, PadButton.DpadLeft },
     };
 

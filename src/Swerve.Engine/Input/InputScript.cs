@@ -32,7 +32,7 @@ public sealed class InputScriptException : Exception
 /// stick -1 0           the gamepad's left stick leans to x y (each −1 to 1; 0 0 is the middle)
 /// focus lost           the window loses the focus (focus back: it gets it again)
 /// </code>
-/// The key F1 opens and closes the desktop settings, as in the window.
+/// The key F1 and the pad's Select open and close the desktop settings, as in the window.
 /// Commands up to the next <c>wait</c> happen in the same frame, the first frame of the run
 /// being frame 1. A finger that goes down and up needs a <c>wait</c> in between; a finger or key
 /// stays as the script left it (held fingers are reported in place every frame).
@@ -223,7 +223,11 @@ public sealed class InputScript : IInputSource
                         input.SetKey(c.Key, true);
                         if (c.Key == Key.F1) input.SetSettingsOpen(!input.SettingsOpen);
                         break;
-                    case Op.PadDown: _padButtons.Add(c.Button); _padThere = true; break;
+                    case Op.PadDown:
+                        _padButtons.Add(c.Button);
+                        _padThere = true;
+                        if (c.Button == PadButton.Select) input.SetSettingsOpen(!input.SettingsOpen);
+                        break;
                     case Op.PadUp: _padButtons.Remove(c.Button); break;
                     case Op.PadConnect: _padThere = true; break;
                     case Op.PadDisconnect: _padThere = false; _padButtons.Clear(); _stick = Vector2.Zero; break;

@@ -109,7 +109,7 @@ public sealed class InputState
     /// physics sees.</summary>
     public bool NoStepThisFrame { get; internal set; }
 
-    /// <summary>Whether the desktop settings panel is open (headless: the key F1 toggles it).</summary>
+    /// <summary>Whether the desktop settings panel is open (headless: the key F1 or the pad's Select toggles it).</summary>
     public bool SettingsOpen => _settingsOpen;
 
     /// <summary>Clears what happened last frame; the input source then reports this frame.</summary>

@@ -15,7 +15,7 @@ namespace Swerve.Desktop;
 /// screen capture and input, boots the scene itself (<see cref="DesktopOptions.Scene"/>, else build
 /// index 0: the world must not be booted yet), then runs frames until the window is closed, the
 /// game quits or the frame limit is reached. Each frame: the window keys (F11 / Alt+Enter full
-/// screen, F1 settings), the world's frame (skipped while unfocused if so set), the sound, then the
+/// screen, F1 or the pad's Select settings), the world's frame (skipped while unfocused if so set), the sound, then the
 /// drawing: the 3D scene and the canvases into a texture the size of the play area, which is put
 /// letterboxed in the window, and the settings panel over all.
 /// </summary>
@@ -356,8 +356,16 @@ public sealed class DesktopHost : IDisposable
         if (altEnter) _keys.Swallow(KeyboardKey.Enter);
         if (_keys.Pressed(KeyboardKey.F11) || altEnter) ToggleFullScreen();
         if (_overlay.Capturing) return;   // the next key is being bound
-        if (_keys.Pressed(KeyboardKey.F1)) _overlay.Toggle(byKey: true);
+        // The pad's Select (Back, View) is its F1, so that a player on a gamepad alone reaches the panel too.
+        if (_keys.Pressed(KeyboardKey.F1) || PadSelectPressed()) _overlay.Toggle(byKey: true);
         else if (_overlay.IsOpen && _keys.Pressed(KeyboardKey.Escape)) _overlay.Close();
+    }
+
+    static bool PadSelectPressed()
+    {
+        for (int pad = 0; pad < 4; pad++)
+            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleLeft)) return true;
+        return false;
     }
 
     /// <summary>Borderless full screen on the current monitor, at the desktop's own resolution.</summary>

@@ -10,7 +10,8 @@ public enum GameAction { SteerLeft, SteerRight, Back, SlowMotion, Confirm }
 /// The player's keys: two keyboard keys and one gamepad button for each <see cref="GameAction"/>.
 /// Every slot always holds a binding and no key or button does two things: binding one that is in
 /// use elsewhere swaps the two. F1 (settings) and F11 (full screen) stay fixed and cannot be bound,
-/// nor can the arrow keys' other use (moving the focus) be taken away. Saved in the desktop settings
+/// nor can the pad's Start (pause) and Select (settings), nor can the arrow keys' other use (moving
+/// the focus) be taken away. Saved in the desktop settings
 /// file by name; a name that is not a key or button, or one bound twice, falls back to the default
 /// with one warning line.
 /// </summary>
@@ -47,6 +48,9 @@ public sealed class KeyBindings
     /// <summary>The keys F1 and F11 keep their own jobs; nothing else is refused.</summary>
     public static bool CanBind(KeyboardKey k) => k is not (KeyboardKey.Null or KeyboardKey.F1 or KeyboardKey.F11);
 
+    /// <summary>The pad's Start (it pauses) and Select (it opens the settings) keep their own jobs.</summary>
+    public static bool CanBind(PadButton b) => b is not (PadButton.Start or PadButton.Select or PadButton.Count);
+
     /// <summary>Whether <paramref name="k"/> is one of <paramref name="a"/>'s keys.</summary>
     public bool Has(GameAction a, KeyboardKey k) => _keys[(int)a, 0] == k || _keys[(int)a, 1] == k;
 
@@ -66,7 +70,7 @@ public sealed class KeyBindings
     /// <summary>Binds <paramref name="a"/>'s gamepad button; the action that had it gets the old one.</summary>
     public void BindPad(GameAction a, PadButton b)
     {
-        if (b is PadButton.Start or PadButton.Count) return;   // Start always pauses
+        if (!CanBind(b)) return;
         var old = _pad[(int)a];
         for (int i = 0; i < Actions.Length; i++)
             if (_pad[i] == b) _pad[i] = old;
@@ -130,7 +134,7 @@ public sealed class KeyBindings
                 else bad.Add(s < names.Length ? $"key '{names[s]}'" : $"{name}'s key {s + 1}");
             }
             var padName = entry?.Pad ?? "";
-            if (Enum.TryParse<PadButton>(padName, false, out var p) && Enum.IsDefined(p) && p is not (PadButton.Count or PadButton.Start) && !int.TryParse(padName, out _))
+            if (Enum.TryParse<PadButton>(padName, false, out var p) && Enum.IsDefined(p) && CanBind(p) && !int.TryParse(padName, out _))
                 result._pad[(int)a] = p;
             else bad.Add($"gamepad button '{padName}'");
         }

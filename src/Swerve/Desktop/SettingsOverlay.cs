@@ -7,7 +7,7 @@ namespace Swerve.Desktop;
 
 /// <summary>
 /// The desktop's own settings panel, drawn over everything and outside the game's scenes: opened
-/// with F1 or the small gear in the window's top-right corner, closed the same way, with Escape or
+/// with F1, the pad's Select or the small gear in the window's top-right corner, closed the same way, with Escape or
 /// the pad's B, or with its Close button. One opaque list of rows: volumes, full screen, frame-rate
 /// cap, pause-while-unfocused, ghosts, the key bindings (two keys and a gamepad button per action; press a
 /// cell, then the new key or button), reset to defaults. Mouse, keys (arrows, Enter) and gamepad
@@ -278,7 +278,7 @@ public sealed class SettingsOverlay
         if (_keys.Pressed(KeyboardKey.Escape)) { _capturing = false; return; }
         if (pad < 0) return;
         foreach (var (rb, gb) in DesktopInput.PadButtons)
-            if (Raylib.IsGamepadButtonPressed(pad, rb) && gb != PadButton.Start)
+            if (Raylib.IsGamepadButtonPressed(pad, rb) && KeyBindings.CanBind(gb))
             {
                 _settings.Bindings.BindPad(a, gb);
                 _capturing = false;

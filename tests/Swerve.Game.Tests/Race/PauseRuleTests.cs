@@ -4,7 +4,7 @@ using Xunit;
 namespace Swerve.Game.Tests.Race;
 
 /// <summary>
-/// A pause the player did not ask for — the desktop settings opening (F1), the window losing the
+/// A pause the player did not ask for — the desktop settings opening (F1, the pad's Select), the window losing the
 /// focus, the gamepad going away — opens a race's pause menu and the race waits for the player,
 /// also once the cause is gone; before the race has started it stays frozen; in the menu nothing
 /// stops.
@@ -12,11 +12,12 @@ namespace Swerve.Game.Tests.Race;
 public class PauseRuleTests
 {
     public enum Where { Racing, FrozenStart, Menu }
-    public enum Cause { Settings, FocusLost, PadGone }
+    public enum Cause { Settings, PadSettings, FocusLost, PadGone }
 
     static (string Start, string End) Script(Cause cause) => cause switch
     {
         Cause.Settings => ("key F1 down\nwait 1\nkey F1 up", "key F1 down\nwait 1\nkey F1 up"),
+        Cause.PadSettings => ("pad Select down\nwait 1\npad Select up", "pad Select down\nwait 1\npad Select up"),
         Cause.FocusLost => ("focus lost", "focus back"),
         _ => ("pad disconnect", "pad connect"),
     };
