@@ -54,8 +54,9 @@ public sealed partial class MapMenuHandler
     {
         var input = World.Input;
         // The slow-motion key presses the race's slow-motion button while it is shown and the race
-        // runs (before the start it would set the race going).
-        if (input.GetKeyDown(Key.S) && Shown(_runSlowMoBtn) && World.Time.TimeScale > 0f)
+        // runs (before the start it would set the race going; under the lose menu, which keeps the
+        // button from the pointer, it would spend the slow motion on a crashed car).
+        if (input.GetKeyDown(Key.S) && Shown(_runSlowMoBtn) && World.Time.TimeScale > 0f && !(_car?.Lose ?? false))
             _runSlowMoBtn!.GetComponent<Button>()?.Click();
         bool back = input.BackReleased;
         if (!back && !(input.PauseAsked && !Shown(pauseMenu))) return;

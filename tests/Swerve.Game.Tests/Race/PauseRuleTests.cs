@@ -87,21 +87,33 @@ public class PauseRuleTests
     }
 }
 
-/// <summary>The slow-motion key runs the slow motion taken before the race, only once the race runs.</summary>
+/// <summary>The slow-motion key runs the slow motion taken before the race, only while the race runs:
+/// not before it starts, and not under the lose menu, where the slow-motion button cannot be
+/// pressed either (the key would spend it on a crashed car).</summary>
 public class SlowMotionKeyTests
 {
+    public enum Moment { BeforeStart, Racing, Lost }
+
     [Theory]
-    [InlineData(false, 0f)]
-    [InlineData(true, 0.5f)]
-    public void The_key_S_presses_the_slow_motion_button_once_the_race_runs(bool started, float timeScale)
+    [InlineData(Moment.BeforeStart, 0f, true)]
+    [InlineData(Moment.Racing, 0.5f, false)]
+    [InlineData(Moment.Lost, 1f, true)]
+    public void The_key_S_presses_the_slow_motion_button_only_while_the_race_runs(Moment moment, float timeScale, bool buttonLeft)
     {
         var run = RaceRun.Map("Map-01");
         run.Press("ItemsMenu/Card/SlowMo/Use");
-        if (started) run.Race.StartRace();
+        if (moment != Moment.BeforeStart) run.Race.StartRace();
+        if (moment == Moment.Lost)
+        {
+            run.Seconds(0.5f);
+            run.Crash();
+            run.Seconds(1f);
+            Assert.True(run.Shown("LoseMenu"));
+        }
         Assert.True(run.Shown("SlowMoButton"));
         run.World.InputSource = InputScript.Parse("key S down\nwait 1\nkey S up");
         run.Host.RunFrames(3);
         Assert.Equal(timeScale, run.World.Time.TimeScale);
-        Assert.Equal(!started, run.Shown("SlowMoButton"));
+        Assert.Equal(buttonLeft, run.Shown("SlowMoButton"));
     }
 }
