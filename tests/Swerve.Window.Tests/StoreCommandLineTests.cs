@@ -30,6 +30,10 @@ public sealed class StoreCommandLineTests : IDisposable
         { "an unreadable file", "--headless", "cannot be read: permission denied" },
         { "a read-only file", "--headless", "is read-only" },
         { "a read-only folder", "--headless", "cannot be written: permission denied" },
+        // Neither read from (a pipe waits for ever) nor moved aside as a damaged store.
+        { "a pipe", "--headless", "is a device, a pipe or a socket, not a file" },
+        { "a pipe", "--dump-store", "is a device, a pipe or a socket, not a file" },
+        { "a socket", "--headless", "is a device, a pipe or a socket, not a file" },
     };
 
     [Theory, MemberData(nameof(Stores))]
@@ -38,6 +42,7 @@ public sealed class StoreCommandLineTests : IDisposable
         bool root = Environment.UserName == "root";
         if (root && store is "an unreadable file" or "a read-only file" or "a read-only folder") return;   // root reads and writes anything
         string path = Path.Combine(_dir, "store.db");
+        System.Net.Sockets.Socket? socket = null;
         switch (store)
         {
             case "the root folder": path = "/"; break;
@@ -47,6 +52,13 @@ public sealed class StoreCommandLineTests : IDisposable
             case "a path too long": path = Path.Combine(_dir, new string('a', 250), new string('b', 250), "store.db"); break;
             case "an unreadable file": Make(path); File.SetUnixFileMode(path, UnixFileMode.None); break;
             case "a read-only file": Make(path); File.SetUnixFileMode(path, UnixFileMode.UserRead); break;
+            case "a pipe":
+                using (var mkfifo = Process.Start("mkfifo", new[] { path })!) mkfifo.WaitForExit();
+                break;
+            case "a socket":
+                socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                break;
             case "a read-only folder":
                 path = Path.Combine(_dir, "saves", "store.db");
                 Make(path);
@@ -65,6 +77,7 @@ public sealed class StoreCommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", stdout + stderr);        // no stack trace
         Assert.Equal(before, Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToList());
         if (store == "a read-only folder") File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        socket?.Dispose();
     }
 
     /// <summary>A store made by one short headless run (the game's own first start).</summary>

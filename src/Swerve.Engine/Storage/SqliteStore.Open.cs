@@ -145,6 +145,10 @@ public sealed partial class SqliteStore
         }
 
         if (Directory.Exists(full)) throw new StoreOpenException($"the store path {Printable(full)} is a folder, not a file");
+        // A device or a pipe is never moved aside as a damaged store (--store /dev/null would rename
+        // the system's own), nor read from (a pipe waits for ever).
+        if (File.Exists(full) && !StoreFaults.IsPlainFile(full))
+            throw new StoreOpenException($"the store path {Printable(full)} is a device, a pipe or a socket, not a file");
         if (Path.GetFileName(full).Length == 0) throw new StoreOpenException($"the store path {Printable(full)} names a folder, not a file");
         for (string? dir = Path.GetDirectoryName(full); dir != null; dir = Path.GetDirectoryName(dir))
         {

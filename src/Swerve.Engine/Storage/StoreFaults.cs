@@ -94,6 +94,37 @@ internal static partial class StoreFaults
     [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int access(string path, int mode);
 
+    /// <summary>
+    /// False when <paramref name="path"/> is a device, a pipe or a socket rather than a plain file
+    /// (stat(2), links followed). True where the file type cannot be told: Windows, an unknown
+    /// system, a C library without the call.
+    /// </summary>
+    public static bool IsPlainFile(string path)
+    {
+        // Where stat(2) keeps st_mode: glibc on x86-64; the generic layout of other 64-bit Linux
+        // systems (arm64); macOS (64-bit inode numbers), where it is 16 bits wide.
+        int at, width;
+        if (OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64) (at, width) = (24, 4);
+        else if (OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.Arm64) (at, width) = (16, 4);
+        else if (OperatingSystem.IsMacOS() && RuntimeInformation.ProcessArchitecture == Architecture.Arm64) (at, width) = (4, 2);
+        else return true;
+        var buffer = new byte[256];   // larger than struct stat on each of them
+        try
+        {
+            if (stat(path, buffer) != 0) return true;   // gone or unreadable: the open says why
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return true;
+        }
+        int mode = width == 4 ? BitConverter.ToInt32(buffer, at) : BitConverter.ToUInt16(buffer, at);
+        const int TypeBits = 0xF000, Plain = 0x8000, Folder = 0x4000;
+        return (mode & TypeBits) is Plain or Folder;
+    }
+
+    [LibraryImport("libc", EntryPoint = "stat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int stat(string path, [Out] byte[] buffer);
+
     private static string OneLine(string text) =>
         string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }
