@@ -38,4 +38,37 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(0.4f, DesktopSettings.Load(path, warnings.Add).MusicVolume);
         Assert.Empty(warnings);
     }
+
+    /// <summary>A socket (or a device) named as the settings file is left as it is: the defaults are
+    /// used and never saved over it.</summary>
+    [UnixFact]
+    public void A_socket_at_the_settings_path_is_neither_read_nor_replaced()
+    {
+        var path = Path.Combine(_dir, "desktop-settings.json");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        var warnings = new List<string>();
+
+        var s = DesktopSettings.Load(path, warnings.Add);
+        Assert.Contains("is a device, a pipe or a socket, not a file", Assert.Single(warnings));
+        s.MusicVolume = 0.4f;
+        s.Save(warnings.Add);
+
+        Assert.False(Swerve.Engine.Storage.StorePaths.IsPlainFile(path));
+        Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    /// <summary>A pipe named as the settings file: the game starts on the defaults instead of waiting
+    /// for ever for the pipe to be written.</summary>
+    [WindowFact]
+    public void A_pipe_at_the_settings_path_does_not_hold_up_the_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var pipe = Path.Combine(_dir, "settings.pipe");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { pipe })!) mkfifo.WaitForExit();
+        var o = GameProcess.Start(new[] { "--scene", "UiTest", "--frames", "5", "--window", "540x960", "--store", Path.Combine(_dir, "store.db"), "--settings", pipe },
+            window: true, timeoutSeconds: 60);
+        Assert.True(o.Code == 0, o.Output);
+        Assert.Contains("is a device, a pipe or a socket, not a file", o.Err);
+    }
 }

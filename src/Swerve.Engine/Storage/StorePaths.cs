@@ -43,6 +43,9 @@ public static class StorePaths
 
     public static string DefaultStorePath() => StorePath(Environment.Current());
 
+    /// <summary>False for a device, a pipe or a socket: a path the game never reads or writes as its own file.</summary>
+    public static bool IsPlainFile(string path) => StoreFaults.IsPlainFile(path);
+
     /// <summary>The default store file under the given environment.</summary>
     public static string StorePath(Environment env) => Path.Combine(DataFolder(env), StoreFileName);
 

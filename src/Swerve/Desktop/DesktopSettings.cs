@@ -47,6 +47,8 @@ public sealed class DesktopSettings
     /// instead of writing over it.</summary>
     public const string UnreadableSuffix = ".unreadable";
     bool _unreadable;
+    /// <summary>The path names a device or a pipe (--settings /dev/null): never read, never written.</summary>
+    bool _notAFile;
 
     public const int MinScale = 80, MaxScale = 150;
 
@@ -55,7 +57,12 @@ public sealed class DesktopSettings
         DesktopSettings s = new();
         try
         {
-            if (File.Exists(path)) s = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopSettingsJson.Default.DesktopSettings) ?? new();
+            if (File.Exists(path) && !Swerve.Engine.Storage.StorePaths.IsPlainFile(path))
+            {
+                warn?.Invoke($"desktop settings {path} is a device, a pipe or a socket, not a file; using the defaults, which are not saved");
+                s = new() { _notAFile = true };
+            }
+            else if (File.Exists(path)) s = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopSettingsJson.Default.DesktopSettings) ?? new();
         }
         catch (JsonException ex)
         {
@@ -87,6 +94,7 @@ public sealed class DesktopSettings
 
     public void Save(Action<string>? warn = null)
     {
+        if (_notAFile) return;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
