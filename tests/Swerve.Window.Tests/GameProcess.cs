@@ -96,6 +96,7 @@ public static class GameProcess
         foreach (var a in command) psi.ArgumentList.Add(a);
         setUp?.Invoke(psi);
         using var p = Process.Start(psi)!;
+        using var screen = xvfb ? new LeftoverScreen(psi) : null;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -129,6 +130,39 @@ public static class GameProcess
         var number = stderr[(at + ExitMark.Length)..(end < 0 ? stderr.Length : end)].Trim();
         var rest = stderr[..at] + (end < 0 ? "" : stderr[(end + 1)..]);
         return (int.TryParse(number, out int code) ? code : reported, rest);
+    }
+
+    /// <summary>
+    /// Ends, when it is disposed, the virtual screen that an xvfb-run started with <paramref name="psi"/>
+    /// (its "-n" display) if that screen outlived it: xvfb-run that cannot remove its temporary
+    /// folder exits 5 before it stops its screen, which then runs on for ever, keeping every file
+    /// the test run had open (a lock held by whoever started the tests, say). Only an Xvfb of that
+    /// display, as its lock file names it, whose xvfb-run is gone, is ended.
+    /// </summary>
+    internal sealed class LeftoverScreen(ProcessStartInfo psi) : IDisposable
+    {
+        public void Dispose()
+        {
+            var args = psi.ArgumentList;
+            int at = args.IndexOf("-n");
+            if (at < 0 || at + 1 >= args.Count || !int.TryParse(args[at + 1], out int display)) return;
+            try
+            {
+                var lockFile = $"/tmp/.X{display}-lock";
+                if (!File.Exists(lockFile) || !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return;
+                var command = File.ReadAllText($"/proc/{pid}/cmdline").Split('\0');
+                if (command.Length < 2 || Path.GetFileName(command[0]) != "Xvfb" || command[1] != ":" + args[at + 1]) return;
+                // A screen whose xvfb-run still runs is in use (the number taken again by another run).
+                var stat = File.ReadAllText($"/proc/{pid}/stat");
+                var parent = stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1];
+                if (File.Exists($"/proc/{parent}/cmdline") && File.ReadAllText($"/proc/{parent}/cmdline").Contains("xvfb-run", StringComparison.Ordinal)) return;
+                using var server = Process.GetProcessById(pid);
+                // SIGTERM first, so that the screen takes its lock file and socket with it.
+                using (var term = Process.Start("kill", new[] { pid.ToString(System.Globalization.CultureInfo.InvariantCulture) })) term?.WaitForExit();
+                if (!server.WaitForExit(10_000)) server.Kill();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        }
     }
 
     /// <summary>The dotnet host running these tests, else the one on the path.</summary>

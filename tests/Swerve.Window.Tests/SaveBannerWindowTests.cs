@@ -30,6 +30,7 @@ public sealed class SaveBannerWindowTests : IDisposable
         foreach (var a in new[] { GameProcess.GameDll(), "--frames", "120", "--capture", png, "--window", "540x960", "--store", store, "--settings", Path.Combine(_dir, "settings.json") })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
+        using var screen = new GameProcess.LeftoverScreen(psi);
         var stderr = game.StandardError.ReadToEndAsync();
         for (string? line = game.StandardOutput.ReadLine(); line != "scene: Startup"; line = game.StandardOutput.ReadLine())
             Assert.True(line != null, "the game ended before its first scene");

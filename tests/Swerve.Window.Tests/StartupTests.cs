@@ -35,6 +35,7 @@ public sealed class StartupTests : IDisposable
         psi.ArgumentList.Add(GameProcess.GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        using var screen = new GameProcess.LeftoverScreen(psi);
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }

@@ -37,6 +37,7 @@ public sealed class WindowPlacementTests : IDisposable
         foreach (var a in new[] { "-n", GameProcess.FreeDisplayNumber().ToString(CultureInfo.InvariantCulture), "-s", $"-screen 0 {ScreenWidth}x{ScreenHeight}x24", "sh", sh })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        using var screen = new GameProcess.LeftoverScreen(psi);
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
