@@ -149,7 +149,8 @@ public static class Launcher
         if (o.Language != null)
         {
             var l10n = world.RequireService<Localization>();
-            l10n.SetLanguage(o.Language);
+            // The labels the services made at install (the video's title) take it too.
+            l10n.SetLanguage(o.Language, world);
             l10n.Fixed = true;
         }
         if (!o.Headless)

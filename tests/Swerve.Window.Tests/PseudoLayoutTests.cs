@@ -7,7 +7,8 @@ namespace Swerve.Window.Tests;
 /// from the layout the window drew: with SWERVE_LAYOUT_CHECK=1 each capture comes with a line for
 /// every label drawn in that frame, laid out with the real fonts' metrics in the label's box. No
 /// label's text may fall outside its box or under a button it is not part of, and every character
-/// must be in the fonts (none drawn as "?"). German (long words) is checked the same way. The panels: the hub and its daily prizes, the first map's power-ups, race and final menu
+/// must be in the fonts (none drawn as "?"), and no label may still show the English of a text the
+/// language says otherwise (one made before the language was chosen). German (long words) is checked the same way. The panels: the hub and its daily prizes, the first map's power-ups, race and final menu
 /// (the recorded win), the lose menu and the video (the recorded crash).
 /// </summary>
 public sealed class PseudoLayoutTests : IDisposable
@@ -77,6 +78,33 @@ public sealed class PseudoLayoutTests : IDisposable
     public void A_layout_line_is_a_fault_when_its_text_leaves_its_box_or_goes_under_another_button(string layout, int faults) =>
         Assert.Equal(faults, Faults(layout.Split('\n')).Count());
 
+    /// <summary>The lines of one frame's layout whose text is the English of a table entry that
+    /// <paramref name="language"/> says otherwise.</summary>
+    public static IEnumerable<string> StillEnglish(string[] lines, Swerve.Engine.Text.StringTables tables, string language)
+    {
+        foreach (var line in lines)
+        {
+            var f = line.Split('\t');
+            if (f[0] == "button" || f.Length < 6) continue;
+            if (tables.KeyOf(f[5]) is { } key && tables.In(language, key) is { } said && said != f[5])
+                yield return $"{key} ({said}): {line}";
+        }
+    }
+
+    [Theory]
+    [InlineData("pseudo", "fits\t0,75,720,90\t200,96,320,48\t40\tVideoService/VideoOverlay/Title\tSponsored video", 1)]
+    [InlineData("de", "fits\t0,75,720,90\t200,96,320,48\t40\tVideoService/VideoOverlay/Title\tSponsored video", 1)]
+    [InlineData("de", "fits\t0,75,720,90\t200,96,320,48\t40\tVideoService/VideoOverlay/Title\tGesponsertes Video", 0)]
+    [InlineData("de", "fits\t0,75,720,90\t200,96,320,48\t40\tCanvas/CarPanel/Title\tGarage", 0)]   // the same word in both
+    [InlineData("de", "fits\t88,30,120,66\t88,40,90,45\t38\tCanvas/TopBar/Coins/Count\t5465", 0)]
+    public void A_layout_line_is_still_english_when_the_language_has_its_own_text(string language, string layout, int found)
+    {
+        var tables = Swerve.Engine.Text.StringTables.Load(AssetsDir(), new List<string>());
+        Assert.Equal(found, StillEnglish(layout.Split('\n'), tables, language).Count());
+    }
+
+    static string AssetsDir() => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll())!, "assets");
+
     [WindowTheory]
     [InlineData("pseudo")]
     [InlineData("de")]
@@ -94,7 +122,9 @@ public sealed class PseudoLayoutTests : IDisposable
             Assert.True(r.ExitCode == 0, $"{run.Run}: exit {r.ExitCode}:\n{r.Output}");
         });
 
+        var tables = Swerve.Engine.Text.StringTables.Load(AssetsDir(), new List<string>());
         var bad = new List<string>();
+        var english = new List<string>();
         int labels = 0;
         foreach (var run in Runs)
             foreach (var (name, _) in run.Shots)
@@ -102,8 +132,10 @@ public sealed class PseudoLayoutTests : IDisposable
                 var lines = File.ReadAllLines(Path.Combine(_dir, run.Run, name + ".png.layout.txt"));
                 labels += lines.Count(l => !l.StartsWith("button\t", StringComparison.Ordinal));
                 bad.AddRange(Faults(lines).Select(l => $"{name}: {l}"));
+                english.AddRange(StillEnglish(lines, tables, language).Select(l => $"{name}: {l}"));
             }
         Assert.True(labels > 50, $"only {labels} labels drawn in all the panels");
         Assert.True(bad.Count == 0, "labels whose text does not fit its box (OUT), has characters the fonts lack (GLYPH) or reaches under a button:\n" + string.Join("\n", bad));
+        Assert.True(english.Count == 0, $"labels still in English in '{language}':\n" + string.Join("\n", english));
     }
 }
