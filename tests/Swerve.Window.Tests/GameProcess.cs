@@ -15,6 +15,9 @@ public static class GameProcess
     public static string? XvfbRun => FindOnPath("xvfb-run");
     public static bool CanRun => HasDisplay || XvfbRun != null;
 
+    /// <summary>Whether a program of that name is on the PATH.</summary>
+    internal static bool OnPath(string name) => FindOnPath(name) != null;
+
     static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

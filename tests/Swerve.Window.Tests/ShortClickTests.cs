@@ -12,9 +12,6 @@ public sealed class ShortClickTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
-
     /// <summary>Opens the menu in a 540 × 960 window on a virtual screen and sends each click as a
     /// press and release at once, well inside one frame of the 60 fps cap, 1.5 s apart; returns
     /// what the game printed.</summary>
@@ -61,7 +58,7 @@ public sealed class ShortClickTests : IDisposable
     [Fact]
     public void Alt_Enter_toggles_full_screen_without_pressing_the_focused_button()
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
         var settings = Path.Combine(_dir, "settings.json");
         var store = MenuStore();
         // The first Down shows the ring on the shield's +. Alt+Enter there only goes full screen;
@@ -89,7 +86,7 @@ public sealed class ShortClickTests : IDisposable
     [InlineData("env LC_ALL=C LANG=fr_FR.UTF-8", "en")]          // C is no language the game speaks
     public void The_first_start_plays_in_the_language_the_environment_names(string environment, string expected)
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
         var settings = Path.Combine(_dir, "settings.json");
         // The game writes the settings it found once it has started; on a busy machine that may take a while.
         string printed = Play(Path.Combine(_dir, "store.db"), settings, "540x960",
@@ -101,7 +98,7 @@ public sealed class ShortClickTests : IDisposable
     [Fact]
     public void Instant_clicks_open_the_shield_shop_and_buy_one()
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
         var store = MenuStore();
         // The shield pill's + at reference (278, 152), then the shop's Buy at (360, 805), in a 540 × 960 window.
         string printed = ClickThrough(store, Path.Combine(_dir, "settings.json"), (208, 114), (270, 604));
@@ -114,7 +111,7 @@ public sealed class ShortClickTests : IDisposable
     [Fact]
     public void Instant_clicks_open_the_settings_and_change_a_row()
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, """{ "Language": "en" }""");
         // The gear at the window's top-right corner, then the panel's Language row, in a 540 × 960 window.
@@ -128,7 +125,7 @@ public sealed class ShortClickTests : IDisposable
     [Fact]
     public void F1_opens_the_settings_with_the_focus_ring_on_their_first_row()
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool") || !OnPath("import")) return;   // needs a virtual X screen, xdotool and ImageMagick
+        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool") || !GameProcess.OnPath("import")) return;   // needs a virtual X screen, xdotool and ImageMagick
         // Shots a second apart from the press on: on a busy machine the panel may take a while to come.
         string shot = Path.Combine(_dir, "settings");
         string printed = Play(Path.Combine(_dir, "store.db"), Path.Combine(_dir, "settings.json"), "540x960", $"""
@@ -157,7 +154,7 @@ public sealed class ShortClickTests : IDisposable
     [Fact]
     public void The_mouse_wheel_brings_the_last_rows_of_the_settings_into_a_short_window()
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, """{ "Keys": { "SteerLeft": { "Keys": ["J", "Left"], "Pad": "DpadLeft" } } }""");
         // A 900 × 500 window shows the panel's rows down to "Confirm"; scrolled to its end, "Reset

@@ -15,9 +15,6 @@ public sealed class WindowPlacementTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
-
     const int ScreenWidth = 1280, ScreenHeight = 1024;
 
     /// <summary>Opens the menu on a virtual screen with the kept window size, reads the window's size
@@ -52,7 +49,7 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData(540, 960)]     // fits: kept as it is
     public void A_kept_window_opens_within_the_screen_with_its_shape(int keptWidth, int keptHeight)
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run") || !OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
         var settings = Path.Combine(_dir, "desktop-settings.json");
         File.WriteAllText(settings, $$"""{ "WindowX": 0, "WindowY": 0, "WindowWidth": {{keptWidth}}, "WindowHeight": {{keptHeight}} }""");
 

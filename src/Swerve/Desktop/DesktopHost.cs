@@ -363,7 +363,7 @@ public sealed class DesktopHost : IDisposable
 
     static bool PadSelectPressed()
     {
-        for (int pad = 0; pad < 4; pad++)
+        for (int pad = 0; pad < DesktopInput.Pads; pad++)
             if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleLeft)) return true;
         return false;
     }

@@ -17,7 +17,8 @@ namespace Swerve.Desktop;
 /// </summary>
 public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses presses) : IInputSource
 {
-    const int Pads = 4;
+    /// <summary>How many gamepads the window library tells apart.</summary>
+    public const int Pads = 4;
     readonly bool[] _padWasThere = new bool[Pads];
     readonly bool[] _backHeld = new bool[2];
     // Keys and buttons still held when the settings panel closed (its Escape, the pad's B) stay

@@ -256,7 +256,7 @@ public sealed class SettingsOverlay
 
     static int FirstPad()
     {
-        for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) return i;
+        for (int i = 0; i < DesktopInput.Pads; i++) if (Raylib.IsGamepadAvailable(i)) return i;
         return -1;
     }
 
