@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Swerve.Engine.Core;
@@ -42,7 +43,7 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (Field.StartsWith("dense-")) Dense(int.Parse(Field["dense-".Length..]));
+        if (Field.StartsWith("dense-", StringComparison.Ordinal)) Dense(int.Parse(Field["dense-".Length..], CultureInfo.InvariantCulture));
         else RealMap(Field);
         // The grid must find what testing every collider finds.
         for (int i = 0; i < Queries; i++)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Swerve.Bench;
 
@@ -28,9 +29,9 @@ string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
 switch (args.FirstOrDefault())
 {
     case "store-latency": StoreLatency.Run(args.Length > 1 ? args[1] : null); return;
-    case "race": RaceBenchmark.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "5"))); return;
+    case "race": RaceBenchmark.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "5"), CultureInfo.InvariantCulture)); return;
     case "report": RaceBenchmark.Report(Arg(1, "Map-10")); return;
-    case "dense": DenseRace.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "16")), int.Parse(Arg(3, "5"))); return;
+    case "dense": DenseRace.Run(Arg(1, "Map-10"), int.Parse(Arg(2, "16"), CultureInfo.InvariantCulture), int.Parse(Arg(3, "5"), CultureInfo.InvariantCulture)); return;
     case "obstacles":
     {
         var (ours, plain) = ObstacleStep.Measure();
@@ -39,7 +40,7 @@ switch (args.FirstOrDefault())
     }
     case "ghost-size": GhostSize.Run(args.Length > 1 ? args[1] : null); return;
     case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
-    case "data-load": DataLoadBenchmark.Run(int.Parse(Arg(1, "5"))); return;
+    case "data-load": DataLoadBenchmark.Run(int.Parse(Arg(1, "5"), CultureInfo.InvariantCulture)); return;
     case "trace": RaceCheck.Trace(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt"), Arg(3, "") == "every-frame"); return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

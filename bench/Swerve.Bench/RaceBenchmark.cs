@@ -82,7 +82,7 @@ static class RaceBenchmark
         /// process), else in the store's kept world.</summary>
         public Race RunOne(bool memory, bool fresh = false)
         {
-            var made = fresh || !_kept.ContainsKey(memory) ? NewWorld(memory) : _kept[memory];
+            var made = !fresh && _kept.TryGetValue(memory, out var kept) ? kept : NewWorld(memory);
             if (!fresh) _kept[memory] = made;
             var (host, counting, inner, sqlite, dir) = made;
             try

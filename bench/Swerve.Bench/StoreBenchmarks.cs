@@ -13,7 +13,7 @@ namespace Swerve.Bench;
 /// only goes to memory until the frame ends: it should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
-public class StoreBenchmarks
+public sealed class StoreBenchmarks : IDisposable
 {
     private string _folder = "";
     private SqliteStore _store = null!;
@@ -31,9 +31,14 @@ public class StoreBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _store.Dispose();
-        _bare.Dispose();
+        Dispose();
         Directory.Delete(_folder, recursive: true);
+    }
+
+    public void Dispose()
+    {
+        _store?.Dispose();
+        _bare?.Dispose();
     }
 
     // A new value every call: the store skips writes that would not change anything.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Swerve;
@@ -39,7 +40,7 @@ public static class RenderBenchmarks
             case "cull": return Report(Ours("CullBench", 30));
             case "first-ours": Ours("UiTest", 1, firstFrameOnly: true); return 0;
             case "first-bare": BareFirstFrame(); return 0;
-            case "play": return Play(args.Length > 1 ? double.Parse(args[1]) : 20);
+            case "play": return Play(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 20);
             case "ghost-on": return Report(Ghost(true, 2 * Frames));
             case "ghost-off": return Report(Ghost(false, 2 * Frames));
             case "ghost": GhostCost(); return 0;
@@ -78,7 +79,7 @@ public static class RenderBenchmarks
         var result = new Dictionary<string, double>();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
-            if (line.StartsWith("RESULT ")) foreach (var kv in line[7..].Split(' ')) { var s = kv.Split('='); result[s[0]] = double.Parse(s[1], System.Globalization.CultureInfo.InvariantCulture); }
+            if (line.StartsWith("RESULT ", StringComparison.Ordinal)) foreach (var kv in line[7..].Split(' ')) { var s = kv.Split('='); result[s[0]] = double.Parse(s[1], System.Globalization.CultureInfo.InvariantCulture); }
         p.WaitForExit();
         if (result.Count == 0) throw new InvalidOperationException($"benchmark '{string.Join(' ', args)}' reported nothing");
         return result;

@@ -6,8 +6,8 @@ using Swerve.Engine.Input;
 using Swerve.Engine.Rendering;
 using Swerve.Engine.Storage;
 using Swerve.Engine.Text;
-using Swerve.Game.Sounds;
 using Swerve.Game;
+using Swerve.Game.Sounds;
 
 namespace Swerve;
 

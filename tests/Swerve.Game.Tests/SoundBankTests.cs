@@ -20,7 +20,7 @@ public class SoundBankTests
             var s = bank.Get(name)!.Samples;
             Assert.All(s, v => Assert.InRange(v, -1f, 1f));
             Assert.True(s.Max(MathF.Abs) > 0.1f, $"{name} is silent");
-            if (name.StartsWith("Music")) tunes.Add(s);
+            if (name.StartsWith("Music", StringComparison.Ordinal)) tunes.Add(s);
         }
         for (int a = 0; a < tunes.Count; a++)
             for (int b = a + 1; b < tunes.Count; b++)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Swerve.Desktop;
 using Xunit;
 using Xunit.Abstractions;
@@ -75,7 +76,7 @@ public sealed class ColourWindowTests(ITestOutputHelper output) : IDisposable
         {
             var dir = Path.Combine(_dir, map);
             Directory.CreateDirectory(dir);
-            var r = GameProcess.RunWith(env, "--scene", map, "--frames", Frame.ToString(), "--input", Path.Combine(_dir, "start.txt"), "--window", $"{W}x{H}",
+            var r = GameProcess.RunWith(env, "--scene", map, "--frames", Frame.ToString(CultureInfo.InvariantCulture), "--input", Path.Combine(_dir, "start.txt"), "--window", $"{W}x{H}",
                 "--seed", "1", "--store", Path.Combine(dir, "store.db"), "--settings", Path.Combine(dir, "settings.json"), "--capture", $"{Frame}:{Path.Combine(dir, "start.png")}");
             Assert.True(r.ExitCode == 0, $"{map}: exit {r.ExitCode}:\n{r.Output}");
         });
@@ -130,13 +131,13 @@ public sealed class ColourWindowTests(ITestOutputHelper output) : IDisposable
     {
         var lum = new Dictionary<string, List<double>>();
         foreach (var (picture, mask) in pictures)
-        for (int y = 0; y < mask.Height; y++)
-            for (int x = 0; x < mask.Width; x++)
-                if (KindOf(mask[x, y]) is { } kind)
-                {
-                    if (!lum.TryGetValue(kind, out var list)) lum[kind] = list = new List<double>();
-                    list.Add(ColourVision.Luminance(picture[x, y], seen));
-                }
+            for (int y = 0; y < mask.Height; y++)
+                for (int x = 0; x < mask.Width; x++)
+                    if (KindOf(mask[x, y]) is { } kind)
+                    {
+                        if (!lum.TryGetValue(kind, out var list)) lum[kind] = list = new List<double>();
+                        list.Add(ColourVision.Luminance(picture[x, y], seen));
+                    }
         return lum.Where(p => p.Value.Count >= MinPixels).ToDictionary(p => p.Key, p => Median(p.Value));
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Swerve.Engine.Storage;
 using Xunit;
 
@@ -14,8 +15,8 @@ public sealed class ControllerWindowTests : IDisposable
     static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "Scripts", name);
 
     static int FrameOf(string script, string what) =>
-        File.ReadLines(Script(script)).Where(l => l.StartsWith("# frame ") && l.Contains(what))
-            .Select(l => int.Parse(l["# frame ".Length..l.IndexOf(':')])).Single();
+        File.ReadLines(Script(script)).Where(l => l.StartsWith("# frame ", StringComparison.Ordinal) && l.Contains(what))
+            .Select(l => int.Parse(l["# frame ".Length..l.IndexOf(':')], CultureInfo.InvariantCulture)).Single();
 
     [WindowTheory]
     [InlineData("keys-only.txt")]
@@ -24,7 +25,7 @@ public sealed class ControllerWindowTests : IDisposable
     {
         var store = Path.Combine(_dir, "store.db");
         var png = Path.Combine(_dir, "end.png");
-        var r = GameProcess.Run("--frames", FrameOf(script, "Map-02 on its power-ups").ToString(), "--input", Script(script),
+        var r = GameProcess.Run("--frames", FrameOf(script, "Map-02 on its power-ups").ToString(CultureInfo.InvariantCulture), "--input", Script(script),
             "--capture", png, "--window", "540x960", "--store", store, "--settings", Path.Combine(_dir, "settings.json"));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}:\n{r.Output}");
         Assert.Contains("scene: Map-02", r.Output);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Swerve.Engine.Storage;
 using Xunit;
 
@@ -34,7 +35,7 @@ public sealed class MenuWindowTests : IDisposable
         var png = Path.Combine(_dir, name + ".png");
         var input = Path.Combine(_dir, name + ".txt");
         File.WriteAllText(input, script);
-        var r = GameProcess.Run("--scene", "MainMenu", "--frames", frames.ToString(), "--capture", png, "--window", "540x960",
+        var r = GameProcess.Run("--scene", "MainMenu", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--capture", png, "--window", "540x960",
             "--settings", Path.Combine(_dir, "settings.json"), "--store", StorePath, "--input", input);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}:\n{r.Output}");
         return Png.Read(png);

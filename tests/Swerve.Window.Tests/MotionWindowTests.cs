@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Xunit;
 
@@ -26,7 +27,7 @@ public sealed class MotionWindowTests : IDisposable
         var dir = Path.Combine(_dir, reduced ? "on" : "off");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "settings.json"), JsonSerializer.Serialize(new { ReducedMotion = reduced }));
-        var args = new List<string> { "--frames", To.ToString(), "--input", Script, "--window", $"{W}x{H}",
+        var args = new List<string> { "--frames", To.ToString(CultureInfo.InvariantCulture), "--input", Script, "--window", $"{W}x{H}",
             "--store", Path.Combine(dir, "store.db"), "--settings", Path.Combine(dir, "settings.json"), "--capture" };
         for (int f = From; f <= To; f++) args.Add($"{f}:{Path.Combine(dir, $"f{f}.png")}");
         var r = GameProcess.Run(args.ToArray());
@@ -70,7 +71,7 @@ public sealed class MotionWindowTests : IDisposable
         for (int start = 0; start + 60 <= on.Length || start == 0; start++)
         {
             int count = on.Skip(start).Take(60).Count(FullScreen);
-            Assert.True(count <= 3, $"{count} full-screen changes of brightness in the second from frame {From + 1 + start}: {string.Join(" ", on.Select(c => c.ToString("0.00")))}");
+            Assert.True(count <= 3, $"{count} full-screen changes of brightness in the second from frame {From + 1 + start}: {string.Join(" ", on.Select(c => c.ToString("0.00", CultureInfo.InvariantCulture)))}");
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Xunit;
 
 namespace Swerve.Window.Tests;
@@ -115,7 +116,7 @@ public sealed class PseudoLayoutTests : IDisposable
         {
             var dir = Path.Combine(_dir, run.Run);
             Directory.CreateDirectory(dir);
-            var args = new List<string>(run.Options) { "--language", language, "--window", "540x960", "--frames", run.Shots.Max(s => s.Frame).ToString(),
+            var args = new List<string>(run.Options) { "--language", language, "--window", "540x960", "--frames", run.Shots.Max(s => s.Frame).ToString(CultureInfo.InvariantCulture),
                 "--store", Path.Combine(dir, "store.db"), "--settings", Path.Combine(dir, "settings.json"), "--capture" };
             args.AddRange(run.Shots.Select(s => $"{s.Frame}:{Path.Combine(dir, s.Name + ".png")}"));
             var r = GameProcess.RunWith(env, args.ToArray());

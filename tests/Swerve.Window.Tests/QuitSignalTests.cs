@@ -17,7 +17,7 @@ public sealed class QuitSignalTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public void A_signal_to_quit_ends_the_game_by_its_own_quit(string signal)
+    public async Task A_signal_to_quit_ends_the_game_by_its_own_quit(string signal)
     {
         if (!OperatingSystem.IsLinux()) return;   // POSIX signals
         var psi = new ProcessStartInfo(GameProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -30,6 +30,6 @@ public sealed class QuitSignalTests : IDisposable
         var stdout = game.StandardOutput.ReadToEndAsync();
         using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!) kill.WaitForExit();
         if (!game.WaitForExit(60_000)) { game.Kill(); Assert.Fail("the game did not end after SIG" + signal); }
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode} after SIG{signal}:\n{string.Join("\n", seen)}\n{stdout.Result}\n{stderr.Result}");
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode} after SIG{signal}:\n{string.Join("\n", seen)}\n{await stdout}\n{await stderr}");
     }
 }

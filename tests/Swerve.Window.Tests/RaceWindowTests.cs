@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Xunit;
 
@@ -21,14 +22,14 @@ public sealed class RaceWindowTests : IDisposable
 
     /// <summary>The frame a recorded script marks with "# frame N: what".</summary>
     static int FrameOf(string script, string what) =>
-        File.ReadLines(Script(script)).Where(l => l.StartsWith("# frame ") && l.Contains(what))
-            .Select(l => int.Parse(l["# frame ".Length..l.IndexOf(':')])).Single();
+        File.ReadLines(Script(script)).Where(l => l.StartsWith("# frame ", StringComparison.Ordinal) && l.Contains(what))
+            .Select(l => int.Parse(l["# frame ".Length..l.IndexOf(':')], CultureInfo.InvariantCulture)).Single();
 
     /// <summary>Plays <paramref name="scriptPath"/> once in the window up to its last capture, taking a
     /// picture at each of <paramref name="frames"/>.</summary>
     (Png[] Pngs, string Output) Play(string scriptPath, string store, params (string Name, int Frame)[] frames)
     {
-        var args = new List<string> { "--frames", frames.Max(f => f.Frame).ToString(), "--input", scriptPath, "--window", $"{W}x{H}",
+        var args = new List<string> { "--frames", frames.Max(f => f.Frame).ToString(CultureInfo.InvariantCulture), "--input", scriptPath, "--window", $"{W}x{H}",
             "--store", Path.Combine(_dir, store, "store.db"), "--settings", Path.Combine(_dir, store, "settings.json"), "--capture" };
         args.AddRange(frames.Select(f => $"{f.Frame}:{Path.Combine(_dir, f.Name + ".png")}"));
         var r = GameProcess.Run(args.ToArray());
@@ -94,10 +95,10 @@ public sealed class RaceWindowTests : IDisposable
     public void The_back_key_pauses_the_race()
     {
         // The recorded start up to the steering choice, then a second of racing and the back key.
-        var start = File.ReadLines(Script("map01-crash.txt")).TakeWhile(l => !l.StartsWith("up")).Append("up").Append("wait 60").Append("back").Append("wait 10");
+        var start = File.ReadLines(Script("map01-crash.txt")).TakeWhile(l => !l.StartsWith("up", StringComparison.Ordinal)).Append("up").Append("wait 60").Append("back").Append("wait 10");
         var path = Path.Combine(_dir, "pause.txt");
         File.WriteAllLines(path, start);
-        int frames = File.ReadLines(path).Where(l => l.StartsWith("wait ")).Sum(l => int.Parse(l[5..]));
+        int frames = File.ReadLines(path).Where(l => l.StartsWith("wait ", StringComparison.Ordinal)).Sum(l => int.Parse(l[5..], CultureInfo.InvariantCulture));
         var pause = Play(path, "pause", ("pause", frames)).Pngs[0];
         Assert.True(IsGreen(At(pause, 150, 515)), $"the resume button, not {At(pause, 150, 515)}");
     }

@@ -42,7 +42,14 @@ public sealed class ReleaseFilesTests
     }
 
     [Theory]
-    [InlineData(16)] [InlineData(24)] [InlineData(32)] [InlineData(48)] [InlineData(64)] [InlineData(128)] [InlineData(256)] [InlineData(512)]
+    [InlineData(16)]
+    [InlineData(24)]
+    [InlineData(32)]
+    [InlineData(48)]
+    [InlineData(64)]
+    [InlineData(128)]
+    [InlineData(256)]
+    [InlineData(512)]
     public void Each_icon_picture_has_the_size_its_name_says(int size)
     {
         var png = Png.Read(Path.Combine(Shipped, "icons", $"swerve-{size}.png"));

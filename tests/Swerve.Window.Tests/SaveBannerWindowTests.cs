@@ -48,7 +48,7 @@ public sealed class SaveBannerWindowTests : IDisposable
         Assert.True(code == 6, $"exit {code}, not 6: {err}");
         var errors = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(errors, e => e.Contains("progress can't be saved") && e.Contains("another program is using the save file"));
-        Assert.Contains(errors, e => e.StartsWith($"swerve: progress could not be saved to {store}: another program is using the save file"));
+        Assert.Contains(errors, e => e.StartsWith($"swerve: progress could not be saved to {store}: another program is using the save file", StringComparison.Ordinal));
         var shot = Png.Read(png);
         double k = shot.Width / 540.0;
         var strip = shot[(int)(530 * k), (int)(6 * k)];      // the banner's corner, right of its text

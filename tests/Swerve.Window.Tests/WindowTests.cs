@@ -1,3 +1,4 @@
+using System.Globalization;
 using Xunit;
 
 namespace Swerve.Window.Tests;
@@ -15,7 +16,7 @@ public sealed class WindowTests : IDisposable
     Png Capture(string name, int w, int h, string? script = null, int frames = 30)
     {
         var png = Path.Combine(_dir, name + ".png");
-        var args = new List<string> { "--scene", "UiTest", "--frames", frames.ToString(), "--capture", png, "--window", $"{w}x{h}",
+        var args = new List<string> { "--scene", "UiTest", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--capture", png, "--window", $"{w}x{h}",
             "--settings", Path.Combine(_dir, "settings.json"), "--store", Path.Combine(_dir, "store.db") };
         if (script != null)
         {

@@ -397,11 +397,13 @@ public static class MainMenu
     }
 
     /// <summary>A number read from a template, kept whole or real as it was written.</summary>
+    static readonly System.Buffers.SearchValues<char> NumberMarks = System.Buffers.SearchValues.Create(".eE");
+
     static Num ReadNumber(JsonNode? n)
     {
         var e = n!.GetValue<JsonElement>();
         string raw = e.GetRawText();
-        return raw.IndexOfAny(new[] { '.', 'e', 'E' }) >= 0 ? (Num)e.GetDouble() : (Num)e.GetInt32();
+        return raw.AsSpan().IndexOfAny(NumberMarks) >= 0 ? (Num)e.GetDouble() : (Num)e.GetInt32();
     }
 
     static JsonObject CarCardPanel(string assetsDir, int idx, CarCard car)

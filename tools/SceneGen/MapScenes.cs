@@ -111,7 +111,9 @@ public static class MapScenes
         return Obj("PickUps", null, kids, more: Tag("PickUpGroup"));
     }
 
+    static readonly string[] MenuScenes = ["Startup", "MainMenu"];
+
     /// <summary>The build list: start-up, menu, then the maps in board order.</summary>
     public static string Manifest() =>
-        SceneJson.Write(new JsonObject { ["format"] = 1, ["scenes"] = Names(new[] { "Startup", "MainMenu" }.Concat(Maps.All.Select(s => s.Name)).ToArray()) });
+        SceneJson.Write(new JsonObject { ["format"] = 1, ["scenes"] = Names(MenuScenes.Concat(Maps.All.Select(s => s.Name)).ToArray()) });
 }

@@ -137,9 +137,11 @@ internal sealed class DataReader
         }
     }
 
+    static readonly System.Buffers.SearchValues<char> PathCharacters = System.Buffers.SearchValues.Create("/\\\0");
+
     // A scene name is a file name in the scenes folder, never a path out of it.
     static bool IsPlainName(string name) =>
-        name.Length > 0 && name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0 && name != "." && name != "..";
+        name.Length > 0 && name.AsSpan().IndexOfAny(PathCharacters) < 0 && name != "." && name != "..";
 
     AssetDatabase.SceneDef? ReadScene(string path)
     {

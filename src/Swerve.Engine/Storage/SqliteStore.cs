@@ -194,13 +194,13 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
             }
             // Neither the checkpointer's checkpoint nor its write may run beside this one, which would then give up.
             lock (_checkpointer.Gate)
-            lock (_checkpointer.WriteGate)
-            {
-                using var result = _checkpoint.ExecuteReader();
-                // One row: busy (1 when the checkpoint could not run to the end), WAL frames, frames copied.
-                if (!result.Read() || result.GetInt64(0) != 0)
-                    throw new IOException($"Could not flush the store {StorePath} to disk: the checkpoint did not complete.");
-            }
+                lock (_checkpointer.WriteGate)
+                {
+                    using var result = _checkpoint.ExecuteReader();
+                    // One row: busy (1 when the checkpoint could not run to the end), WAL frames, frames copied.
+                    if (!result.Read() || result.GetInt64(0) != 0)
+                        throw new IOException($"Could not flush the store {StorePath} to disk: the checkpoint did not complete.");
+                }
         }
     }
 

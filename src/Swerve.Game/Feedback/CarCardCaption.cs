@@ -1,6 +1,6 @@
 using Swerve.Engine.Core;
-using Swerve.Engine.UI;
 using Swerve.Engine.Text;
+using Swerve.Engine.UI;
 
 namespace Swerve.Game.Feedback;
 

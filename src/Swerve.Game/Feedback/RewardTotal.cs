@@ -1,7 +1,7 @@
 using System.Globalization;
 using Swerve.Engine.Core;
-using Swerve.Engine.UI;
 using Swerve.Engine.Text;
+using Swerve.Engine.UI;
 using Swerve.Game.Race;
 
 namespace Swerve.Game.Feedback;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Swerve.Engine.Core;
+using Swerve.Engine.Text;
 using Swerve.Game.Race;
 using Swerve.Game.State;
-using Swerve.Engine.Text;
 
 namespace Swerve.Game.Feedback;
 

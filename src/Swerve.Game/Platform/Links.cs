@@ -1,7 +1,7 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.Services;
-using Swerve.Game.Settings;
 using Swerve.Engine.Text;
+using Swerve.Game.Settings;
 
 namespace Swerve.Game.Platform;
 

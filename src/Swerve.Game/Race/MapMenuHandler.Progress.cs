@@ -1,6 +1,6 @@
-using Swerve.Engine.Input;
 using System.Globalization;
 using Swerve.Engine.Core;
+using Swerve.Engine.Input;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
 using Swerve.Game.State;

@@ -78,17 +78,17 @@ public sealed partial class GameSettings
         {
             if (video.Kind != JsonKind.Object) Problem(video, "\"video\" must be an object");
             else foreach (var m in video.Members)
+            {
+                switch (m.Key)
                 {
-                    switch (m.Key)
-                    {
-                        case "loadSeconds" when m.Value is { Kind: JsonKind.Number, Number: >= 0 and <= 30 }: s.VideoLoadSeconds = (float)m.Value.Number; break;
-                        case "watchSeconds" when m.Value is { Kind: JsonKind.Number, Number: > 0 and <= 60 }: s.VideoWatchSeconds = (float)m.Value.Number; break;
-                        case "loadsFail" when m.Value.Kind == JsonKind.Bool: s.VideoLoadsFail = m.Value.Bool; break;
-                        case "loadSeconds": case "watchSeconds": Problem(m.Value, $"video.{m.Key}: a number of seconds (load 0 to 30, watch above 0 up to 60)"); break;
-                        case "loadsFail": Problem(m.Value, "video.loadsFail: true or false"); break;
-                        default: ProblemAt(m, $"video: unknown setting \"{m.Key}\""); break;
-                    }
+                    case "loadSeconds" when m.Value is { Kind: JsonKind.Number, Number: >= 0 and <= 30 }: s.VideoLoadSeconds = (float)m.Value.Number; break;
+                    case "watchSeconds" when m.Value is { Kind: JsonKind.Number, Number: > 0 and <= 60 }: s.VideoWatchSeconds = (float)m.Value.Number; break;
+                    case "loadsFail" when m.Value.Kind == JsonKind.Bool: s.VideoLoadsFail = m.Value.Bool; break;
+                    case "loadSeconds": case "watchSeconds": Problem(m.Value, $"video.{m.Key}: a number of seconds (load 0 to 30, watch above 0 up to 60)"); break;
+                    case "loadsFail": Problem(m.Value, "video.loadsFail: true or false"); break;
+                    default: ProblemAt(m, $"video: unknown setting \"{m.Key}\""); break;
                 }
+            }
         }
         if (problems.Count > 0) throw new AssetException(problems);
         return s;

@@ -1,6 +1,6 @@
-using Swerve.Engine.Rendering;
 using System.Globalization;
 using Swerve.Engine.Core;
+using Swerve.Engine.Rendering;
 using Swerve.Engine.UI;
 
 namespace Swerve.Game.Track;

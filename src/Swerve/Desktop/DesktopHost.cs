@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Raylib_cs;
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
 using Swerve.Engine.Input;
 using Swerve.Engine.Rendering;
 using Swerve.Engine.Text;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Swerve.Desktop;

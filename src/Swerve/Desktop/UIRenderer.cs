@@ -326,6 +326,9 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         public Raylib_cs.Image Atlas;
     }
 
+    // Dashes, quotes, bullet, ellipsis, euro, arrows, stars, tick and cross.
+    static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715];
+
     /// <summary>The characters the game's fonts are rasterised with (others draw as "?").</summary>
     public static readonly HashSet<int> Characters = Codepoints().ToHashSet();
 
@@ -334,9 +337,10 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 0x180; c++) cps.Add(c);   // Latin-1 and Latin Extended-A
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715 });
+        cps.AddRange(Punctuation);
         return cps.ToArray();
     }
+
 
     /// <summary>
     /// A font file of the game: in the assets folder beside the program (where the build and the

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Swerve.Engine.Core;
 using Xunit;
 
@@ -93,7 +94,7 @@ public class FrameOrderTests : IDisposable
         for (int i = 0; i < 100; i++)
         {
             var p = world.CreateObject("P" + i).AddComponent<Probe>();
-            p.Label = i.ToString();
+            p.Label = i.ToString(CultureInfo.InvariantCulture);
             probes.Add(p);
         }
         world.Frame(0.01f);
@@ -109,7 +110,7 @@ public class FrameOrderTests : IDisposable
         }
         Probe.Events.Clear();
         world.Frame(0.01f);
-        Assert.Equal(alive.Select(i => $"32:{i}.Update"), Probe.Events.Where(e => e.EndsWith(".Update")));
+        Assert.Equal(alive.Select(i => $"32:{i}.Update"), Probe.Events.Where(e => e.EndsWith(".Update", StringComparison.Ordinal)));
     }
 
     sealed class Step(List<string> log, World world) : IWorldStep
@@ -152,7 +153,7 @@ public class FrameOrderTests : IDisposable
         world.Time.TimeScale = scale;
         Probe.Events.Clear();
         for (int i = 0; i < frames; i++) world.Frame(frameTime);
-        Assert.Equal(steps, Probe.Events.Count(e => e.EndsWith("FixedUpdate")));
+        Assert.Equal(steps, Probe.Events.Count(e => e.EndsWith("FixedUpdate", StringComparison.Ordinal)));
         Assert.Equal(steps * 0.02, world.Time.FixedTime, 4);
     }
 
@@ -176,11 +177,11 @@ public class FrameOrderTests : IDisposable
         world.Frame(0.01f);
         world.Frame(0.01f);
         long first = world.Time.FrameCount - 1;
-        var seen = Probe.Events.Where(e => e.Contains(":B.") && (e.EndsWith("Update") || e.EndsWith("Start")) && !e.EndsWith("FixedUpdate") && !e.EndsWith("LateUpdate"))
+        var seen = Probe.Events.Where(e => e.Contains(":B.") && (e.EndsWith("Update", StringComparison.Ordinal) || e.EndsWith("Start", StringComparison.Ordinal)) && !e.EndsWith("FixedUpdate", StringComparison.Ordinal) && !e.EndsWith("LateUpdate", StringComparison.Ordinal))
             .Select(e => e.Replace($"{first}:", "1:").Replace($"{first + 1}:", "2:")).ToArray();
         if (!show) Assert.Empty(seen);
         else Assert.Equal(expected, seen.Take(expected.Length).ToArray());
-        Assert.Equal(3, Probe.Events.Count(e => e.EndsWith(":Q.Update") && e.StartsWith($"{first}:")));
+        Assert.Equal(3, Probe.Events.Count(e => e.EndsWith(":Q.Update", StringComparison.Ordinal) && e.StartsWith($"{first}:", StringComparison.Ordinal)));
         Assert.DoesNotContain(Probe.Events, e => e.Contains(":H."));
     }
 
@@ -190,7 +191,7 @@ public class FrameOrderTests : IDisposable
         var world = Boot("""[ { "name": "Bad", "components": [ { "type": "Thrower" } ] }, { "name": "P", "components": [ { "type": "Probe" } ] } ]""");
         world.ThrowOnCallbackError = false;
         world.Frame(0.01f);
-        Assert.Contains(world.Log.Lines, l => l.StartsWith("error: Thrower.Update on 'Bad'"));
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("error: Thrower.Update on 'Bad'", StringComparison.Ordinal));
         Assert.Contains("1:P.Update", Probe.Events);
     }
 }

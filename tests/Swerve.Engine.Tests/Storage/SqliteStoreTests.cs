@@ -1,6 +1,7 @@
-using Xunit;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Swerve.Engine.Storage;
+using Xunit;
 
 namespace Swerve.Engine.Tests.Storage;
 
@@ -21,7 +22,7 @@ public sealed class SqliteStoreTests : IDisposable
         int last;
         using (var child = StoreWriterProcess.Write(StoreFile))
         {
-            do last = int.Parse(child.ReadLine()["wrote ".Length..]);
+            do last = int.Parse(child.ReadLine()["wrote ".Length..], CultureInfo.InvariantCulture);
             while (last < 2500);
             child.Kill();    // mid-stream: the child is still writing
         }
@@ -58,7 +59,7 @@ public sealed class SqliteStoreTests : IDisposable
             using var store = Open();
             Assert.Empty(_log);   // a plain open: nothing was corrupt
             var keys = store.Snapshot();
-            int won = keys.Count(k => k.Key.StartsWith("Map-") && k.Value is 1);
+            int won = keys.Count(k => k.Key.StartsWith("Map-", StringComparison.Ordinal) && k.Value is 1);
             Assert.Equal(store.GetInt("CurrentMap"), won);
             Assert.Equal(500 + 100 * won - 100 * store.GetInt("Shield"), store.GetInt("Coin"));
             Assert.True(won >= before, "a kill never takes back a committed win");

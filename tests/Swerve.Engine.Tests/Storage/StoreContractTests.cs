@@ -1,5 +1,5 @@
-using Xunit;
 using Swerve.Engine.Storage;
+using Xunit;
 
 namespace Swerve.Engine.Tests.Storage;
 
@@ -138,7 +138,7 @@ public sealed class StoreContractTests : IDisposable
         store.SetString("driver", "Ann");
         store = Reopen(store);   // the types must come back from the disk too
 
-        string key = op.EndsWith("string") ? "driver" : "laps";
+        string key = op.EndsWith("string", StringComparison.Ordinal) ? "driver" : "laps";
         switch (op)
         {
             case "GetInt on string":

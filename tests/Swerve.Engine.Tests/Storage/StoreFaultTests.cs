@@ -183,7 +183,7 @@ public sealed class StoreFaultTests : IDisposable
         SqliteStore.Open(other, Log).Dispose();   // free again once the first game closed
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int Link(string existing, string created);
 
     [NotOnWindowsFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]

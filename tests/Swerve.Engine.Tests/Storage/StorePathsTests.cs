@@ -1,5 +1,5 @@
-using Xunit;
 using Swerve.Engine.Storage;
+using Xunit;
 using static Swerve.Engine.Storage.StorePaths;
 
 namespace Swerve.Engine.Tests.Storage;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.Rendering;
 using Swerve.Engine.UI;
@@ -11,7 +12,7 @@ public class BoardTests
 {
     static readonly Color Finished = new(0.35f, 0.78f, 0.45f, 1), Current = new(1, 0.8f, 0.22f, 1), Locked = new(0.5f, 0.52f, 0.58f, 1), VideoLook = new(0.62f, 0.4f, 0.95f, 1);
 
-    static string Button(int i) => "MapElements/Map-" + (i + 1).ToString("00");
+    static string Button(int i) => "MapElements/Map-" + (i + 1).ToString("00", CultureInfo.InvariantCulture);
 
     static MenuRun MenuAt(int current, int x = 0, int y = 0, int z = 0) => new(prepare: s =>
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.Input;
 using Swerve.Engine.UI;
@@ -25,8 +26,8 @@ public class HubTests
         m.Host.Step();
         Assert.Equal(coinsAfter, m.Store.GetInt("Coin"));
         Assert.Equal(bought, m.Store.GetInt(item));
-        Assert.Equal(coinsAfter.ToString(), m.Text("Canvas/TopBar/CoinPill/CoinCount"));
-        Assert.Equal(bought.ToString(), m.Text("Canvas/TopBar/" + (item == "Shield" ? "ShieldPill/ShieldCount" : "SlowMoPill/SlowMoCount")));
+        Assert.Equal(coinsAfter.ToString(CultureInfo.InvariantCulture), m.Text("Canvas/TopBar/CoinPill/CoinCount"));
+        Assert.Equal(bought.ToString(CultureInfo.InvariantCulture), m.Text("Canvas/TopBar/" + (item == "Shield" ? "ShieldPill/ShieldCount" : "SlowMoPill/SlowMoCount")));
         Assert.Equal(method, m.Get<Button>(shop + "/Card/Buy").OnClick[0].Method.Name);
     }
 
@@ -92,6 +93,6 @@ public class HubTests
         var m = new MenuRun(prepare: s => s.SetInt("Rank", rank));
         var r = m.Get<RankMenuManager>("Canvas");
         Assert.Equal(level, r.currentLevelNumber);
-        Assert.Equal(level == 0 ? "1" : level.ToString(), m.Text("Canvas/TopBar/RankPill/RankLevel"));   // below the first: the authored text stays
+        Assert.Equal(level == 0 ? "1" : level.ToString(CultureInfo.InvariantCulture), m.Text("Canvas/TopBar/RankPill/RankLevel"));   // below the first: the authored text stays
     }
 }

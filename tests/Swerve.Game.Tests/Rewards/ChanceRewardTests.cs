@@ -65,15 +65,15 @@ public class ChanceRewardTests
         m.Host.RunFrames(10);                                           // shuffling
 
         var card = m.Get<Button>("Canvas/ChancePanel/Frame/Cards/Card4");
-        var amount = int.Parse(m.Text("Canvas/ChancePanel/Frame/Cards/Card4/Amount"));
+        var amount = int.Parse(m.Text("Canvas/ChancePanel/Frame/Cards/Card4/Amount"), CultureInfo.InvariantCulture);
         m.Click("Canvas/ChancePanel/Frame/Cards/Card4");
         m.Click("Canvas/ChancePanel/Frame/Cards/Card2");                // a second tap changes nothing
         Assert.False(m.Get<Button>("Canvas/ChancePanel/Frame/Cards/Card2").Interactable);
         m.Host.RunSeconds(1.3f);
         Assert.True(m.Shown("Canvas/ChancePanel/Frame/Result"));
         Assert.True(card.Interactable);
-        Assert.Equal(amount.ToString(), m.Text("Canvas/ChancePanel/Frame/Result/Normal"));
-        Assert.Equal((2 * amount).ToString(), m.Text("Canvas/ChancePanel/Frame/Result/Double/Video"));
+        Assert.Equal(amount.ToString(CultureInfo.InvariantCulture), m.Text("Canvas/ChancePanel/Frame/Result/Normal"));
+        Assert.Equal((2 * amount).ToString(CultureInfo.InvariantCulture), m.Text("Canvas/ChancePanel/Frame/Result/Double/Video"));
 
         m.Click("Canvas/ChancePanel/Frame/Result/Double");
         m.WatchVideo();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 using Swerve.Game.Rewards;
@@ -37,7 +38,7 @@ public class DailyCalendarTests
         if (carKey != "") Assert.Equal(1, m.Store.GetInt(carKey));
         Assert.True(m.Shown("Canvas/DailyRewardCanvas/Card/PrizePanel"));
         Assert.Equal(amount + " ", m.Text("Canvas/DailyRewardCanvas/Card/PrizePanel/Amount"));
-        Assert.Contains(amount.ToString(), m.World.Log.Lines);
+        Assert.Contains(amount.ToString(CultureInfo.InvariantCulture), m.World.Log.Lines);
         cal.ClaimBtn();                                        // once a day
         Assert.Equal(amount, m.Store.GetInt(key));
         Assert.Equal(day, m.Store.GetInt("LastReward"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Swerve.Engine.UI;
 using Swerve.Game.Rewards;
 using Xunit;
@@ -25,7 +26,7 @@ public class OfferAndGiftTests
         Assert.Contains(coins, offer.RandomCoinOffers);
         Assert.Contains(shields, offer.RandomShieldOffers);
         Assert.Contains(slowMos, offer.RandomSlowMoOffers);
-        Assert.Equal(coins.ToString(), m.Text("Canvas/SpecialOfferPanel/Card/CoinsRow/Coins"));
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), m.Text("Canvas/SpecialOfferPanel/Card/CoinsRow/Coins"));
         long opened = m.World.Time.FrameCount;
 
         m.Click("Canvas/OfferButton");

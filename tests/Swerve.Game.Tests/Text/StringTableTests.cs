@@ -108,9 +108,9 @@ public class StringTableTests
             var tables = StringTables.Load(dir.FullName, problems);
             var sep = Path.DirectorySeparatorChar;
             Assert.Contains($"strings{sep}de.json:3:11: 'zz' is not a key of the English table", problems);
-            Assert.Contains(problems, p => p.StartsWith($"strings{sep}fr.json:1:28: \"language\" must be \"fr\""));
-            Assert.Contains(problems, p => p.StartsWith($"strings{sep}fr.json:1:42: \"name\""));
-            Assert.Contains(problems, p => p.StartsWith($"strings{sep}fr.json:1:64: the text of 'a' must be a string"));
+            Assert.Contains(problems, p => p.StartsWith($"strings{sep}fr.json:1:28: \"language\" must be \"fr\"", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.StartsWith($"strings{sep}fr.json:1:42: \"name\"", StringComparison.Ordinal));
+            Assert.Contains(problems, p => p.StartsWith($"strings{sep}fr.json:1:64: the text of 'a' must be a string", StringComparison.Ordinal));
             Assert.Contains($"strings{sep}de.json:2:14: no text for 'b' in 'de'; English is shown", tables.Warnings);
 
             var l = new Localization(tables);

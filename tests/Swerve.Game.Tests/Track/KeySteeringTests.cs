@@ -1,5 +1,5 @@
-using Swerve.Engine.Core;
 using System.Numerics;
+using Swerve.Engine.Core;
 using Xunit;
 
 namespace Swerve.Game.Tests.Track;

@@ -1,7 +1,7 @@
-using Swerve.Engine.Storage;
 using Swerve.Engine.Core;
 using Swerve.Engine.Host;
 using Swerve.Engine.Physics;
+using Swerve.Engine.Storage;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
 using Xunit;

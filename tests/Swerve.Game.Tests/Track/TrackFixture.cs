@@ -1,10 +1,10 @@
-using Swerve.Engine.Storage;
 using System.Numerics;
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
 using Swerve.Engine.Host;
 using Swerve.Engine.Input;
 using Swerve.Engine.Physics;
+using Swerve.Engine.Storage;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
 
