@@ -65,7 +65,7 @@ public sealed class GiftOfferHandler : Component
 
     public void interstitialOffer()
     {
-        if (giftMainPanel != null && giftMainPanel.ActiveInHierarchy) return;
+        if (MenuPanels.IsOpen(giftMainPanel)) return;
         _velkGameBtn?.SetActive(false);
         _instaBtn?.SetActive(false);
         _rateBtn?.SetActive(true);
@@ -75,18 +75,13 @@ public sealed class GiftOfferHandler : Component
 
     public void GiftPanelBtn()
     {
-        if (giftMainPanel != null && giftMainPanel.ActiveInHierarchy)
-        {
-            giftMainPanel.SetActive(false);
-            mapElements?.SetActive(true);
-        }
+        if (MenuPanels.IsOpen(giftMainPanel)) MenuPanels.Close(giftMainPanel, mapElements);
         else
         {
             _velkGameBtn?.SetActive(true);
             _instaBtn?.SetActive(true);
             _rateBtn?.SetActive(true);
-            mapElements?.SetActive(false);
-            giftMainPanel?.SetActive(true);
+            MenuPanels.Open(giftMainPanel, mapElements);
         }
     }
 

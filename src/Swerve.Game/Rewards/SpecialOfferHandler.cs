@@ -91,16 +91,8 @@ public sealed class SpecialOfferHandler : Component
 
     public void SpecialOfferBtn()
     {
-        if (specialOfferPanel != null && specialOfferPanel.ActiveInHierarchy)
-        {
-            specialOfferPanel.SetActive(false);
-            mapElements?.SetActive(true);
-        }
-        else
-        {
-            mapElements?.SetActive(false);
-            specialOfferPanel?.SetActive(true);
-        }
+        if (MenuPanels.IsOpen(specialOfferPanel)) MenuPanels.Close(specialOfferPanel, mapElements);
+        else MenuPanels.Open(specialOfferPanel, mapElements);
     }
 
     public void WatchVideoBtn() => VideoRewards.Ask(Object, VideoTags.SpecialOffer);

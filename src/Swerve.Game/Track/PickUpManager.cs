@@ -1,14 +1,7 @@
-using Swerve.Engine.Core;
-using Swerve.Engine.Physics;
-
 namespace Swerve.Game.Track;
 
 /// <summary>On a pickup: removes any obstacle that enters the pickup's trigger, so overlapping
 /// groups never leave an obstacle on top of a coin.</summary>
-public sealed class PickUpManager : Component
+public sealed class PickUpManager : ObstacleClearing
 {
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.Object.Tag == "Obstacle") Destroy(other.Object);
-    }
 }

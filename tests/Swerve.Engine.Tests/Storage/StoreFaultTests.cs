@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Swerve.Engine.Storage;
+using Swerve.Tests.Shared;
 using Xunit;
 
 namespace Swerve.Engine.Tests.Storage;
@@ -16,17 +17,7 @@ public sealed class StoreFaultTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     /// <summary>Every key of the file as another reader sees it: what really reached the disk.</summary>
-    private Dictionary<string, object> OnDisk()
-    {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StoreFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
-        using var read = db.CreateCommand();
-        read.CommandText = "SELECT key, coalesce(ival, sval) FROM kv";
-        using var rows = read.ExecuteReader();
-        var keys = new Dictionary<string, object>();
-        while (rows.Read()) keys[rows.GetString(0)] = rows.GetValue(1);
-        return keys;
-    }
+    private Dictionary<string, object> OnDisk() => StoreOnDisk.Keys(StoreFile);
 
     [Fact]
     public void On_a_full_disk_writes_stay_pending_and_readable_are_told_once_and_land_when_space_returns()

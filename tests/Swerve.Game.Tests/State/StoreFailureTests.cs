@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Swerve.Engine.Storage;
 using Swerve.Game.Tests.Race;
+using Swerve.Tests.Shared;
 using Xunit;
 
 namespace Swerve.Game.Tests.State;
@@ -29,17 +30,7 @@ public sealed class StoreFailureTests : IDisposable
     }
 
     /// <summary>The keys as another reader of the file sees them.</summary>
-    Dictionary<string, object> OnDisk()
-    {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StoreFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
-        using var read = db.CreateCommand();
-        read.CommandText = "SELECT key, coalesce(ival, sval) FROM kv";
-        using var rows = read.ExecuteReader();
-        var keys = new Dictionary<string, object>();
-        while (rows.Read()) keys[rows.GetString(0)] = rows.GetValue(1) is long n ? (int)n : rows.GetValue(1);
-        return keys;
-    }
+    Dictionary<string, object> OnDisk() => StoreOnDisk.Keys(StoreFile).ToDictionary(p => p.Key, p => p.Value is long n ? (int)n : p.Value);
 
     static Dictionary<string, object> AsDictionary(IPlayerStore store) => store.Snapshot().ToDictionary(p => p.Key, p => p.Value);
 
