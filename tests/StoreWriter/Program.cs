@@ -6,15 +6,26 @@
 //                               1, Coin + 100) and purchases (Coin - 100, Shield + 1), one commit a frame,
 //                               printing "frame {n}" after each; never closes: the test kills it.
 //   StoreWriter hold <store>    opens the store, prints "open", and waits until stdin closes.
+//   StoreWriter reopen <store>  opens the store, writes Coin = 4 in one commit and prints "ok", or the
+//                               store's problem with that commit, then closes it.
 using Swerve.Engine.Storage;
 
-if (args.Length != 2 || args[0] is not ("write" or "hold" or "settle"))
+if (args.Length != 2 || args[0] is not ("write" or "hold" or "settle" or "reopen"))
 {
-    Console.Error.WriteLine("usage: StoreWriter write|settle|hold <store>");
+    Console.Error.WriteLine("usage: StoreWriter write|settle|hold|reopen <store>");
     return 2;
 }
 
 var store = SqliteStore.Open(args[1], line => Console.Error.WriteLine(line));
+if (args[0] == "reopen")
+{
+    store.SetInt("Coin", 4);
+    store.Commit();
+    Console.WriteLine(store.Problem is { } problem ? "problem: " + problem : "ok");
+    store.Dispose();
+    return 0;
+}
+
 if (args[0] == "hold")
 {
     Console.WriteLine("open");

@@ -54,7 +54,7 @@ public sealed class SilentStartTests
         {
             var r = GameProcess.Run("--store", Path.Combine(dir, "store.db"), "--frames", "20");
             Assert.Equal(0, r.ExitCode);
-            if (!r.Output.Contains("audio: no sound device")) return;   // this machine has one
+            Skip.IfNot(r.Output.Contains("audio: no sound device", StringComparison.Ordinal), "this machine has a sound device");
             Assert.Single(r.Output.Split('\n'), l => l.Contains("sound", StringComparison.OrdinalIgnoreCase) || l.Contains("AUDIO"));
             Assert.DoesNotContain("ALSA lib", r.Output);
         }

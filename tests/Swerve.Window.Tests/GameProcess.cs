@@ -184,11 +184,29 @@ public static class GameProcess
     }
 }
 
-/// <summary>A test that needs a window: skipped (with the way to enable it) where none can be had.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>A test that needs a window: skipped (with the way to enable it) where none can be had.
+/// It may also skip itself while it runs (<see cref="Needs"/>).</summary>
+public sealed class WindowFactAttribute : SkippableFactAttribute
 {
     public WindowFactAttribute()
     {
         if (!GameProcess.CanRun) Skip = GameProcess.HowToEnable;
     }
+}
+
+/// <summary>What a test needs of this machine: each call reports the test skipped, with the reason,
+/// where the need is not met (the test must be a skippable fact or theory).</summary>
+static class Needs
+{
+    /// <summary>A virtual X screen and xdotool to press keys and click the window as a player;
+    /// <paramref name="screenshots"/>: also ImageMagick's import to read the window back.</summary>
+    public static void Clicks(bool screenshots = false)
+    {
+        Linux("the tests click an X11 window");
+        Skip.If(!GameProcess.OnPath("xvfb-run"), "needs xvfb-run to click a window: sudo apt-get install xvfb xauth");
+        Skip.If(!GameProcess.OnPath("xdotool"), "needs xdotool to click the window: sudo apt-get install xdotool");
+        Skip.If(screenshots && !GameProcess.OnPath("import"), "needs ImageMagick's import to read the window: sudo apt-get install imagemagick");
+    }
+
+    public static void Linux(string why) => Skip.IfNot(OperatingSystem.IsLinux(), "Linux only: " + why);
 }

@@ -15,14 +15,14 @@ public sealed class InstallScriptTests : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("swerve-install-").FullName;
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("plain", false)]
     [InlineData("My Games", false)]
     [InlineData("R&D \"team\" $HOME 100% back\\slash `x`|y", false)]
     [InlineData("games", true)]                 // PREFIX=games, from the folder the script is run in
     public void The_menu_entry_and_the_command_start_the_installed_program_whatever_the_folder_is_called(string folder, bool relative)
     {
-        if (!OperatingSystem.IsLinux()) return;   // the archive and its script are for Linux
+        Needs.Linux("the archive and its script are for Linux");
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(repo.FullName, "Swerve.slnx"))) repo = repo.Parent!;
         string packaging = Path.Combine(repo.FullName, "tools", "packaging");

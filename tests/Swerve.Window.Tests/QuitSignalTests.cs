@@ -14,12 +14,12 @@ public sealed class QuitSignalTests : IDisposable
     readonly string _dir = Directory.CreateTempSubdirectory("swerve-signal-").FullName;
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task A_signal_to_quit_ends_the_game_by_its_own_quit(string signal)
     {
-        if (!OperatingSystem.IsLinux()) return;   // POSIX signals
+        Needs.Linux("POSIX signals");
         var psi = new ProcessStartInfo(GameProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--store", Path.Combine(_dir, "store.db") }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;

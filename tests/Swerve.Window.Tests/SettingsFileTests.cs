@@ -63,7 +63,7 @@ public sealed class SettingsFileTests : IDisposable
     [WindowFact]
     public void A_pipe_at_the_settings_path_does_not_hold_up_the_start()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux("the XDG configuration folder");
         var pipe = Path.Combine(_dir, "settings.pipe");
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { pipe })!) mkfifo.WaitForExit();
         var o = GameProcess.Start(new[] { "--scene", "UiTest", "--frames", "5", "--window", "540x960", "--store", Path.Combine(_dir, "store.db"), "--settings", pipe },

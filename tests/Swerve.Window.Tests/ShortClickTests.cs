@@ -55,10 +55,10 @@ public sealed class ShortClickTests : IDisposable
         return store;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Alt_Enter_toggles_full_screen_without_pressing_the_focused_button()
     {
-        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        Needs.Clicks();
         var settings = Path.Combine(_dir, "settings.json");
         var store = MenuStore();
         // The first Down shows the ring on the shield's +. Alt+Enter there only goes full screen;
@@ -80,13 +80,13 @@ public sealed class ShortClickTests : IDisposable
         Assert.Contains("\"FullScreen\": true", File.ReadAllText(settings));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("env LC_ALL= LANG=de_AT.UTF-8", "de")]          // an empty LC_ALL does not count
     [InlineData("env -u LC_ALL LC_MESSAGES=pt_PT.UTF-8 LANG=C", "pt-BR")]
     [InlineData("env LC_ALL=C LANG=fr_FR.UTF-8", "en")]          // C is no language the game speaks
     public void The_first_start_plays_in_the_language_the_environment_names(string environment, string expected)
     {
-        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        Needs.Clicks();
         var settings = Path.Combine(_dir, "settings.json");
         // The game writes the settings it found once it has started; on a busy machine that may take a while.
         string printed = Play(Path.Combine(_dir, "store.db"), settings, "540x960",
@@ -95,10 +95,10 @@ public sealed class ShortClickTests : IDisposable
         Assert.Contains($"\"Language\": \"{expected}\"", File.ReadAllText(settings));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Instant_clicks_open_the_shield_shop_and_buy_one()
     {
-        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        Needs.Clicks();
         var store = MenuStore();
         // The shield pill's + at reference (278, 152), then the shop's Buy at (360, 805), in a 540 × 960 window.
         string printed = ClickThrough(store, Path.Combine(_dir, "settings.json"), (208, 114), (270, 604));
@@ -108,10 +108,10 @@ public sealed class ShortClickTests : IDisposable
         Assert.Equal(400, after.GetInt("Coin"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Instant_clicks_open_the_settings_and_change_a_row()
     {
-        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        Needs.Clicks();
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, """{ "Language": "en" }""");
         // The gear at the window's top-right corner, then the panel's Language row, in a 540 × 960 window.
@@ -122,10 +122,10 @@ public sealed class ShortClickTests : IDisposable
         Assert.Contains("\"Language\": \"", saved);
     }
 
-    [Fact]
+    [SkippableFact]
     public void F1_opens_the_settings_with_the_focus_ring_on_their_first_row()
     {
-        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool") || !GameProcess.OnPath("import")) return;   // needs a virtual X screen, xdotool and ImageMagick
+        Needs.Clicks(screenshots: true);
         // Shots a second apart from the press on: on a busy machine the panel may take a while to come.
         string shot = Path.Combine(_dir, "settings");
         string printed = Play(Path.Combine(_dir, "store.db"), Path.Combine(_dir, "settings.json"), "540x960", $"""
@@ -151,10 +151,10 @@ public sealed class ShortClickTests : IDisposable
         Assert.True(seen.Any(s => s.Ring > 200) && seen.All(s => s.Below == 0), $"yellow pixels, a shot a second: {said}\n{printed}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_mouse_wheel_brings_the_last_rows_of_the_settings_into_a_short_window()
     {
-        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        Needs.Clicks();
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, """{ "Keys": { "SteerLeft": { "Keys": ["J", "Left"], "Pad": "DpadLeft" } } }""");
         // A 900 × 500 window shows the panel's rows down to "Confirm"; scrolled to its end, "Reset

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Swerve.Tests.Shared;
 using Xunit;
 
 namespace Swerve.Window.Tests;
@@ -18,6 +19,15 @@ public sealed class StoreCommandLineTests : IDisposable
         return (o.Code, o.Out, o.Err);
     }
 
+    /// <summary>As <see cref="Run"/>, but never as root, for whom file modes stop nothing.</summary>
+    (int Code, string Out, string Err) RunUnprivileged(params string[] args)
+    {
+        var o = GameProcess.Start(args, timeoutSeconds: 60, setUp: psi => Unprivileged.Run(psi, _dir));
+        return (o.Code, o.Out, o.Err);
+    }
+
+    static bool NeedsModes(string store) => store is "an unreadable file" or "a read-only file" or "a read-only folder";
+
     public static TheoryData<string, string, string> Stores() => new()
     {
         { "the root folder", "--headless", "the store path / is a folder, not a file" },
@@ -36,11 +46,10 @@ public sealed class StoreCommandLineTests : IDisposable
         { "a socket", "--headless", "is a device, a pipe or a socket, not a file" },
     };
 
-    [Theory, MemberData(nameof(Stores))]
+    [SkippableTheory, MemberData(nameof(Stores))]
     public void A_store_that_cannot_be_used_stops_the_game_with_one_line_and_exit_5(string store, string mode, string message)
     {
-        bool root = Environment.UserName == "root";
-        if (root && store is "an unreadable file" or "a read-only file" or "a read-only folder") return;   // root reads and writes anything
+        Skip.If(NeedsModes(store) && Unprivileged.CannotRun != null, Unprivileged.CannotRun);
         string path = Path.Combine(_dir, "store.db");
         System.Net.Sockets.Socket? socket = null;
         switch (store)
@@ -67,7 +76,7 @@ public sealed class StoreCommandLineTests : IDisposable
         }
         var before = Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToList();
 
-        var (code, stdout, stderr) = Run(mode, "--frames", "5", "--store", path);
+        var (code, stdout, stderr) = NeedsModes(store) ? RunUnprivileged(mode, "--frames", "5", "--store", path) : Run(mode, "--frames", "5", "--store", path);
 
         Assert.Equal(5, code);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -87,16 +96,16 @@ public sealed class StoreCommandLineTests : IDisposable
         Assert.True(code == 0, stderr);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_store_fixed_after_being_read_only_takes_writes_again()
     {
-        if (Environment.UserName == "root") return;   // root writes a read-only file anyway
+        Skip.If(Unprivileged.CannotRun != null, Unprivileged.CannotRun);
         string path = Path.Combine(_dir, "store.db");
         Make(path);
         File.SetUnixFileMode(path, UnixFileMode.UserRead);
-        Assert.Equal(5, Run("--headless", "--frames", "2", "--store", path).Code);
+        Assert.Equal(5, RunUnprivileged("--headless", "--frames", "2", "--store", path).Code);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);   // the player fixes it
-        var (code, _, stderr) = Run("--headless", "--frames", "2", "--store", path);
+        var (code, _, stderr) = RunUnprivileged("--headless", "--frames", "2", "--store", path);
         Assert.True(code == 0, stderr);
     }
 }

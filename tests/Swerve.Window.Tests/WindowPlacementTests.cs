@@ -43,13 +43,13 @@ public sealed class WindowPlacementTests : IDisposable
         return (Value("WIDTH"), Value("HEIGHT"), printed);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1080, 1900)]   // a tall window of a portrait monitor
     [InlineData(2400, 900)]    // a wide one of a monitor wider than this screen
     [InlineData(540, 960)]     // fits: kept as it is
     public void A_kept_window_opens_within_the_screen_with_its_shape(int keptWidth, int keptHeight)
     {
-        if (!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run") || !GameProcess.OnPath("xdotool")) return;   // needs a virtual X screen and xdotool
+        Needs.Clicks();
         var settings = Path.Combine(_dir, "desktop-settings.json");
         File.WriteAllText(settings, $$"""{ "WindowX": 0, "WindowY": 0, "WindowWidth": {{keptWidth}}, "WindowHeight": {{keptHeight}} }""");
 

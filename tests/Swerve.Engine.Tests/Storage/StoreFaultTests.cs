@@ -177,23 +177,17 @@ public sealed class StoreFaultTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int Link(string existing, string created);
 
-    [NotOnWindowsFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [SkippableFact, System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_stale_index_left_by_a_read_only_store_does_not_keep_it_read_only()
     {
+        Skip.If(OperatingSystem.IsWindows(), "Unix file modes");
+        Skip.If(Unprivileged.CannotRun != null, Unprivileged.CannotRun);
         using (var store = SqliteStore.Open(StoreFile, Log)) { store.SetInt("Coin", 3); store.Commit(); }
         File.WriteAllBytes(StoreFile + "-shm", new byte[32768]);
         File.SetUnixFileMode(StoreFile + "-shm", UnixFileMode.UserRead);   // as SQLite leaves it beside a read-only store
-        if (StoreFaultsCanWrite(StoreFile + "-shm")) return;               // root writes anything: nothing to show here
 
-        using var reopened = SqliteStore.Open(StoreFile, Log);
-        reopened.SetInt("Coin", 4);
-        reopened.Commit();
-        Assert.Null(reopened.Problem);
-    }
-
-    private static bool StoreFaultsCanWrite(string path)
-    {
-        try { using var _ = File.OpenWrite(path); return true; }
-        catch (UnauthorizedAccessException) { return false; }
+        // Another process, as a player (root writes the read-only index anyway).
+        Assert.Equal("ok", StoreWriterProcess.Reopen(StoreFile, _folder.Path));
+        Assert.Equal(4L, OnDisk()["Coin"]);
     }
 }

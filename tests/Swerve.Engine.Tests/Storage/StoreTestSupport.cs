@@ -23,7 +23,7 @@ public sealed class StoreWriterProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _errors = new();
 
-    private StoreWriterProcess(string mode, string storePath)
+    private StoreWriterProcess(string mode, string storePath, string? unprivilegedFolder = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -35,6 +35,7 @@ public sealed class StoreWriterProcess : IDisposable
         start.ArgumentList.Add(System.IO.Path.Combine(AppContext.BaseDirectory, "StoreWriter.dll"));
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(storePath);
+        if (unprivilegedFolder != null) Swerve.Tests.Shared.Unprivileged.Run(start, unprivilegedFolder);
         _process = Process.Start(start)!;
         _process.ErrorDataReceived += (_, e) => { lock (_errors) _errors.AppendLine(e.Data); };
         _process.BeginErrorReadLine();
@@ -45,6 +46,16 @@ public sealed class StoreWriterProcess : IDisposable
 
     /// <summary>Starts "settle": frames of wins and purchases, one commit each, until killed.</summary>
     public static StoreWriterProcess Settle(string storePath) => new("settle", storePath);
+
+    /// <summary>Runs "reopen" (as nobody when the tests run as root, over <paramref name="folder"/>)
+    /// and returns what it printed: "ok" or the problem of its one commit.</summary>
+    public static string Reopen(string storePath, string folder)
+    {
+        using var child = new StoreWriterProcess("reopen", storePath, folder);
+        var line = child.ReadLine();
+        Assert.True(child._process.WaitForExit(60_000), "StoreWriter did not exit");
+        return line;
+    }
 
     /// <summary>Starts "hold" and returns once the child has the store open.</summary>
     public static StoreWriterProcess Hold(string storePath)
