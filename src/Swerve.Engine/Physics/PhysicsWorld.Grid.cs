@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
             p.Big = true;
             p.BigIndex = _big.Count;
             _big.Add(id);
+            LargeChanged();
             _everythingChangedAt = _pairStep;     // every query meets it
             return;
         }
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld
             _big[i] = last;
             _proxies[last].BigIndex = i;
             _big.RemoveAt(_big.Count - 1);
+            LargeChanged();
             p.Big = false;
             p.BigIndex = -1;
             _everythingChangedAt = _pairStep;
@@ -138,6 +140,7 @@ public sealed partial class PhysicsWorld
         _rehashing = true;
         AllocateBuckets(size);
         _big.Clear();
+        LargeChanged();
         for (int id = 0; id < _proxyTop; id++)
         {
             ref var p = ref _proxies[id];

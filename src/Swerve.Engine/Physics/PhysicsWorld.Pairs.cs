@@ -146,12 +146,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        var big = _big;
-        for (int k = 0; k < big.Count; k++)
-        {
-            int j = big[k];
-            if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs);
-        }
+        QueryLarge(id, pairs, qxz, minY, maxY, stamp, self.MinZ, -self.NegMaxZ);
     }
 
     /// <summary>True when the bounds meet the querier's and this query has not looked at them yet

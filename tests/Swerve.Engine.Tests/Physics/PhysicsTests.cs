@@ -298,6 +298,61 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Long_bounds_are_found_as_a_full_scan_finds_them_and_reported_in_their_order()
+    {
+        // Bound pieces far longer than the grid takes (the scan-always list), overlapping each
+        // other and made out of z order, as the track's bounds are; some move, some go.
+        var w = NewWorld();
+        var rnd = new Random(11);
+        var pieces = new List<SceneObject>();
+        for (int i = 0; i < 150; i++)
+        {
+            var o = w.CreateObject("B" + i);
+            float length = 160 + (float)rnd.NextDouble() * 200;
+            o.Transform.Position = new Vector3(rnd.Next(2) == 0 ? -2.5f : 2.5f, 0.5f, (float)rnd.NextDouble() * 3000);
+            o.AddComponent<BoxCollider>().Size = new Vector3(2, 1, length);
+            pieces.Add(o);
+        }
+        var (car, log, box) = Car(w);
+        Steps(w, 1);
+        var grid = new List<Collider>();
+        var brute = new List<Collider>();
+        int hits = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < 150; i++)
+            {
+                car.Transform.Position = new Vector3((float)(rnd.NextDouble() * 8 - 4), 0.5f, (float)(rnd.NextDouble() * 3400 - 200));
+                w.Physics.Overlaps(box, grid);
+                w.Physics.OverlapsBruteForce(box, brute);
+                Assert.Equal(brute.Select(c => c.Name).OrderBy(n => n), grid.Select(c => c.Name).OrderBy(n => n));
+                hits += grid.Count;
+            }
+            for (int i = 0; i < 10; i++) pieces[rnd.Next(pieces.Count)].Transform.Position += new Vector3(0, 0, 400);
+            var gone = pieces[rnd.Next(pieces.Count)];
+            pieces.Remove(gone);
+            w.Destroy(gone);
+            Steps(w, 1);
+        }
+        Assert.True(hits > 300, $"only {hits} hits: the bounds are too thin to test anything");
+
+        // Pieces met in one step are reported in the order they were made, not by their place.
+        var w2 = NewWorld();
+        foreach (var (name, z) in new[] { ("P0", 300f), ("P1", 100f), ("P2", 200f), ("P3", 250f) })
+        {
+            var o = w2.CreateObject(name);
+            o.Transform.Position = new Vector3(-2.5f, 0.5f, z);
+            o.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 260);
+        }
+        var (car2, log2, _) = Car(w2);
+        car2.Transform.Position = new Vector3(0, 0.5f, 2000);
+        Steps(w2, 1);
+        car2.Transform.Position = new Vector3(-2f, 0.5f, 220);
+        Steps(w2, 1);
+        Assert.Equal(new[] { "enter P0", "enter P1", "enter P2", "enter P3" }, log2.Log);
+    }
+
+    [Fact]
     public void A_crowded_cell_finds_exactly_what_a_brute_force_scan_finds()
     {
         // Far more colliders in one cell than a bucket holds in its own line, switched off, moved
