@@ -24,7 +24,7 @@ namespace Swerve.Bench;
 /// </summary>
 static class RaceBenchmark
 {
-    const int MinWarmRaces = 16, MaxWarmRaces = 60;
+    const int MinWarmRaces = 16, MaxWarmRaces = 120;
 
     /// <param name="EndFrameBytes">Bytes allocated in the last frame, the one that settles the race
     /// (it writes the new record row, which the store keeps); counted in <paramref name="Bytes"/> too.</param>
@@ -80,7 +80,7 @@ static class RaceBenchmark
 
         /// <summary>One race; <paramref name="fresh"/>: in a world of its own (the first race of a
         /// process), else in the store's kept world.</summary>
-        public Race RunOne(bool memory, bool fresh = false)
+        public Race RunOne(bool memory, bool fresh = false, Action<Engine.Physics.Collider, Engine.Physics.PhysicsWorld>? probe = null)
         {
             var made = !fresh && _kept.TryGetValue(memory, out var kept) ? kept : NewWorld(memory);
             if (!fresh) _kept[memory] = made;
@@ -111,6 +111,7 @@ static class RaceBenchmark
                     host.Step();
                     long b = Stopwatch.GetTimestamp();
                     _times[frames++] = (b - a) * 1000.0 / Stopwatch.Frequency;
+                    if (probe != null && car.CarObject?.GetComponent<Engine.Physics.BoxCollider>() is { } box) probe(box, world.Physics);
                     long now = GC.GetAllocatedBytesForCurrentThread();
                     if (now != last) allocating++;
                     endFrame = now - last;
@@ -136,11 +137,15 @@ static class RaceBenchmark
             }
         }
 
-        /// <summary>Races, the stores taking turns, until each store's last three races lie within 5 % of each other.</summary>
+        /// <summary>Races, the stores taking turns, until each store's last three races lie within
+        /// 5 % of each other and the runtime compiled no new method over the last four races (tiered
+        /// compilation has settled: before that the last races can agree while the hot code still
+        /// runs at its first tier).</summary>
         public int Warm(Action<Race>? each = null)
         {
             var wall = new Dictionary<bool, List<double>> { [false] = new(), [true] = new() };
             int n = 0;
+            var compiled = new List<long>();
             while (n < MaxWarmRaces)
             {
                 foreach (bool memory in new[] { n % 4 < 2, n % 4 >= 2 })
@@ -150,7 +155,9 @@ static class RaceBenchmark
                     wall[memory].Add(r.WallMs);
                     n++;
                 }
-                if (n >= MinWarmRaces && Steady(wall[false]) && Steady(wall[true])) break;
+                compiled.Add(System.Runtime.JitInfo.GetCompiledMethodCount());
+                bool settled = compiled.Count > 2 && compiled[^1] == compiled[^3];
+                if (n >= MinWarmRaces && settled && Steady(wall[false]) && Steady(wall[true])) break;
             }
             return n;
 
@@ -206,8 +213,10 @@ static class RaceBenchmark
         }
     }
 
-    /// <summary>One JSON line: the first race of the process, ten steady races per store, and the
-    /// per-object cost of a fixed step on a track of animated obstacles against a plain loop.</summary>
+    /// <summary>One JSON line: the first race of the process, ten steady races per store (medians),
+    /// the per-object cost of a fixed step on a track of animated obstacles against a plain loop,
+    /// the car's trigger query in a race (grid and every collider), and the data load against a
+    /// bare JSON parse of the same files.</summary>
     public static void Report(string map)
     {
         using var bench = new Bench(map);
@@ -215,6 +224,8 @@ static class RaceBenchmark
         int warm = bench.Warm();
         var races = bench.Measure(10);
         var (ours, plain) = ObstacleStep.Measure();
+        var (liveQuery, bruteQuery) = ReportProbes.Queries(probe => bench.RunOne(memory: true, probe: probe));
+        var (dataLoad, jsonParse) = ReportProbes.Data();
         var inv = CultureInfo.InvariantCulture;
         string Store(bool memory)
         {
@@ -222,7 +233,7 @@ static class RaceBenchmark
             return string.Create(inv, $"{{\"realTime\":{Median(rs.Select(r => r.RealTime)):0},\"frameUs\":{Median(rs.Select(r => r.MedianUs)):0.000},\"bytesPerFrame\":{rs.Max(r => r.BytesPerFrame):0.0},\"allocatingFrames\":{rs.Sum(r => r.AllocatingFrames)},\"endFrameBytes\":{rs.Max(r => r.EndFrameBytes)},\"collections\":{rs.Sum(r => r.Gen0 + r.Gen1 + r.Gen2)},\"longestFrameMs\":{rs.Max(r => r.LongestMs):0.000},\"p99FrameMs\":{Median(rs.Select(r => r.P99Ms)):0.000},\"writes\":{rs[0].Writes},\"commits\":{Median(rs.Select(r => (double)r.Commits)):0},\"longestCommitMs\":{rs.Max(r => r.LongestCommitMs):0.000},\"races\":{rs.Count},\"lost\":{rs.Count(r => r.Lost)}}}");
         }
         Console.WriteLine(string.Create(inv,
-            $"{{\"map\":\"{map}\",\"warmRaces\":{warm + 1},\"firstRace\":{{\"store\":\"sqlite\",\"realTime\":{first.RealTime:0},\"bytesPerFrame\":{first.BytesPerFrame:0.0},\"collections\":{first.Gen0 + first.Gen1 + first.Gen2},\"longestFrameMs\":{first.LongestMs:0.000}}},\"steady\":{{\"memory\":{Store(true)},\"sqlite\":{Store(false)}}},\"obstacleStepNsPerObject\":{ours:0.0},\"plainLoopNsPerObject\":{plain:0.0}}}"));
+            $"{{\"map\":\"{map}\",\"warmRaces\":{warm + 1},\"firstRace\":{{\"store\":\"sqlite\",\"realTime\":{first.RealTime:0},\"bytesPerFrame\":{first.BytesPerFrame:0.0},\"collections\":{first.Gen0 + first.Gen1 + first.Gen2},\"longestFrameMs\":{first.LongestMs:0.000}}},\"steady\":{{\"memory\":{Store(true)},\"sqlite\":{Store(false)}}},\"obstacleStepNsPerObject\":{ours:0.0},\"plainLoopNsPerObject\":{plain:0.0},\"liveQueryNs\":{liveQuery:0.0},\"bruteQueryNs\":{bruteQuery:0.0},\"dataLoadMs\":{dataLoad:0.0},\"jsonParseMs\":{jsonParse:0.0}}}"));
     }
 
     /// <summary>Counts the writes that reach the store, and times the end-of-frame commits that
