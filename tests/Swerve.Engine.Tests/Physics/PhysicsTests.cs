@@ -32,7 +32,7 @@ public class PhysicsTests
 
     static World NewWorld()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "swerve-physics-tests");
+        var dir = Path.Combine(Path.GetTempPath(), $"swerve-physics-tests-{Environment.UserName}-{Environment.ProcessId}");
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "scenes", "manifest.json"), "{\"format\":1,\"scenes\":[\"Empty\"]}");
         File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"), "{\"format\":1,\"name\":\"Empty\",\"objects\":[]}");
@@ -405,7 +405,7 @@ public class PhysicsTests
     [Fact]
     public void Flags_enums_are_read_as_lists_of_names()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "swerve-physics-flags");
+        var dir = Path.Combine(Path.GetTempPath(), $"swerve-physics-flags-{Environment.UserName}-{Environment.ProcessId}");
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "scenes", "manifest.json"), "{\"format\":1,\"scenes\":[\"S\"]}");
         File.WriteAllText(Path.Combine(dir, "scenes", "S.json"),
