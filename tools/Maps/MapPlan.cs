@@ -1,4 +1,4 @@
-namespace Swerve.Testing;
+namespace Swerve.MapPlans;
 
 /// <summary>An obstacle kind: its template, how far its collider can reach sideways and along the
 /// track from where it is placed over its whole animation, and whether it makes walls (placed in
@@ -88,7 +88,8 @@ public static class Maps
     /// <summary>Sideways speed a planned lane change may count on (the car reaches about 11 at full lock).</summary>
     public const float LaneChangeSpeed = 6.5f;
     public const float FirstRow = 90f;
-    public const int Count = 10;
+    /// <summary>How many maps there are: the board, the build list and the last map follow <see cref="All"/>.</summary>
+    public static int Count => All.Length;
 
     static readonly ObstacleKind B = ObstacleKind.Block, R = ObstacleKind.Riser, Bl = ObstacleKind.Blinker, G = ObstacleKind.Ghost,
         Sp = ObstacleKind.Spinner, Sw = ObstacleKind.Swing, W = ObstacleKind.Wiper, P = ObstacleKind.Pulse,
