@@ -184,11 +184,9 @@ public static class Maps
         float lo = Math.Max(-lim, from - reach), hi = Math.Min(lim, from + reach);
         if (kind == ObstacleKind.Slider || kind == ObstacleKind.SliderBack)
         {
-            // The lane lies beside the slider's whole sweep: on the side nearer to where the car is.
-            float side = from >= 0 ? 1f : -1f;
-            float x = side * 2.4f;
-            if (Math.Abs(x - from) <= reach) return x;
-            return -x;   // cannot happen with the spacings used: the tests walk every plan
+            // The lane lies beside the slider's whole sweep: on the side nearer to where the car is
+            // (when that is out of reach, the row moves further on).
+            return from >= 0 ? 2.4f : -2.4f;
         }
         float t = lo + (hi - lo) * (float)random.NextDouble();
         // Prefer a real change of lane: a lane next to the last one is pushed away from it.
