@@ -6,6 +6,7 @@ using Swerve.Game.Race;
 using Swerve.Game.Records;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
+using Swerve.MapPlans;
 using Swerve.Testing;
 
 namespace Swerve.Bench;

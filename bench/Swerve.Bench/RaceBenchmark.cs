@@ -9,6 +9,7 @@ using Swerve.Game.Race;
 using Swerve.Game.Settings;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
+using Swerve.MapPlans;
 using Swerve.Testing;
 
 namespace Swerve.Bench;

@@ -1,5 +1,6 @@
 using Swerve.Engine.Physics;
 using Swerve.Game.Track;
+using Swerve.MapPlans;
 
 namespace Swerve.Testing;
 

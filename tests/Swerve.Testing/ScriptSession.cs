@@ -11,6 +11,7 @@ using Swerve.Game.Feedback;
 using Swerve.Game.Race;
 using Swerve.Game.Sounds;
 using Swerve.Game.Track;
+using Swerve.MapPlans;
 
 namespace Swerve.Testing;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Swerve.MapPlans;
 using Swerve.Testing;
 using static Swerve.SceneGen.Palette;
 using static Swerve.SceneGen.W;
@@ -16,8 +17,11 @@ public static class MainMenu
 {
     // ---- game values ----
     static readonly int[] RankLevels = { 0, 150, 400, 800, 1400, 2200, 3200, 4500, 6000, 8000, 10500 };
-    const int MapCount = 10;
+    /// <summary>The board's buttons: one per map, in the order of <see cref="Maps.All"/>.</summary>
+    static int MapCount => Maps.All.Length;
     const double MapSpacing = 7.0, BoardZ = 12.0, BoardY = 3.0;
+    /// <summary>How far right the menu camera may scroll: a little past the last map's button.</summary>
+    static int BoardEndX => -5 + (int)MapSpacing * (MapCount - 1);
     const int ChanceHours = 1, ChanceMinutes = 0, ChanceSeconds = 0;
     static readonly int[] ChanceAmounts = { 50, 75, 100, 150, 200, 250, 300, 400, 500 };
     static readonly int[] OfferCoins = { 150, 200, 300, 500 }, OfferShields = { 1, 2, 3 }, OfferSlowMos = { 1, 2, 3 };
@@ -93,7 +97,7 @@ public static class MainMenu
 
     // ---- the 3D board ----
 
-    static string MapName(int i) => $"Map-{i + 1:00}";
+    static string MapName(int i) => Maps.All[i].Name;
 
     static JsonObject Board()
     {
@@ -544,8 +548,8 @@ public static class MainMenu
             Obj("Main Camera", L(
                 C("Camera", ("FieldOfView", 60), ("FogStart", 60), ("FogEnd", 160), ("ClearColor", V(0.55, 0.78, 0.95, 1))),
                 C("AudioSource", ("Loop", true)),
-                C("MenuCameraMove", ("dragSpeed", 0.04), ("xAxisLimit", 58), ("TimeToFade", 8), ("distance", 7),
-                    ("MapMusics", Names(Enumerable.Range(0, MapCount).Select(i => $"Music{i + 1:00}"))))),
+                C("MenuCameraMove", ("dragSpeed", 0.04), ("xAxisLimit", BoardEndX), ("TimeToFade", 8), ("distance", 7),
+                    ("MapMusics", Names(Maps.All.Select(m => m.Tune))))),
                 more: new[] { Tag("MainCamera"), Position(-6.8, 3, -8) }),
             Obj("Sun", L(C("DirectionalLight", ("Ambient", 0.5))), more: Rotation(50, 30, 0)),
             Scenery(),

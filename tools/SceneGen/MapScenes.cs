@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Swerve.MapPlans;
 using Swerve.Testing;
 using static Swerve.SceneGen.W;
 

@@ -10,7 +10,7 @@ using Swerve.SceneGen;
 // The output is committed; a test fails while a committed file differs from a fresh generation.
 //
 // Where each screen's layout lives:
-//   the maps (track, obstacles, coins, stars)   tests/Swerve.Testing/MapPlan.cs (descriptions, shared with
+//   the maps (track, obstacles, coins, stars)   tools/Maps/MapPlan.cs (descriptions and plans, shared with
 //                                               the tests and the lane bot), MapScenes.cs (scene objects)
 //   the race's panels and heads-up display      RaceUi.cs
 //   the main menu, its board and its panels     MainMenu.cs (also the MapStars and ShuffleSound templates)

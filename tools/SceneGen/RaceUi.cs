@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Swerve.MapPlans;
 using Swerve.Testing;
 using static Swerve.SceneGen.Palette;
 using static Swerve.SceneGen.W;

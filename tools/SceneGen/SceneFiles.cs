@@ -1,3 +1,4 @@
+using Swerve.MapPlans;
 using Swerve.Testing;
 
 namespace Swerve.SceneGen;

@@ -1,3 +1,4 @@
+using Swerve.MapPlans;
 using Swerve.Testing;
 using Xunit;
 
@@ -46,12 +47,15 @@ public class MapTests
             }
             previous = row;
         }
+        // Every row leaves the map's time to react beyond the move it asks.
+        foreach (var (row, slack) in Maps.Slack(plan))
+            Assert.True(slack >= map.React - 1e-3f, $"{name}: the row at z {row.Z:0} leaves {slack:0.00} s, under {map.React} s");
         Assert.Equal(3, plan.Stars.Count);
         Assert.Equal(map.Number == Maps.Count, map.LastMap);
     }
 
     [Fact]
-    public void The_maps_grow_longer_faster_and_denser()
+    public void The_maps_grow_longer_faster_denser_and_quicker_to_react_to()
     {
         var plans = Maps.All.Select(Maps.Plan).ToList();
         for (int i = 1; i < plans.Count; i++)
@@ -60,6 +64,9 @@ public class MapTests
             Assert.True(plans[i].Map.ForwardSpeed >= plans[i - 1].Map.ForwardSpeed);
             Assert.True(plans[i].Map.Spacing < plans[i - 1].Map.Spacing);
             Assert.True(plans[i].Rows.Count > plans[i - 1].Rows.Count);
+            // Less time to react on every map than on the one before, and never under 0.35 s.
+            float slack = Maps.Slack(plans[i]).Min(s => s.Slack), before = Maps.Slack(plans[i - 1]).Min(s => s.Slack);
+            Assert.True(slack < before && slack >= 0.35f, $"{plans[i].Map.Name}: smallest slack {slack:0.00} s after {before:0.00} s");
         }
         // The first map teaches steering: static obstacles only.
         Assert.All(plans[0].Rows.SelectMany(r => r.Parts), p => Assert.Contains(p.Kind, new[] { ObstacleKind.Block, ObstacleKind.Riser }));

@@ -8,6 +8,7 @@ using Swerve.Engine.UI;
 using Swerve.Game.Ads;
 using Swerve.Game.Race;
 using Swerve.Game.Track;
+using Swerve.MapPlans;
 using Swerve.Testing;
 using Xunit;
 

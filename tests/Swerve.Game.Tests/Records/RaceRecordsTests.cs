@@ -4,6 +4,7 @@ using Swerve.Engine.Physics;
 using Swerve.Engine.Storage;
 using Swerve.Game.Records;
 using Swerve.Game.Tests.Race;
+using Swerve.MapPlans;
 using Swerve.Testing;
 using Xunit;
 

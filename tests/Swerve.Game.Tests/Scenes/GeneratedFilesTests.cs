@@ -1,3 +1,4 @@
+using Swerve.MapPlans;
 using Swerve.SceneGen;
 using Swerve.Testing;
 using Xunit;

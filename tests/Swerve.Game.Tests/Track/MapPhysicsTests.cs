@@ -2,6 +2,7 @@ using Swerve.Engine.Physics;
 using Swerve.Engine.Rendering;
 using Swerve.Game.Tests.Race;
 using Swerve.Game.Track;
+using Swerve.MapPlans;
 using Swerve.Testing;
 using Xunit;
 

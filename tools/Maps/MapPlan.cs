@@ -1,4 +1,4 @@
-namespace Swerve.Testing;
+namespace Swerve.MapPlans;
 
 /// <summary>An obstacle kind: its template, how far its collider can reach sideways and along the
 /// track from where it is placed over its whole animation, and whether it makes walls (placed in
@@ -67,8 +67,10 @@ public sealed record MapSettings(int CoinForContinue = 0, int MaxContinueVideo =
     int FinalRewardNormal = 0, int FinalRankReward = 0, float VideoOfferPercent = 0, float CoinOfferPercent = 0);
 
 /// <summary>A map as designed: its length, the car's push, the spacing of the obstacle rows, how much
-/// room the lanes leave, the kinds met in turn, and its race settings.</summary>
-public sealed record MapDescription(int Number, float Length, float ForwardSpeed, float Spacing, float Room, float Slack,
+/// room the lanes leave (<c>Room</c> on either side of the car, <c>Spare</c> more across the gap),
+/// the seconds every row leaves to react beyond the sideways move it asks (<c>React</c>, its
+/// smallest slack), the kinds met in turn, and its race settings.</summary>
+public sealed record MapDescription(int Number, float Length, float ForwardSpeed, float Spacing, float Room, float Spare, float React,
     ObstacleKind[] Kinds, MapSettings Settings, int Seed)
 {
     public string Name => $"Map-{Number:00}";
@@ -87,8 +89,12 @@ public static class Maps
     public const float CarHalf = 1.05f;
     /// <summary>Sideways speed a planned lane change may count on (the car reaches about 11 at full lock).</summary>
     public const float LaneChangeSpeed = 6.5f;
+    /// <summary>The car's sideways speed with a steering button held (and how far a press moves it
+    /// for each second it lasts, once it has settled): what a row's slack is counted against.</summary>
+    public const float FullLockSpeed = 11.1f;
     public const float FirstRow = 90f;
-    public const int Count = 10;
+    /// <summary>How many maps there are: the board, the build list and the last map follow <see cref="All"/>.</summary>
+    public static int Count => All.Length;
 
     static readonly ObstacleKind B = ObstacleKind.Block, R = ObstacleKind.Riser, Bl = ObstacleKind.Blinker, G = ObstacleKind.Ghost,
         Sp = ObstacleKind.Spinner, Sw = ObstacleKind.Swing, W = ObstacleKind.Wiper, P = ObstacleKind.Pulse,
@@ -97,16 +103,16 @@ public static class Maps
     /// <summary>The ten maps, from a gentle first race that teaches steering to a hard last one.</summary>
     public static readonly MapDescription[] All =
     {
-        new(1, 600, 60, 75, 0.55f, 1.6f, new[] { B, B, R }, new MapSettings(), 101),
-        new(2, 800, 60, 58, 0.5f, 1.2f, new[] { B, R, Sp }, new(200, 0, 0, 120, 110), 102),
-        new(3, 1000, 62, 50, 0.45f, 1.0f, new[] { B, Sw, R, Sp }, new(220, 0, 0, 140, 120), 103),
-        new(4, 1150, 63, 46, 0.42f, 0.9f, new[] { B, Sl, P, Sw }, new(240, 0, 0, 160, 130), 104),
-        new(5, 1300, 64, 42, 0.4f, 0.8f, new[] { Bl, Sp, Sb, B, P }, new(260, 0, 0, 180, 140), 105),
-        new(6, 1450, 66, 39, 0.38f, 0.7f, new[] { G, Sw, W, R, Sl }, new(280, 0, 0, 200, 150), 106),
-        new(7, 1600, 67, 36, 0.35f, 0.6f, new[] { W, P, Bl, Sp, Sb, B }, new(300, 0, 0, 220, 160), 107),
-        new(8, 1750, 68, 34, 0.33f, 0.5f, new[] { G, Sl, Sw, P, R, W }, new(320, 0, 2, 240, 170), 108),
-        new(9, 1900, 70, 32, 0.3f, 0.45f, new[] { Bl, Sp, Sb, G, W, P, Sw, B }, new(340, 0, 2, 260, 180), 109),
-        new(10, 2100, 72, 30, 0.28f, 0.4f, new[] { G, Sl, Sp, W, Bl, Sw, P, Sb, R }, new(360, 3, 2, 300, 200), 110),
+        new(1, 600, 60, 75, 0.55f, 1.6f, 0.8f, new[] { B, B, R }, new MapSettings(), 101),
+        new(2, 800, 60, 68, 0.3f, 0.6f, 1.6f, new[] { B, R, Sp }, new(200, 0, 0, 120, 110), 102),
+        new(3, 1000, 61, 65, 0.25f, 0.45f, 1.5f, new[] { B, Sw, R, Sp }, new(220, 0, 0, 140, 120), 103),
+        new(4, 1150, 62, 62, 0.235f, 0.4f, 1.4f, new[] { B, Sl, P, Sw }, new(240, 0, 0, 160, 130), 104),
+        new(5, 1300, 63, 59, 0.225f, 0.38f, 1.3f, new[] { Bl, Sp, Sb, B, P }, new(260, 0, 0, 180, 140), 105),
+        new(6, 1450, 64, 56, 0.22f, 0.36f, 1.2f, new[] { G, Sw, W, R, Sl }, new(280, 0, 0, 200, 150), 106),
+        new(7, 1600, 65, 53, 0.215f, 0.34f, 1.1f, new[] { W, P, Bl, Sp, Sb, B }, new(300, 0, 0, 220, 160), 107),
+        new(8, 1750, 66, 50, 0.21f, 0.31f, 1.02f, new[] { G, Sl, Sw, P, R, W }, new(320, 0, 2, 240, 170), 108),
+        new(9, 1900, 67, 47, 0.22f, 0.32f, 0.95f, new[] { Bl, Sp, Sb, G, W, P, Sw, B }, new(340, 0, 2, 260, 180), 109),
+        new(10, 2100, 68, 44, 0.21f, 0.32f, 0.8f, new[] { G, Sl, Sp, W, Bl, Sw, P, Sb, R }, new(360, 3, 2, 300, 200), 110),
     };
 
     public static MapPlan Plan(MapDescription map)
@@ -115,19 +121,27 @@ public static class Maps
         float speed = SteadySpeed(map.ForwardSpeed);
         var rows = new List<Row>();
         var coins = new List<(float, float, int)>();
-        float lane = 0f, prevHalfZ = 0f, prevZ = 0f;
+        float lane = 0f;
         int i = 0;
         for (float z = FirstRow; z < map.Length - 40f; i++)
         {
             var kind = map.Kinds[i % map.Kinds.Length];
-            // How far sideways the car can get from the previous row's lane before it meets this one.
-            float clear = rows.Count == 0 ? z - 10f : (z - kind.HalfZ - 2.3f) - (prevZ + prevHalfZ + 1.9f);
-            float reach = Math.Max(0f, clear / speed * LaneChangeSpeed);
+            float halfZ = RowHalfZ(kind, map);
+            // How far sideways the car can get from the previous row's lane before it meets this one,
+            // leaving the map's time to react.
+            float clear = rows.Count == 0 ? z - 10f : (z - halfZ - 2.3f) - (rows[^1].Z + rows[^1].HalfZ + 1.9f);
+            float reach = Math.Max(0f, Math.Min(clear / speed * LaneChangeSpeed, (clear / speed - map.React) * FullLockSpeed));
             float target = rows.Count == 0 ? 0f : Pick(random, lane, reach, kind);
+            // A lane the kind puts out of reach (beside a slider's sweep) moves the row further on.
+            float move = Math.Abs(target - lane);
+            float need = Math.Max(move * speed / LaneChangeSpeed, (map.React + move / FullLockSpeed) * speed);
+            if (rows.Count > 0 && clear < need) z += need - clear;
+            if (z >= map.Length - 40f) break;
             var row = Build(kind, z, target, map);
             rows.Add(row);
-            if (i % 2 == 0 || map.Number == 1) coins.Add((z - 15f, target, 5));
-            lane = target; prevZ = z; prevHalfZ = kind.HalfZ;
+            // A coin line before two rows of three (every row of the first map), in the lane.
+            if (i % 3 != 2 || map.Number == 1) coins.Add((z - 15f, target, 5));
+            lane = target;
             // Rows a little irregular, so the rhythm is not a metronome.
             z += map.Spacing * (0.85f + 0.3f * (float)random.NextDouble());
         }
@@ -140,6 +154,25 @@ public static class Maps
         return new MapPlan(map, rows, coins, stars);
     }
 
+    /// <summary>Each row's slack: the seconds its clear road ahead leaves beyond the sideways move
+    /// from the last row's lane at full lock, at the map's top speed (the first row's move is from
+    /// the middle of the road, over the road from the start).</summary>
+    public static IEnumerable<(Row Row, float Slack)> Slack(MapPlan plan)
+    {
+        float speed = SteadySpeed(plan.Map.ForwardSpeed);
+        Row? previous = null;
+        foreach (var row in plan.Rows)
+        {
+            float clear = previous == null ? row.Z - 10f : Clear(previous, row);
+            float move = Math.Abs(row.LaneX - (previous?.LaneX ?? 0f));
+            yield return (row, clear / speed - move / FullLockSpeed);
+            previous = row;
+        }
+    }
+
+    /// <summary>The road between the car's tail leaving <paramref name="from"/> and its nose meeting <paramref name="to"/>.</summary>
+    public static float Clear(Row from, Row to) => (to.Z - to.HalfZ - 2.3f) - (from.Z + from.HalfZ + 1.9f);
+
     /// <summary>The car's top speed for a forward push (force per unit mass against the rig's drag of 2).</summary>
     public static float SteadySpeed(float push) => push * 0.02f * 0.96f / 0.04f;
 
@@ -151,21 +184,28 @@ public static class Maps
         float lo = Math.Max(-lim, from - reach), hi = Math.Min(lim, from + reach);
         if (kind == ObstacleKind.Slider || kind == ObstacleKind.SliderBack)
         {
-            // The lane lies beside the slider's whole sweep: on the side nearer to where the car is.
-            float side = from >= 0 ? 1f : -1f;
-            float x = side * 2.4f;
-            if (Math.Abs(x - from) <= reach) return x;
-            return -x;   // cannot happen with the spacings used: the tests walk every plan
+            // The lane lies beside the slider's whole sweep: on the side nearer to where the car is
+            // (when that is out of reach, the row moves further on).
+            return from >= 0 ? 2.4f : -2.4f;
         }
         float t = lo + (hi - lo) * (float)random.NextDouble();
         // Prefer a real change of lane: a lane next to the last one is pushed away from it.
         if (Math.Abs(t - from) < 1f && hi - lo > 2f) t = t >= from ? Math.Min(hi, from + 1.5f) : Math.Max(lo, from - 1.5f);
-        return MathF.Round(t * 10f) / 10f;
+        // To a tenth, and still within reach.
+        float r = MathF.Round(t * 10f) / 10f;
+        if (r > hi + 1e-4f) r -= 0.1f;
+        if (r < lo - 1e-4f) r += 0.1f;
+        return r;
     }
+
+    /// <summary>How far along the track a row of <paramref name="kind"/> reaches: the blocks that wall
+    /// off the other side of a lone obstacle on harder maps reach further than some kinds do.</summary>
+    static float RowHalfZ(ObstacleKind kind, MapDescription map) =>
+        !kind.Wall && map.Number >= 5 ? Math.Max(kind.HalfZ, ObstacleKind.Block.HalfZ) : kind.HalfZ;
 
     static Row Build(ObstacleKind kind, float z, float lane, MapDescription map)
     {
-        float half = CarHalf + map.Room + map.Slack * 0.5f;   // half-width of the gap the lane runs through
+        float half = CarHalf + map.Room + map.Spare * 0.5f;   // half-width of the gap the lane runs through
         var parts = new List<Placement>();
         if (kind.Wall)
         {
