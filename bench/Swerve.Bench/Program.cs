@@ -24,6 +24,10 @@ using Swerve.Bench;
 //     many objects) beside the real assets alone (median and best of the repeats).
 // dotnet run -c Release --project bench/Swerve.Bench -- ghost-size [map]
 //     the stored size of the ghost a bot-won race of each map (or one) leaves.
+// dotnet run -c Release --project bench/Swerve.Bench -- release [--native PATH] [--pairs N]
+//     whole-process ratios of the native release build (ReleaseBench.cs): start to the first window
+//     frame against a bare Raylib window, start to the end of the first headless Map-10 race, peak
+//     memory of a windowed race native against JIT.
 // dotnet run -c Release --project bench/Swerve.Bench -- [BenchmarkDotNet arguments, e.g. --filter '*Store*']
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
 switch (args.FirstOrDefault())
@@ -38,6 +42,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine(FormattableString.Invariant($"one fixed step with {ObstacleStep.Objects} animated obstacles: {ours:0.0} ns an object; the plain loop: {plain:0.0} ns ({ours / plain:0.00}×)"));
         return;
     }
+    case "release": Environment.ExitCode = ReleaseBench.Run(args[1..]); return;
     case "ghost-size": GhostSize.Run(args.Length > 1 ? args[1] : null); return;
     case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
     case "data-load": DataLoadBenchmark.Run(int.Parse(Arg(1, "5"), CultureInfo.InvariantCulture)); return;
