@@ -71,8 +71,9 @@ static partial class ReleaseBench
             PeakMemory(native, jit, tmp);
             return 0;
         }
-        catch (BenchFailure e)
+        catch (Exception e) when (e is BenchFailure or System.ComponentModel.Win32Exception)
         {
+            // A command that failed, or one that could not be started (a wrong --native path).
             Console.Error.WriteLine($"bench: {e.Message}");
             return 1;
         }
