@@ -2,7 +2,7 @@ using Raylib_cs;
 
 // Opens a window of the game's default size, draws one frame (a clear and a rectangle), prints the
 // wall-clock time the frame was shown at (the same line the game prints with SWERVE_TRACE_STARTUP=1)
-// and closes. bench/release-bench.py starts it against the game and compares.
+// and closes. The benchmark's release mode (bench/Swerve.Bench) starts it against the game and compares.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
 Raylib.InitWindow(540, 960, "Bare window");

@@ -27,6 +27,10 @@ using Swerve.Bench;
 // dotnet run -c Release --project bench/Swerve.Bench -- difficulty [seeds] [map]
 //     each map (or one) raced by the human-like driver over the seeds (default 40) at reactions of
 //     250 and 350 ms: one JSON line of win rates, mean progress at the crash and smallest slack.
+// dotnet run -c Release --project bench/Swerve.Bench -- release [--native PATH] [--pairs N]
+//     whole-process ratios of the native release build (ReleaseBench.cs): start to the first window
+//     frame against a bare Raylib window, start to the end of the first headless Map-10 race, peak
+//     memory of a windowed race native against JIT.
 // dotnet run -c Release --project bench/Swerve.Bench -- [BenchmarkDotNet arguments, e.g. --filter '*Store*']
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
 switch (args.FirstOrDefault())
@@ -42,6 +46,7 @@ switch (args.FirstOrDefault())
         return;
     }
     case "difficulty": Difficulty.Run(int.Parse(Arg(1, "40"), CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : null); return;
+    case "release": Environment.ExitCode = ReleaseBench.Run(args[1..]); return;
     case "ghost-size": GhostSize.Run(args.Length > 1 ? args[1] : null); return;
     case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
     case "data-load": DataLoadBenchmark.Run(int.Parse(Arg(1, "5"), CultureInfo.InvariantCulture)); return;

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Swerve.Desktop;
 
 /// <summary>
-/// The window's icon: the game's icon picture (assets/icons, drawn by tools/icons/make_icons.py),
+/// The window's icon: the game's icon picture (assets/icons, drawn by tools/SceneGen/Icons.cs),
 /// the same one the desktop entry and the Windows program use.
 /// </summary>
 public static class WindowIcon
