@@ -436,28 +436,14 @@ public sealed class DesktopHost : IDisposable
         if (_world.GetService<Swerve.Game.Records.RecordBook>() is { } book) book.Ghosts = _settings.Ghosts;
     }
 
-    /// <summary>
-    /// Many gamepads are found but send nothing until the window library knows their layout: a
-    /// "gamecontrollerdb.txt" (one mapping a line, the community format) beside the desktop settings
-    /// file adds those layouts.
-    /// </summary>
+    /// <summary>Many gamepads are found but send nothing until the window library knows their
+    /// layout: the gamepad database beside the desktop settings file adds those layouts.</summary>
     void LoadGamepadMappings()
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(_options.ResolvedSettingsPath));
-        if (dir == null) return;
-        var path = Path.Combine(dir, "gamecontrollerdb.txt");
-        if (!File.Exists(path)) return;
-        try
-        {
-            var text = File.ReadAllText(path);
-            int lines = text.Split('\n').Count(l => l.Length > 0 && !l.StartsWith('#') && l.Contains(','));
-            int ok = Raylib.SetGamepadMappings(text);
-            _world.Log.Info(ok > 0 ? $"gamepad mappings: {lines} read from {path}" : $"gamepad mappings in {path} not taken");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _world.Log.Warn($"gamepad mappings {path} unreadable: {ex.Message}");
-        }
+        var path = GamepadMappings.PathBeside(_options.ResolvedSettingsPath);
+        if (path == null || GamepadMappings.Read(path, _world.Log.Warn) is not { } text) return;
+        int ok = Raylib.SetGamepadMappings(text);
+        _world.Log.Info(ok > 0 ? $"gamepad mappings: {GamepadMappings.Count(text)} read from {path}" : $"gamepad mappings in {path} not taken");
     }
 
     void ApplyFrameCap() => Raylib.SetTargetFPS(_options.Automated ? 0 : _settings.FrameRateCap);
