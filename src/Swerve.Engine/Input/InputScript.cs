@@ -33,6 +33,7 @@ public sealed class InputScriptException : Exception
 /// pad connect          a gamepad is plugged in (pad disconnect: it goes away; a button or the stick plugs it in too)
 /// stick -1 0           the gamepad's left stick leans to x y (each −1 to 1; 0 0 is the middle)
 /// focus lost           the window loses the focus (focus back: it gets it again)
+/// close                the window's close button is pressed (a headless run has no window and goes on)
 /// </code>
 /// The key F1 and the pad's Select open and close the desktop settings, as in the window.
 /// Commands up to the next <c>wait</c> happen in the same frame, the first frame of the run
@@ -41,7 +42,7 @@ public sealed class InputScriptException : Exception
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    public enum Op { Wait, Down, Move, Up, KeyDown, KeyUp, Back, PadDown, PadUp, PadConnect, PadDisconnect, Stick, FocusLost, FocusBack }
+    public enum Op { Wait, Down, Move, Up, KeyDown, KeyUp, Back, PadDown, PadUp, PadConnect, PadDisconnect, Stick, FocusLost, FocusBack, Close }
     public readonly record struct Command(Op Op, int Line, int Frames = 0, int Finger = 0, Vector2 Position = default, Key Key = default, PadButton Button = default);
 
     readonly List<Command> _commands;
@@ -182,8 +183,12 @@ public sealed class InputScript : IInputSource
                     if (what != "lost" && what != "back") throw Bad($"expected 'lost' or 'back' after focus, found '{w[1]}'");
                     list.Add(new Command(what == "lost" ? Op.FocusLost : Op.FocusBack, lineNo));
                     break;
+                case "close":
+                    Count(1, 1, "close");
+                    list.Add(new Command(Op.Close, lineNo));
+                    break;
                 default:
-                    throw Bad($"unknown command '{w[0]}' (known: wait, down, move, up, key, back, pad, stick, focus)");
+                    throw Bad($"unknown command '{w[0]}' (known: wait, down, move, up, key, back, pad, stick, focus, close)");
             }
         }
         return new InputScript(list);
@@ -222,6 +227,7 @@ public sealed class InputScript : IInputSource
                     case Op.FocusBack: input.SetFocused(true); break;
                     case Op.KeyUp: input.SetKey(c.Key, false); break;
                     case Op.Back: input.ReleaseBack(); break;
+                    case Op.Close: input.AskClose(); break;
                 }
             }
         }
