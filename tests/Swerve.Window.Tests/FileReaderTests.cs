@@ -112,4 +112,17 @@ public sealed class FileReaderTests : IDisposable
             Assert.DoesNotContain("\n", result);   // one line
         }
     }
+
+    /// <summary>The font files are read the same way: a pipe in a font's place gives Raylib's own
+    /// font instead of a start that waits for ever.</summary>
+    [Fact]
+    public async Task A_pipe_in_place_of_a_font_is_not_waited_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(_dir, "DejaVuSans.ttf");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { path })!) mkfifo.WaitForExit();
+        var read = GameFont.Prepare(path);
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromMinutes(1))) == read, "the font read did not come back");
+        Assert.Null(await read);
+    }
 }
