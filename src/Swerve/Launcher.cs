@@ -135,6 +135,7 @@ public static class Launcher
         var (assets, settings, script) = (data.Assets!, data.Settings!, data.Script);
 
         var log = GameLog.Console();
+        log.Verbose = o.Verbose;
         SqliteStore openedStore;
         try { openedStore = SqliteStore.Open(storePath, StoreLog.To(log)); }
         catch (IOException) when (!o.Headless)

@@ -54,15 +54,20 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(3, "the game data has a problem: /etc/hostname: is a file, not the data folder", "--headless", "--assets", "/etc/hostname")]
     // Input scripts that cannot be read, and a bad line, are refused before the store is opened.
     [InlineData(2, "{dir}/none.txt: no such input script", "--headless", "--input", "{dir}/none.txt")]
-    [InlineData(2, "{dir}: is a folder, not an input script", "--headless", "--input", "{dir}")]
-    [InlineData(2, "/dev/zero: larger than 16 MB, too large for an input script", "--headless", "--input", "/dev/zero")]
-    [InlineData(2, "{dir}/latin1.txt: is not UTF-8 text", "--headless", "--input", "{dir}/latin1.txt")]
+    [InlineData(2, "{dir}: is a folder, not a file", "--headless", "--input", "{dir}")]
+    [InlineData(2, "/dev/zero: is a device, a pipe or a socket, not a file", "--headless", "--input", "/dev/zero")]
+    [InlineData(2, "{dir}/pipe.txt: is a device, a pipe or a socket, not a file", "--headless", "--input", "{dir}/pipe.txt")]
+    [InlineData(2, "{dir}/large.txt: larger than 16 MB, too large for an input script", "--headless", "--input", "{dir}/large.txt")]
+    [InlineData(2, "{dir}/latin1.txt:1:7: invalid UTF-8 (byte 0xE9), not UTF-8 text", "--headless", "--input", "{dir}/latin1.txt")]
     [InlineData(2, "{dir}/keys.txt:2: unknown key 'A,D'", "--headless", "--input", "{dir}/keys.txt")]
     public void Bad_options_end_with_one_line_and_leave_the_store_alone(int code, string message, params string[] args)
     {
         File.WriteAllText(Path.Combine(_dir, "args.txt"), "--headless\n--frames\n1\n");
         File.WriteAllBytes(Path.Combine(_dir, "latin1.txt"), [(byte)'w', (byte)'a', (byte)'i', (byte)'t', (byte)' ', (byte)'1', 0xE9, (byte)'\n']);
         File.WriteAllText(Path.Combine(_dir, "keys.txt"), "wait 1\nkey A,D down\n");
+        using (var large = File.Create(Path.Combine(_dir, "large.txt"))) large.SetLength(17 << 20);
+        if (OperatingSystem.IsLinux())
+            using (var mkfifo = Process.Start("mkfifo", new[] { Path.Combine(_dir, "pipe.txt") })!) mkfifo.WaitForExit();
         message = message.Replace("{dir}", _dir);
         var r = Run(args.Select(a => a.Replace("{dir}", _dir)).Concat(new[] { "--store", Store }).ToArray());
         Assert.Equal(code, r.Code);
@@ -72,17 +77,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(File.Exists(Store));
     }
 
-    [Fact]
-    public void A_settings_file_that_is_a_folder_is_bad_data()
+    [Theory]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("pipe", "is a device, a pipe or a socket, not a file")]
+    public void A_settings_file_that_is_a_folder_or_a_pipe_is_bad_data(string kind, string told)
     {
+        if (kind == "pipe" && !OperatingSystem.IsLinux()) return;
         var assets = Path.Combine(_dir, "assets");
         CopyDir(Path.Combine(Path.GetDirectoryName(GameProcess.GameDll())!, "assets"), assets);
-        File.Delete(Path.Combine(assets, "settings.json"));
-        Directory.CreateDirectory(Path.Combine(assets, "settings.json"));
+        var settings = Path.Combine(assets, "settings.json");
+        File.Delete(settings);
+        if (kind == "folder") Directory.CreateDirectory(settings);
+        else using (var mkfifo = Process.Start("mkfifo", new[] { settings })!) mkfifo.WaitForExit();
         var r = Run("--headless", "--frames", "5", "--assets", assets, "--store", Store);
         Assert.Equal(3, r.Code);
         var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal("swerve: the game data has a problem: assets/settings.json: is a folder, not a file", line);
+        Assert.Equal("swerve: the game data has a problem: assets/settings.json: " + told, line);
         Assert.False(File.Exists(Store));
     }
 

@@ -44,6 +44,43 @@ public sealed class RecordKillTests : IDisposable
         return (p.ExitCode, o.Result);
     }
 
+    /// <summary>Plays map01-win.txt headless on <paramref name="store"/> and kills the game (SIGKILL:
+    /// no clean-up of any kind) <paramref name="afterMs"/> after the win reached the store file.</summary>
+    static void KillAfterTheWin(string store, int seed, int afterMs)
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "map01-win.txt");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", script, "--store", store }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        _ = game.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            while (CurrentMapOnDisk(store) < 1)
+            {
+                Assert.False(game.HasExited, "the game ended before it won");
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no win reached the store");
+                Thread.Sleep(1);
+            }
+            if (afterMs > 0) Thread.Sleep(afterMs);
+        }
+        finally
+        {
+            game.Kill();
+            game.WaitForExit();
+        }
+    }
+
+    static int RankIn(string store)
+    {
+        var dump = Run("--dump-store", "--store", store);
+        Assert.Equal(0, dump.Code);
+        var rank = System.Text.RegularExpressions.Regex.Match(dump.Out, "\"Rank\": (\\d+)");
+        Assert.True(rank.Success, dump.Out);
+        return int.Parse(rank.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
@@ -51,30 +88,7 @@ public sealed class RecordKillTests : IDisposable
     public void A_game_killed_right_after_the_final_menu_keeps_the_new_record(int afterMs)
     {
         var store = Path.Combine(_dir, $"store-{afterMs}.db");
-        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "map01-win.txt");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--seed", "3", "--input", script, "--store", store }) psi.ArgumentList.Add(a);
-        using (var game = Process.Start(psi)!)
-        {
-            _ = game.StandardOutput.ReadToEndAsync();
-            _ = game.StandardError.ReadToEndAsync();
-            var clock = Stopwatch.StartNew();
-            try
-            {
-                while (CurrentMapOnDisk(store) < 1)
-                {
-                    Assert.False(game.HasExited, "the game ended before it won");
-                    Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no win reached the store");
-                    Thread.Sleep(1);
-                }
-                if (afterMs > 0) Thread.Sleep(afterMs);
-            }
-            finally
-            {
-                game.Kill();   // SIGKILL: no clean-up of any kind
-                game.WaitForExit();
-            }
-        }
+        KillAfterTheWin(store, 3, afterMs);
 
         var records = Run("--dump-records", "--store", store);
         Assert.Equal(0, records.Code);
@@ -84,6 +98,28 @@ public sealed class RecordKillTests : IDisposable
         var keys = Run("--dump-store", "--store", store);
         Assert.Contains("\"CurrentMap\": 1", keys.Out);
         Assert.DoesNotContain("Map-01/", keys.Out);   // records are rows of their own, not keys
+    }
+
+    /// <summary>The win's rank reward lands whole with the win: a kill at any moment while the
+    /// rank bar still counts it up (about 1.6 s of game time after the finish) loses no point.</summary>
+    [Fact]
+    public void A_game_killed_while_the_rank_bar_counts_keeps_every_rank_point_of_the_win()
+    {
+        var whole = Path.Combine(_dir, "whole.db");
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "map01-win.txt");
+        Assert.Equal(0, Run("--headless", "--seed", "7", "--input", script, "--frames", "1330", "--store", whole).Code);
+        int expected = RankIn(whole);
+
+        var kills = new[] { 0, 1, 2, 4, 7, 11, 16, 23, 32, 45, 60, 80, 110, 150, 200 };
+        var lost = new List<string>();
+        Parallel.ForEach(kills, new ParallelOptions { MaxDegreeOfParallelism = 4 }, afterMs =>
+        {
+            var store = Path.Combine(_dir, $"rank-{afterMs}.db");
+            KillAfterTheWin(store, 7, afterMs);
+            int rank = RankIn(store);
+            if (rank != expected) lock (lost) lost.Add($"killed {afterMs} ms after the win: Rank {rank}, not {expected}");
+        });
+        Assert.Empty(lost);
     }
 
     [Fact]

@@ -39,6 +39,43 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(warnings);
     }
 
+    /// <summary>A folder named as the settings file (--settings FOLDER): one warning, the defaults,
+    /// and nothing written beside it at any save (no FOLDER.tmp).</summary>
+    [Fact]
+    public void A_folder_at_the_settings_path_is_told_once_and_nothing_is_written_beside_it()
+    {
+        var path = Path.Combine(_dir, "settings");
+        Directory.CreateDirectory(path);
+        var warnings = new List<string>();
+
+        var s = DesktopSettings.Load(path, warnings.Add);
+        s.MusicVolume = 0.4f;
+        s.Save(warnings.Add);
+        s.Save(warnings.Add);
+
+        Assert.Contains("is a folder, not a file", Assert.Single(warnings));
+        Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(_dir));
+        Assert.Empty(Directory.GetFileSystemEntries(path));
+    }
+
+    /// <summary>A save that fails (a folder made at the settings path after the start) leaves no
+    /// temporary file and is told once, not at every later save.</summary>
+    [Fact]
+    public void A_failed_save_is_told_once_and_leaves_no_temporary_file()
+    {
+        var path = Path.Combine(_dir, "desktop-settings.json");
+        var s = DesktopSettings.Load(path);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "kept.txt"), "x");
+        var warnings = new List<string>();
+
+        s.Save(warnings.Add);
+        s.Save(warnings.Add);
+
+        Assert.Contains("not saved", Assert.Single(warnings));
+        Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(_dir));
+    }
+
     /// <summary>A socket (or a device) named as the settings file is left as it is: the defaults are
     /// used and never saved over it.</summary>
     [UnixFact]

@@ -44,6 +44,8 @@ public sealed class StoreCommandLineTests : IDisposable
         { "a pipe", "--headless", "is a device, a pipe or a socket, not a file" },
         { "a pipe", "--dump-store", "is a device, a pipe or a socket, not a file" },
         { "a socket", "--headless", "is a device, a pipe or a socket, not a file" },
+        // A file of a system folder that holds no files of its own (and reports no free space).
+        { "/proc/self/status", "--headless", "the folder /proc/self of the store cannot hold its files" },
     };
 
     [SkippableTheory, MemberData(nameof(Stores))]
@@ -55,6 +57,7 @@ public sealed class StoreCommandLineTests : IDisposable
         switch (store)
         {
             case "the root folder": path = "/"; break;
+            case "/proc/self/status": if (!OperatingSystem.IsLinux()) return; path = store; break;
             case "a folder": Directory.CreateDirectory(path); break;
             case "under a file": File.WriteAllText(Path.Combine(_dir, "notes"), "x"); path = Path.Combine(_dir, "notes", "store.db"); break;
             case "a dangling link": File.CreateSymbolicLink(path, Path.Combine(_dir, "moved.db")); break;

@@ -40,6 +40,21 @@ public sealed class GameLog
         _sink?.Invoke(line);
     }
 
+    /// <summary>Something the player must know that is not a fault of the game (a damaged store set
+    /// aside and its backup restored): written where warnings go, without their prefix.</summary>
+    public void Notice(string line) => Problem(line);
+
+    /// <summary>Development chatter (the board's "current : N"): kept in <see cref="Lines"/>, written
+    /// out only when <see cref="Verbose"/> is set (the --verbose option).</summary>
+    public void Debug(string line)
+    {
+        Add(line);
+        if (Verbose) _sink?.Invoke(line);
+    }
+
+    /// <summary>Write <see cref="Debug"/> lines too.</summary>
+    public bool Verbose { get; set; }
+
     public void Warn(string line) => Problem("warning: " + line);
     public void Error(string line) => Problem("error: " + line);
 

@@ -1,8 +1,8 @@
 namespace Swerve.Engine.Data;
 
-/// <summary>Reads one JSON data file whole: a folder, an unreadable file, a file larger than
-/// <see cref="MaxBytes"/>, invalid UTF-8 and bad JSON are each one problem line naming the file
-/// (and, where there is one, the line and column).</summary>
+/// <summary>Reads one JSON data file whole through <see cref="GameFile"/>: a folder, a device or a
+/// pipe, an unreadable file, a file larger than <see cref="MaxBytes"/>, invalid UTF-8 and bad JSON
+/// are each one problem line naming the file (and, where there is one, the line and column).</summary>
 public static class DataFile
 {
     /// <summary>The largest data file of the game is about 0.5 MB; anything over this is not game
@@ -14,22 +14,9 @@ public static class DataFile
     /// is how messages name the file.</summary>
     public static JsonValue? Read(string path, string shownName, out string? problem)
     {
-        problem = null;
-        byte[] bytes;
-        try
-        {
-            if (Directory.Exists(path)) { problem = $"{shownName}: is a folder, not a file"; return null; }
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            bytes = ReadAtMost(f, MaxBytes + 1);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            problem = $"{shownName}: cannot be read: {ex.Message}";
-            return null;
-        }
-        if (bytes.Length > MaxBytes) { problem = $"{shownName}: larger than {MaxBytes >> 20} MB, too large for a data file"; return null; }
-        try { return Json.Parse(bytes); }
-        catch (JsonSyntaxException ex) { problem = $"{shownName}:{ex.Line}:{ex.Column}: JSON syntax error: {ex.Message}"; return null; }
+        var doc = GameFile.ReadJson(path, shownName, "data file", out var p, MaxBytes);
+        problem = p?.ToString();
+        return doc;
     }
 
     /// <summary>The stream's bytes, but no more than <paramref name="limit"/> (so a file that never ends is read only so far).</summary>

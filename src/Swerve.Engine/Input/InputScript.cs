@@ -9,6 +9,8 @@ public sealed class InputScriptException : Exception
 {
     public InputScriptException(string file, int line, string message) : base($"{file}:{line}: {message}") { File = file; Line = line; }
     public InputScriptException(string file, string message) : base($"{file}: {message}") { File = file; }
+    /// <summary>The file could not be read as text (as <see cref="Data.FileProblem"/> tells it).</summary>
+    public InputScriptException(Data.FileProblem problem) : base(problem.ToString()) { File = problem.File; Line = problem.Line; }
 
     public string File { get; }
     public int Line { get; }
@@ -31,6 +33,7 @@ public sealed class InputScriptException : Exception
 /// pad connect          a gamepad is plugged in (pad disconnect: it goes away; a button or the stick plugs it in too)
 /// stick -1 0           the gamepad's left stick leans to x y (each −1 to 1; 0 0 is the middle)
 /// focus lost           the window loses the focus (focus back: it gets it again)
+/// close                the window's close button is pressed (a headless run has no window and goes on)
 /// </code>
 /// The key F1 and the pad's Select open and close the desktop settings, as in the window.
 /// Commands up to the next <c>wait</c> happen in the same frame, the first frame of the run
@@ -39,7 +42,7 @@ public sealed class InputScriptException : Exception
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    public enum Op { Wait, Down, Move, Up, KeyDown, KeyUp, Back, PadDown, PadUp, PadConnect, PadDisconnect, Stick, FocusLost, FocusBack }
+    public enum Op { Wait, Down, Move, Up, KeyDown, KeyUp, Back, PadDown, PadUp, PadConnect, PadDisconnect, Stick, FocusLost, FocusBack, Close }
     public readonly record struct Command(Op Op, int Line, int Frames = 0, int Finger = 0, Vector2 Position = default, Key Key = default, PadButton Button = default);
 
     readonly List<Command> _commands;
@@ -68,34 +71,18 @@ public sealed class InputScript : IInputSource
 
     /// <summary>No script comes near this; a larger file (or a device that never ends) is refused
     /// before it is read whole.</summary>
-    public const int MaxBytes = 16 << 20;
+    public const int MaxBytes = Data.GameFile.MaxBytes;
 
-    /// <summary>Reads and checks the script file; a missing file, a folder, an unreadable file, one
-    /// over <see cref="MaxBytes"/> or one that is not UTF-8 text is refused naming the file.</summary>
+    /// <summary>Reads and checks the script file through <see cref="Data.GameFile"/>: a missing file,
+    /// a folder, a device or a pipe, an unreadable file, one over <see cref="MaxBytes"/> or one that
+    /// is not UTF-8 text is refused naming the file (a leading byte order mark is skipped).</summary>
     public static InputScript Load(string path)
     {
-        string text;
-        try
-        {
-            if (Directory.Exists(path)) throw new InputScriptException(path, "is a folder, not an input script");
-            if (!File.Exists(path)) throw new InputScriptException(path, "no such input script");
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            var bytes = Data.DataFile.ReadAtMost(f, MaxBytes + 1);
-            if (bytes.Length > MaxBytes) throw new InputScriptException(path, $"larger than {MaxBytes >> 20} MB, too large for an input script");
-            text = Strict.GetString(bytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new InputScriptException(path, "cannot be read: " + ex.Message);
-        }
-        catch (System.Text.DecoderFallbackException)
-        {
-            throw new InputScriptException(path, "is not UTF-8 text");
-        }
+        if (!Directory.Exists(path) && !File.Exists(path)) throw new InputScriptException(path, "no such input script");
+        var text = Data.GameFile.ReadText(path, path, "input script", out var problem, MaxBytes);
+        if (text == null) throw new InputScriptException(problem!);
         return Parse(text, path);
     }
-
-    static readonly System.Text.UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 
     // Key and button names as a script writes them (any case): one name of the game's own, never a
     // number or a comma list (which would make a key the game does not have).
@@ -196,8 +183,12 @@ public sealed class InputScript : IInputSource
                     if (what != "lost" && what != "back") throw Bad($"expected 'lost' or 'back' after focus, found '{w[1]}'");
                     list.Add(new Command(what == "lost" ? Op.FocusLost : Op.FocusBack, lineNo));
                     break;
+                case "close":
+                    Count(1, 1, "close");
+                    list.Add(new Command(Op.Close, lineNo));
+                    break;
                 default:
-                    throw Bad($"unknown command '{w[0]}' (known: wait, down, move, up, key, back, pad, stick, focus)");
+                    throw Bad($"unknown command '{w[0]}' (known: wait, down, move, up, key, back, pad, stick, focus, close)");
             }
         }
         return new InputScript(list);
@@ -236,6 +227,7 @@ public sealed class InputScript : IInputSource
                     case Op.FocusBack: input.SetFocused(true); break;
                     case Op.KeyUp: input.SetKey(c.Key, false); break;
                     case Op.Back: input.ReleaseBack(); break;
+                    case Op.Close: input.AskClose(); break;
                 }
             }
         }

@@ -122,6 +122,7 @@ public sealed class InputState
         _touches.Clear();
         BackReleased = false;
         _pauseAsked = false;
+        CloseAsked = false;
     }
 
     /// <summary>Reports a key as held or not; went-down and went-up follow from the change.</summary>
@@ -182,6 +183,12 @@ public sealed class InputState
 
     /// <summary>Asks the game to pause by itself this frame.</summary>
     public void AskPause() => _pauseAsked = true;
+
+    /// <summary>The window's close was asked this frame (a script's <c>close</c>; the window's own
+    /// close button the host reads itself).</summary>
+    public bool CloseAsked { get; private set; }
+
+    public void AskClose() => CloseAsked = true;
 
     /// <summary>
     /// Called by the frame after the source has reported: the gamepad's steering, slow-motion and

@@ -79,7 +79,7 @@ public sealed partial class SqliteStore
         {
             locks = StoreLocks.Take(full);
             ClearStaleIndex(full);
-            db = OpenOrRecover(full, log.Info, faults?.ReadOnly == true ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite, out var values, out bool replaced);
+            db = OpenOrRecover(full, log.Info, log.Notice ?? log.Info, faults?.ReadOnly == true ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite, out var values, out bool replaced);
             if (replaced) locks.Relock(full);
             faults?.Apply(db);
             ProveWritable(db);
@@ -227,7 +227,7 @@ public sealed partial class SqliteStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static SqliteConnection OpenOrRecover(string path, Action<string> log, SqliteOpenMode mode, out StoreValues values, out bool replaced)
+    private static SqliteConnection OpenOrRecover(string path, Action<string> info, Action<string> log, SqliteOpenMode mode, out StoreValues values, out bool replaced)
     {
         replaced = true;
         string backup = path + ".bak";
@@ -273,9 +273,9 @@ public sealed partial class SqliteStore
         }
 
         CreateNew(path);
-        log(hadStore
-            ? $"There is no usable backup; started a new empty store at {path}."
-            : $"Created a new empty store at {path}.");
+        // A first start only says what it made; a store that had to be replaced is a notice.
+        if (hadStore) log($"There is no usable backup; started a new empty store at {path}.");
+        else info($"Created a new empty store at {path}.");
         return OpenExisting(path, mode, out values);
     }
 

@@ -15,11 +15,19 @@ public sealed class StoreOpenException(string reason, Exception? inner = null)
     public string Reason { get; } = reason;
 }
 
-/// <summary>Where the store tells what it does: recovery steps (<see cref="Info"/>), a key read
-/// with the other type (<see cref="Warn"/>), and progress that can't be saved (<see cref="Error"/>).</summary>
+/// <summary>Where the store tells what it does: what it made and that saving works again
+/// (<see cref="Info"/>), a key read with the other type (<see cref="Warn"/>), progress that can't be
+/// saved (<see cref="Error"/>), and a store set aside, restored from its backup or started again
+/// (<see cref="Notice"/>; <see cref="Info"/> when not given).</summary>
 public sealed record StoreLog(Action<string> Info, Action<string> Warn, Action<string> Error)
 {
-    /// <summary>The game's development log, each line starting "store: ".</summary>
+    public Action<string>? Notice { get; init; }
+
+    /// <summary>The game's development log, each line starting "store: "; notices go with the
+    /// warnings (standard error), as the player must see them.</summary>
     public static StoreLog To(Core.GameLog log) =>
-        new(line => log.Info("store: " + line), line => log.Warn("store: " + line), line => log.Error("store: " + line));
+        new(line => log.Info("store: " + line), line => log.Warn("store: " + line), line => log.Error("store: " + line))
+        {
+            Notice = line => log.Notice("store: " + line),
+        };
 }

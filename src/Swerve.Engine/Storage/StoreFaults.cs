@@ -60,6 +60,9 @@ internal static partial class StoreFaults
         foreach (string companion in new[] { "-wal", "-shm" })
             if (File.Exists(path + companion) && Access(path + companion, read: false) is EACCES or EROFS)
                 return new($"the file {path}{companion} beside the store is read-only", e);
+        // The folder is there but a file cannot be made in it (a system folder such as /proc/self).
+        if (e is FileNotFoundException && Directory.Exists(folder))
+            return new($"the folder {folder} of the store cannot hold its files ({detail})", e);
         if (code == SqliteReadOnly) return new($"the store file {path} is read-only ({detail})", e);
         if (code is SqliteBusy or SqliteLocked) return new($"the store file {path} is in use by another program ({detail})", e);
         if (e is UnauthorizedAccessException) return new($"the store {path} cannot be used: permission denied ({detail})", e);
@@ -73,7 +76,9 @@ internal static partial class StoreFaults
         try
         {
             while (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } up) folder = up;
-            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+            // A file system without a size (/proc, /sys) has no free space to run out of.
+            var drive = new DriveInfo(folder);
+            return drive.TotalSize > 0 && drive.AvailableFreeSpace < 64 * 1024;
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
         {

@@ -138,10 +138,8 @@ public sealed class StringTables
 
     static (string Code, string Name, Dictionary<string, string> Table, JsonValue Strings)? ReadTable(string path, string file, List<string> problems)
     {
-        JsonValue root;
-        try { root = Json.Parse(File.ReadAllText(path)); }
-        catch (JsonSyntaxException e) { problems.Add($"{file}:{e.Line}:{e.Column}: {e.Message}"); return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"{file}:1:1: cannot be read: {e.Message}"); return null; }
+        var root = GameFile.ReadJson(path, file, "text table", out var unreadable);
+        if (root == null) { problems.Add(unreadable!.ToString()); return null; }
         string At(JsonValue v) => $"{file}:{v.Line}:{v.Column}";
         if (root.Kind != JsonKind.Object) { problems.Add($"{At(root)}: a text table is an object"); return null; }
         bool ok = true;

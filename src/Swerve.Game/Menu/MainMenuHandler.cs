@@ -125,6 +125,8 @@ public sealed class MainMenuHandler : Component
         var store = World.Store;
         int price = store.GetInt(priceKey);
         if (store.GetInt(StoreKeys.Coin) < price) return;
+        // A stock at the counter's limit cannot take one more: the buy takes nothing either.
+        if (store.GetInt(itemKey) == int.MaxValue) return;
         store.SetInt(StoreKeys.Coin, store.GetInt(StoreKeys.Coin) - price);
         store.AddSaturating(itemKey, 1);
     }

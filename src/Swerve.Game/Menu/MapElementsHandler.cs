@@ -44,7 +44,7 @@ public sealed class MapElementsHandler : Component
         _xRVM = store.GetInt(StoreKeys.FirstVideoMap);
         _yRVM = store.GetInt(StoreKeys.SecondVideoMap);
         _zRVM = store.GetInt(StoreKeys.ThirdVideoMap);
-        World.Log.Info("current : " + c.ToString(CultureInfo.InvariantCulture));
+        World.Log.Debug("current : " + c.ToString(CultureInfo.InvariantCulture));
 
         for (int i = 0; i < mapBtns.Length; i++)
         {

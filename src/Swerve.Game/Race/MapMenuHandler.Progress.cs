@@ -100,6 +100,7 @@ public sealed partial class MapMenuHandler
     void SettleWin()
     {
         var store = World.Store;
+        PayRankReward();
         FinalRankRewardLoop();
         finalMenu?.SetActive(true);
         if (_car != null) _car.Enabled = false;
@@ -130,16 +131,48 @@ public sealed partial class MapMenuHandler
         return _starsKey!;
     }
 
+    // The rank reward of a win is stored whole in the frame of the win, with its settlement, so a
+    // quit or a kill while the bar still counts loses no point; the bar then counts it up on
+    // screen a point every 0.02 s, showing each level-up on the way. _rankAhead is how many of the
+    // stored points the bar has not shown yet.
+    int _rankAhead;
+
+    /// <summary>Stores the win's rank points at once: the reward plus the extra point of each
+    /// level-up the count will show on the way (as a count a point at a time would pay them).</summary>
+    void PayRankReward()
+    {
+        if (_finalRankReward <= 0) return;
+        var store = World.Store;
+        int shown = store.GetInt(StoreKeys.Rank) - _rankAhead;
+        int points = RankAfterCounting(rankLevel, shown, _finalRankReward) - shown;
+        store.AddSaturating(StoreKeys.Rank, points);
+        _rankAhead += points;
+    }
+
+    /// <summary>The points after <paramref name="points"/> arrive one at a time from <paramref name="rank"/>,
+    /// each level threshold met on the way (below the top one) adding its extra point.</summary>
+    internal static int RankAfterCounting(int[] levels, int rank, int points)
+    {
+        for (int k = 0; k < points && rank < int.MaxValue; k++)
+        {
+            rank++;
+            if (levels.Length == 0 || rank >= levels[^1]) continue;
+            for (int i = 1; i < levels.Length; i++)
+                if (rank == levels[i] && rank < int.MaxValue) rank++;
+        }
+        return rank;
+    }
+
     public void FinalRankRewardLoop()
     {
-        if (_iFinalRankCounter < _finalRankReward) Invoke(nameof(FinalRankRewardCounter), 0.02f);
+        if (_iFinalRankCounter < _finalRankReward || _rankAhead > 0) Invoke(nameof(FinalRankRewardCounter), 0.02f);
     }
 
     public void FinalRankRewardCounter()
     {
         RankSlider?.Object.SetActive(false);
         RankSlider?.Object.SetActive(true);
-        World.Store.AddSaturating(StoreKeys.Rank, 1);
+        if (_rankAhead > 0) _rankAhead--;
         _iFinalRankCounter++;
         FinalRankRewardLoop();
     }
@@ -166,7 +199,8 @@ public sealed partial class MapMenuHandler
         var store = World.Store;
         if (rankLevel.Length == 0) return;
         // One read: the points change only by the level-up below, which keeps the local count too.
-        int rank = store.GetInt(StoreKeys.Rank);
+        // The bar shows the points a win's count has reached, not those already stored ahead of it.
+        int rank = store.GetInt(StoreKeys.Rank) - _rankAhead;
         if (rank < rankLevel[^1])
         {
             if (rank == _rankDrawn && rankLevel == _levelsDrawn && RankBarAsDrawn()) return;
@@ -189,8 +223,10 @@ public sealed partial class MapMenuHandler
                     SetText(LevelUpNumber, i + 1);
                     LevelUpEffect?.SetActive(false);
                     LevelUpEffect?.SetActive(true);
-                    store.AddSaturating(StoreKeys.Rank, 1);
-                    rank = store.GetInt(StoreKeys.Rank);
+                    // A level-up the win's count meets was stored with the win: only shown here.
+                    if (_rankAhead > 0) _rankAhead--;
+                    else store.AddSaturating(StoreKeys.Rank, 1);
+                    rank = store.GetInt(StoreKeys.Rank) - _rankAhead;
                 }
             }
             // Kept only when drawing again would change nothing: no level-up in this pass (the bar

@@ -61,7 +61,9 @@ public sealed class ChanceRewardSystem : Component
         InvokeRepeating(nameof(TimerReward), 1f, 1f);
     }
 
-    DateTime End(DateTime start) => start.AddHours(NumberOfHours).AddMinutes(NumberOfMinutes).AddSeconds(NumberOfSeconds);
+    // The end of the waiting period; a start near the calendar's end waits until its last moment.
+    DateTime End(DateTime start) => ClampedDates.Add(start,
+        TimeSpan.FromHours(NumberOfHours) + TimeSpan.FromMinutes(NumberOfMinutes) + TimeSpan.FromSeconds(NumberOfSeconds));
 
     void WriteTime(DateTime t) => World.Store.SetString(StoreKeys.DailyRewardTime, t.ToString("G", CultureInfo.CurrentCulture));
 

@@ -70,7 +70,7 @@ public sealed class DailyCalendar : Component
         get
         {
             var now = (World.GetService<IClock>() ?? SystemClock.Instance).Now;
-            return now.Date.AddDays(World.Store.GetInt(StoreKeys.DebugTime));
+            return ClampedDates.AddDays(now.Date, World.Store.GetInt(StoreKeys.DebugTime));
         }
     }
 

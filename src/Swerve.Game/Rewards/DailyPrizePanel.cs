@@ -54,8 +54,8 @@ public sealed class DailyPrizePanel : Component
             PrizeText.Text = prize.Amount >= 1 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", prize.Amount, "") : string.Format(CultureInfo.InvariantCulture, "{0}", "");
         if (PrizeCaption != null) PrizeCaption.Text = Localization.English(World, prize.Caption);
         var logged = DailyCalendar.Instance(World)!.Prize(day);
-        World.Log.Info(logged.Unit);
-        World.Log.Info(logged.Amount.ToString(CultureInfo.InvariantCulture));
+        World.Log.Debug(logged.Unit);
+        World.Log.Debug(logged.Amount.ToString(CultureInfo.InvariantCulture));
 
         var store = World.Store;
         void Add(string key, int amount) => store.AddSaturating(key, amount);

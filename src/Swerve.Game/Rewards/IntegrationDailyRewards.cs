@@ -25,8 +25,8 @@ public sealed class IntegrationDailyRewards : Component
     public void OnClaimPrizeDailyRewards(int day)
     {
         var prize = DailyCalendar.Instance(World)?.Prize(day) ?? new DailyPrize();
-        World.Log.Info(prize.Unit);
-        World.Log.Info(prize.Amount.ToString(CultureInfo.InvariantCulture));
+        World.Log.Debug(prize.Unit);
+        World.Log.Debug(prize.Amount.ToString(CultureInfo.InvariantCulture));
         var store = World.Store;
         if (prize.Unit == "Coin") store.AddSaturating(StoreKeys.Coin, prize.Amount);
         else if (prize.Unit == "Shield") store.AddSaturating(StoreKeys.Shield, prize.Amount);

@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     UIRenderer _ui = null!;
     DesktopAudio? _audio;
     SettingsOverlay _overlay = null!;
+    readonly QuitAsk _quitAsk = new();
+    bool _scriptSettings;   // the settings as the script last opened or closed them (F1, the pad's Select)
     readonly MotionFilter _motion = new();
     RenderTexture2D _target;
     bool _hasTarget;
@@ -193,19 +195,22 @@ public sealed class DesktopHost : IDisposable
         _world.Scenes.OpenNow(_options.Scene ?? _world.Assets.BuildList[0]);
 
         Trace(clock, "scene");
-        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
+        while (!_world.QuitRequested)
         {
+            if (Raylib.WindowShouldClose() && QuitNow()) break;
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             _keys.Collect();
-            WindowKeys();
+            if (!_quitAsk.IsOpen) WindowKeys();
             _raw?.Poll();
             _overlay.Tapped = _raw is { Tapped: true } && !Raylib.IsMouseButtonDown(MouseButton.Left)
                 && !Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsCursorOnScreen();
-            _overlay.Update(sw, sh);
+            if (!_quitAsk.IsOpen) _overlay.Update(sw, sh);
             var area = PlayArea.Fit(sw, sh);
             _input.Area = area;
-            _input.PointerBlocked = _overlay.HasPointer;
-            _input.KeysBlocked = _overlay.IsOpen;
+            // The question before quitting takes the pointer and the keys as the settings panel does
+            // (and so pauses a race).
+            _input.PointerBlocked = _overlay.HasPointer || _quitAsk.IsOpen;
+            _input.KeysBlocked = _overlay.IsOpen || _quitAsk.IsOpen;
 
             _world.Input.PauseOnFocusLoss = _settings.PauseWhenUnfocused;
             // While the window is not focused (if so set) the game stands still; the frame in which
@@ -216,6 +221,14 @@ public sealed class DesktopHost : IDisposable
             float dt = _options.Automated ? 1f / 60f : Raylib.GetFrameTime();
             if (!paused) _world.Frame(dt);
             _audio?.Update(_world, paused);
+            if (_options.Script != null)
+            {
+                FollowScriptSettings();
+                if (_world.Input.CloseAsked && QuitNow()) break;
+            }
+            if (_quitAsk.IsOpen && _quitAsk.Step(QuitAskPresses(area)) == QuitAsk.Answer.Quit) break;
+            // Saving works again while the question is up: nothing is lost, so the close goes ahead.
+            if (_quitAsk.IsOpen && _world.Store.Problem == null) break;
 
             bool last = _options.Frames is int limit && FramesDrawn + 1 >= limit;
             foreach (var (frame, path) in _options.Captures)
@@ -308,6 +321,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally { _motion.Release(); }
         SaveBanner.Draw(_world.Store, _ui.Bold, _ui.Regular, tw / PlayArea.ReferenceWidth, text => Localization.English(_world, text));
+        _quitAsk.Draw(_ui.Bold, _ui.Regular, tw / PlayArea.ReferenceWidth, _options.Automated ? null : area.ToReference(Raylib.GetMousePosition()), Say);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -359,6 +373,58 @@ public sealed class DesktopHost : IDisposable
         // The pad's Select (Back, View) is its F1, so that a player on a gamepad alone reaches the panel too.
         if (_keys.Pressed(KeyboardKey.F1) || PadSelectPressed()) _overlay.Toggle(byKey: true);
         else if (_overlay.IsOpen && _keys.Pressed(KeyboardKey.Escape)) _overlay.Close();
+    }
+
+    /// <summary>The window is to close: at once, unless progress can't be saved, which asks first
+    /// (see <see cref="QuitAsk"/>); a second close while it asks quits.</summary>
+    bool QuitNow()
+    {
+        if (_world.Store.Problem == null || _quitAsk.IsOpen) return true;
+        _overlay.Close();
+        _quitAsk.Open();
+        return false;
+    }
+
+    /// <summary>This frame's presses for the question: the script's (as the game saw them) in a
+    /// scripted run, else the window's keys, gamepads and mouse.</summary>
+    QuitAsk.Presses QuitAskPresses(PlayArea area)
+    {
+        if (_options.Script != null)
+        {
+            var i = _world.Input;
+            Vector2? click = null;
+            foreach (var t in i.Touches) if (t.FingerId == 0 && t.Phase == TouchPhase.Began) click = t.Position;
+            return new(
+                Previous: i.GetKeyDown(Key.Left) || i.GetKeyDown(Key.Up) || i.GetPadButtonDown(PadButton.DpadLeft) || i.GetPadButtonDown(PadButton.DpadUp),
+                Next: i.GetKeyDown(Key.Right) || i.GetKeyDown(Key.Down) || i.GetPadButtonDown(PadButton.DpadRight) || i.GetPadButtonDown(PadButton.DpadDown),
+                Confirm: i.GetKeyDown(Key.Enter) || i.GetKeyDown(Key.Space) || i.GetPadButtonDown(PadButton.A),
+                Back: i.BackReleased || i.GetKeyDown(Key.Escape) || i.GetPadButtonDown(PadButton.B),
+                Click: click);
+        }
+        static bool Pad(GamepadButton b)
+        {
+            for (int pad = 0; pad < DesktopInput.Pads; pad++)
+                if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, b)) return true;
+            return false;
+        }
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool tab = _keys.Pressed(KeyboardKey.Tab);
+        return new(
+            Previous: _keys.Pressed(KeyboardKey.Left) || _keys.Pressed(KeyboardKey.Up) || (tab && shift) || Pad(GamepadButton.LeftFaceLeft) || Pad(GamepadButton.LeftFaceUp),
+            Next: _keys.Pressed(KeyboardKey.Right) || _keys.Pressed(KeyboardKey.Down) || (tab && !shift) || Pad(GamepadButton.LeftFaceRight) || Pad(GamepadButton.LeftFaceDown),
+            Confirm: _keys.Pressed(KeyboardKey.Enter) || _keys.Pressed(KeyboardKey.Space) || _keys.Pressed(KeyboardKey.KpEnter) || Pad(GamepadButton.RightFaceDown),
+            Back: _keys.Pressed(KeyboardKey.Escape) || _keys.Pressed(KeyboardKey.Backspace) || Pad(GamepadButton.RightFaceRight),
+            Click: Raylib.IsMouseButtonPressed(MouseButton.Left) ? area.ToReference(Raylib.GetMousePosition()) : null);
+    }
+
+    /// <summary>A script's F1 or pad Select (which toggle <see cref="InputState.SettingsOpen"/>) opens
+    /// and closes the settings panel as the keys do in the window.</summary>
+    void FollowScriptSettings()
+    {
+        bool asked = _world.Input.SettingsOpen;
+        if (asked == _scriptSettings) return;
+        _scriptSettings = asked;
+        if (asked != _overlay.IsOpen) _overlay.Toggle(byKey: true);
     }
 
     static bool PadSelectPressed()
@@ -436,28 +502,14 @@ public sealed class DesktopHost : IDisposable
         if (_world.GetService<Swerve.Game.Records.RecordBook>() is { } book) book.Ghosts = _settings.Ghosts;
     }
 
-    /// <summary>
-    /// Many gamepads are found but send nothing until the window library knows their layout: a
-    /// "gamecontrollerdb.txt" (one mapping a line, the community format) beside the desktop settings
-    /// file adds those layouts.
-    /// </summary>
+    /// <summary>Many gamepads are found but send nothing until the window library knows their
+    /// layout: the gamepad database beside the desktop settings file adds those layouts.</summary>
     void LoadGamepadMappings()
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(_options.ResolvedSettingsPath));
-        if (dir == null) return;
-        var path = Path.Combine(dir, "gamecontrollerdb.txt");
-        if (!File.Exists(path)) return;
-        try
-        {
-            var text = File.ReadAllText(path);
-            int lines = text.Split('\n').Count(l => l.Length > 0 && !l.StartsWith('#') && l.Contains(','));
-            int ok = Raylib.SetGamepadMappings(text);
-            _world.Log.Info(ok > 0 ? $"gamepad mappings: {lines} read from {path}" : $"gamepad mappings in {path} not taken");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _world.Log.Warn($"gamepad mappings {path} unreadable: {ex.Message}");
-        }
+        var path = GamepadMappings.PathBeside(_options.ResolvedSettingsPath);
+        if (path == null || GamepadMappings.Read(path, _world.Log.Warn) is not { } text) return;
+        int ok = Raylib.SetGamepadMappings(text);
+        _world.Log.Info(ok > 0 ? $"gamepad mappings: {GamepadMappings.Count(text)} read from {path}" : $"gamepad mappings in {path} not taken");
     }
 
     void ApplyFrameCap() => Raylib.SetTargetFPS(_options.Automated ? 0 : _settings.FrameRateCap);

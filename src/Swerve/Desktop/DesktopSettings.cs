@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Swerve.Engine.Data;
 
 namespace Swerve.Desktop;
 
@@ -49,33 +50,41 @@ public sealed class DesktopSettings
     bool _unreadable;
     /// <summary>The path names a device or a pipe (--settings /dev/null): never read, never written.</summary>
     bool _notAFile;
+    string? _lastSaveProblem;
 
     public const int MinScale = 80, MaxScale = 150;
 
     public static DesktopSettings Load(string path, Action<string>? warn = null)
     {
         DesktopSettings s = new();
-        try
+        if (Directory.Exists(path))
         {
-            if (File.Exists(path) && !Swerve.Engine.Storage.StorePaths.IsPlainFile(path))
+            warn?.Invoke($"desktop settings {path} is a folder, not a file; using the defaults, which are not saved");
+            s = new() { _notAFile = true };
+        }
+        else if (File.Exists(path) && !Swerve.Engine.Storage.StorePaths.IsPlainFile(path))
+        {
+            warn?.Invoke($"desktop settings {path} is a device, a pipe or a socket, not a file; using the defaults, which are not saved");
+            s = new() { _notAFile = true };
+        }
+        else if (File.Exists(path))
+        {
+            var text = GameFile.ReadText(path, path, "settings file", out var problem);
+            try
             {
-                warn?.Invoke($"desktop settings {path} is a device, a pipe or a socket, not a file; using the defaults, which are not saved");
-                s = new() { _notAFile = true };
+                if (text != null) s = JsonSerializer.Deserialize(text, DesktopSettingsJson.Default.DesktopSettings) ?? new();
+                else if (problem!.Kind is FileProblemKind.TooLarge or FileProblemKind.Encoding) Unreadable(problem.ToString());
+                else warn?.Invoke($"desktop settings {path} unreadable ({problem.Message}); using the defaults");
             }
-            else if (File.Exists(path)) s = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopSettingsJson.Default.DesktopSettings) ?? new();
-        }
-        catch (JsonException ex)
-        {
-            warn?.Invoke($"desktop settings {path} unreadable ({ex.Message}); using the defaults (the file is kept as {path}{UnreadableSuffix})");
-            s = new() { _unreadable = true };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            warn?.Invoke($"desktop settings {path} unreadable ({ex.Message}); using the defaults");
-            s = new();
+            catch (JsonException ex) { Unreadable(ex.Message); }
         }
         s.Path = path;
         s.Clamp();
+        void Unreadable(string why)
+        {
+            warn?.Invoke($"desktop settings {path} unreadable ({why}); using the defaults (the file is kept as {path}{UnreadableSuffix})");
+            s = new() { _unreadable = true };
+        }
         s.Bindings = KeyBindings.FromFile(s.Keys, warn);
         return s;
     }
@@ -108,10 +117,14 @@ public sealed class DesktopSettings
                 _unreadable = false;
             }
             File.Move(tmp, Path, overwrite: true);
+            _lastSaveProblem = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            warn?.Invoke($"desktop settings {Path} not saved: {ex.Message}");
+            try { File.Delete(Path + ".tmp"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // Told once: the same failure at every later save says nothing new.
+            if (ex.Message != _lastSaveProblem) warn?.Invoke($"desktop settings {Path} not saved: {ex.Message}");
+            _lastSaveProblem = ex.Message;
         }
     }
 }

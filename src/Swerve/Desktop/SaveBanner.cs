@@ -45,7 +45,7 @@ static class SaveBanner
     }
 
     /// <summary>Lines of <paramref name="text"/> (start, length) that fit <paramref name="width"/>, broken at spaces.</summary>
-    static List<(int Start, int Length)> Wrap(string text, GameFont font, float size, float width)
+    internal static List<(int Start, int Length)> Wrap(string text, GameFont font, float size, float width)
     {
         var lines = new List<(int, int)>();
         int start = 0, lastSpace = -1;

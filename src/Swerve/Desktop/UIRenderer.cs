@@ -354,11 +354,12 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         catch (DirectoryNotFoundException) { return beside; }
     }
 
-    /// <summary>Reads and rasterises a font file on a worker thread (so it overlaps opening the window); null when it is missing.</summary>
+    /// <summary>Reads and rasterises a font file on a worker thread (so it overlaps opening the window);
+    /// null when it is missing or cannot be read as the game's files are (a pipe, a device, over the cap).</summary>
     public static Task<Prepared?> Prepare(string path) => Task.Run(() =>
     {
         if (!File.Exists(path)) return null;
-        var data = File.ReadAllBytes(path);
+        if (Swerve.Engine.Data.GameFile.ReadBytes(path, path, "font", out _) is not { } data) return null;
         var cps = Codepoints();
         var p = new Prepared { Count = cps.Length };
         fixed (byte* d = data)

@@ -23,7 +23,9 @@ public static class WindowIcon
     {
         var path = IconFile(size);
         if (!File.Exists(path)) return false;
-        var img = Raylib.LoadImage(path);
+        // Read as the game's other files are (never a pipe or a device), then decoded from memory.
+        if (Swerve.Engine.Data.GameFile.ReadBytes(path, path, "picture", out _) is not { } png) return false;
+        var img = Raylib.LoadImageFromMemory(".png", png);
         if (img.Width == 0) return false;
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(img);

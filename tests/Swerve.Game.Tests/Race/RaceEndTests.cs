@@ -106,8 +106,9 @@ public class RaceEndTests
         Assert.Equal("100", run.Text("FinalMenu/Card/Won/Amount"));
         Assert.Equal("300", run.Text("FinalMenu/Card/Triple/Amount"));
 
-        // The rank reward: 100 points one at a time, plus one for each level-up shown on the way.
-        int rank0 = store.GetInt("Rank");
+        // The rank reward: 100 points, plus one for each level-up shown on the way (stored with the
+        // win; the bar starts from the points before it and counts them up one at a time).
+        int rank0 = (int)run.Race.RankSlider!.Value;
         bool levelUpSeen = false;
         for (int i = 0; i < 240; i++) { run.Host.Step(); levelUpSeen |= run.Shown("LevelUp"); }
         int expected = rank0 + 100, counted = 0;
@@ -128,6 +129,38 @@ public class RaceEndTests
         Assert.Equal(coinsBefore + 400, store.GetInt("Coin"));
         Assert.False(run.Shown("FinalMenu/Card/Triple"));
         Assert.Equal(1, store.GetInt("CurrentMap"));              // the win is settled once
+    }
+
+    /// <summary>The rank reward is stored whole in the frame of the win (a quit or a kill while the
+    /// bar counts loses nothing); only the bar counts it up, showing the level-up on the way.</summary>
+    [Fact]
+    public void A_win_stores_its_rank_reward_at_once_and_the_bar_counts_it_up()
+    {
+        var store = RaceRun.Installed();
+        store.SetInt("Map-01", 1);              // a replay: no pickups, only the win pays rank points
+        store.SetInt("CurrentMap", 1);
+        store.SetInt("Rank", 120);              // 30 points below level 2 (150)
+        var run = Racing(store: store);
+        Assert.True(run.DriveToEnd());
+        Assert.Equal(221, store.GetInt("Rank"));   // 100 and the level-up's point, in the win's frame
+        var bar = run.Race.RankSlider!;
+        Assert.InRange(bar.Value, 120, 122);
+        Assert.False(run.Shown("LevelUp"));
+
+        bool levelUpSeen = false;
+        var shown = new List<float>();
+        for (int i = 0; i < 240; i++)
+        {
+            run.Host.Step();
+            levelUpSeen |= run.Shown("LevelUp");
+            shown.Add(bar.Value);
+            Assert.Equal(221, store.GetInt("Rank"));
+        }
+        Assert.True(levelUpSeen);
+        Assert.Equal("2", run.Race.CurrentRankLevel!.Text);
+        Assert.Equal(221, bar.Value);
+        Assert.True(shown.Distinct().Count() > 50, "the bar counts up point by point");
+        Assert.Equal(shown.Order(), shown);
     }
 
     [Fact]

@@ -33,16 +33,18 @@ public class CounterLimitTests
     }
 
     [Theory]
-    [InlineData("Shield")]
-    [InlineData("SlowMo")]
-    public void A_shop_purchase_at_the_limit_keeps_the_stock_there(string item)
+    [InlineData("Shield", 500)]
+    [InlineData("SlowMo", 500)]
+    [InlineData("Shield", int.MaxValue)]
+    [InlineData("SlowMo", int.MaxValue)]
+    public void A_shop_purchase_at_the_limit_keeps_the_stock_there_and_takes_no_coins(string item, int coins)
     {
-        var m = new MenuRun(prepare: s => { s.SetInt("Coin", 500); s.SetInt(item, int.MaxValue); });
+        var m = new MenuRun(prepare: s => { s.SetInt("Coin", coins); s.SetInt(item, int.MaxValue); });
         m.Click("Canvas/TopBar/" + item + "Pill/Plus");
-        m.Click("Canvas/Shop" + item + "/Card/Buy");
+        for (int i = 0; i < 5; i++) m.Click("Canvas/Shop" + item + "/Card/Buy");
         m.Host.Step();
         Assert.Equal(int.MaxValue, m.Store.GetInt(item));
-        Assert.True(m.Store.GetInt("Coin") < 500);   // still paid for
+        Assert.Equal(coins, m.Store.GetInt("Coin"));   // a buy that cannot add what it sells takes nothing
     }
 
     [Fact]
