@@ -32,7 +32,7 @@ public sealed class InstallScriptTests : IDisposable
         File.WriteAllText(Path.Combine(archive, "lib/swerve/Swerve"), "");
         File.WriteAllText(Path.Combine(archive, "share/metainfo/org.swerve.Swerve.metainfo.xml"), "");
         File.WriteAllText(Path.Combine(archive, "share/icons/hicolor/16x16/apps/swerve.png"), "");
-        File.Copy(Path.Combine(packaging, "swerve.desktop"), Path.Combine(archive, "share/applications/swerve.desktop"));
+        File.Copy(Path.Combine(packaging, "org.swerve.Swerve.desktop"), Path.Combine(archive, "share/applications/org.swerve.Swerve.desktop"));
         File.Copy(Path.Combine(packaging, "install.sh"), Path.Combine(archive, "install.sh"));
 
         string prefix = Path.Combine(_dir, folder);
@@ -45,7 +45,7 @@ public sealed class InstallScriptTests : IDisposable
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, said);
 
-        string entry = File.ReadAllText(Path.Combine(prefix, "share/applications/swerve.desktop"));
+        string entry = File.ReadAllText(Path.Combine(prefix, "share/applications/org.swerve.Swerve.desktop"));
         string exec = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
         var args = CommandLine(exec);
         string program = Path.Combine(prefix, "lib/swerve/Swerve");
