@@ -87,11 +87,12 @@ cp tools/packaging/lintian-overrides "$deb/usr/share/lintian/overrides/swerve"
 chmod 0644 "$deb/usr/share/lintian/overrides/swerve"
 # Libraries the program links to (found by dpkg-shlibdeps), and those the window and sound open
 # at run time (GLFW and miniaudio load them with dlopen, so no tool can see them: the X11 ones,
-# GL, and PulseAudio or ALSA for the sound), and ICU for the culture's date and number forms.
+# GL, and PulseAudio and ALSA, which the sound tries in turn), ICU for the culture's date and
+# number forms, and the font.
 mkdir -p "$stage/shlibs/debian"
 echo "Source: swerve" > "$stage/shlibs/debian/control"
 linked=$(cd "$stage/shlibs" && dpkg-shlibdeps -O -e"$deb/usr/lib/swerve/Swerve" -e"$deb/usr/lib/swerve/libraylib.so" -e"$deb/usr/lib/swerve/libe_sqlite3.so" 2>/dev/null | sed -n 's/^shlibs:Depends=//p')
-depends="${linked:-libc6}, libgl1, libx11-6, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libxrender1, libpulse0 | libasound2 | libasound2t64, libicu72 | libicu74 | libicu76, fonts-dejavu-core"
+depends="${linked:-libc6}, libgl1, libx11-6, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libxrender1, libpulse0, libasound2 | libasound2t64, libicu72 | libicu74 | libicu76, fonts-dejavu-core"
 size=$(du -sk --apparent-size "$deb/usr" | cut -f1)
 cat > "$deb/DEBIAN/control" <<CONTROL
 Package: swerve
