@@ -28,6 +28,22 @@ public static class Launcher
 
     public static int Run(LaunchOptions o)
     {
+        // A windowed run keeps its log (RunLog.cs); one that fails before its first scene shows why
+        // in a window too, since a player who started it from the menu has no terminal.
+        bool windowed = !o.Headless && !o.DumpStore && !o.DumpRecords;
+        using var log = windowed ? RunLog.Start(Environment.GetCommandLineArgs().Skip(1).ToArray()) : null;
+        s_playing = false;
+        int code = RunAndTell(o);
+        if (log != null && !s_playing && code is ExitFailure or ExitBadData or ExitStore or ExitStoreUnusable && log.FirstError is { } line)
+            StartFailureWindow.Show(line, o.Language, o.Frames, o.Captures.Select(c => (c.Frame ?? o.Frames!.Value, Path.GetFullPath(c.Path))).ToArray());
+        return code;
+    }
+
+    /// <summary>Set when the first scene is about to start: a failure after it is not a failed start.</summary>
+    static bool s_playing;
+
+    static int RunAndTell(LaunchOptions o)
+    {
         try
         {
             return RunChecked(o);
@@ -163,6 +179,7 @@ public static class Launcher
         }
 
         int code;
+        s_playing = !o.Headless;
         using (QuitOnSignals(world))
             code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, settingsPath));
         return FinishStore(store, code);

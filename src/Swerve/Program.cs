@@ -5,7 +5,11 @@ using Swerve;
 using Swerve.Engine.Data;
 using Swerve.Engine.Storage;
 
+WindowsConsole.Attach();   // a GUI program on Windows: --help and errors still reach a terminal
 StartupTrace.Mark("main");
+// The packages' manual page is written from these same options (ManualPage.cs); its defaults are
+// described rather than this machine's paths.
+bool manualPage = args is [ManualPage.Option];
 
 // Swerve's command line. The options are kept stable: scripts, tests and benchmarks rely on them.
 // Every bad value is refused here with one line naming the option; the launcher gets only values
@@ -46,6 +50,12 @@ var root = new RootCommand("Swerve: a 3D arcade driving game. Steer with the mou
 {
     headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window, language, verbose,
 };
+
+if (manualPage)
+{
+    Console.Out.Write(ManualPage.Write(root, GameVersion.Text, Environment.GetEnvironmentVariable("SWERVE_MANUAL_DATE") ?? DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
+    return 0;
+}
 
 // No response files: an argument starting with '@' is an argument like any other.
 var parse = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -105,8 +115,9 @@ static Option<string?> Text(string name, string value, string what, string descr
 }
 
 // A default path as the help shows it; where it cannot be found (no home folder), how it is found.
-static string Default(Func<string> path, string otherwise)
+string Default(Func<string> path, string otherwise)
 {
+    if (manualPage) return otherwise;
     try { return path(); }
     catch (IOException) { return otherwise; }
 }

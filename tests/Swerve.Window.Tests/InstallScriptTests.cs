@@ -32,7 +32,7 @@ public sealed class InstallScriptTests : IDisposable
         File.WriteAllText(Path.Combine(archive, "lib/swerve/Swerve"), "");
         File.WriteAllText(Path.Combine(archive, "share/metainfo/org.swerve.Swerve.metainfo.xml"), "");
         File.WriteAllText(Path.Combine(archive, "share/icons/hicolor/16x16/apps/swerve.png"), "");
-        File.Copy(Path.Combine(packaging, "swerve.desktop"), Path.Combine(archive, "share/applications/swerve.desktop"));
+        File.Copy(Path.Combine(packaging, "org.swerve.Swerve.desktop"), Path.Combine(archive, "share/applications/org.swerve.Swerve.desktop"));
         File.Copy(Path.Combine(packaging, "install.sh"), Path.Combine(archive, "install.sh"));
 
         string prefix = Path.Combine(_dir, folder);
@@ -45,7 +45,7 @@ public sealed class InstallScriptTests : IDisposable
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, said);
 
-        string entry = File.ReadAllText(Path.Combine(prefix, "share/applications/swerve.desktop"));
+        string entry = File.ReadAllText(Path.Combine(prefix, "share/applications/org.swerve.Swerve.desktop"));
         string exec = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
         var args = CommandLine(exec);
         string program = Path.Combine(prefix, "lib/swerve/Swerve");
@@ -53,6 +53,54 @@ public sealed class InstallScriptTests : IDisposable
         var command = File.ResolveLinkTarget(Path.Combine(prefix, "bin/swerve"), returnFinalTarget: true);
         Assert.Equal(program, command?.FullName);
         Assert.True(command!.Exists, $"bin/swerve leads to {command.FullName}, which is not there");
+    }
+
+    [Fact]
+    public void Uninstall_removes_what_install_put_there_and_refreshes_the_menu_and_icon_caches()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repo.FullName, "Swerve.slnx"))) repo = repo.Parent!;
+        string packaging = Path.Combine(repo.FullName, "tools", "packaging");
+        string archive = Path.Combine(_dir, "archive");
+        foreach (var sub in new[] { "lib/swerve", "share/applications", "share/metainfo", "share/icons/hicolor/16x16/apps", "share/man/man6" })
+            Directory.CreateDirectory(Path.Combine(archive, sub));
+        foreach (var file in new[] { "lib/swerve/Swerve", "share/metainfo/org.swerve.Swerve.metainfo.xml", "share/icons/hicolor/16x16/apps/swerve.png", "share/man/man6/swerve.6.gz" })
+            File.WriteAllText(Path.Combine(archive, file), "");
+        File.Copy(Path.Combine(packaging, "org.swerve.Swerve.desktop"), Path.Combine(archive, "share/applications/org.swerve.Swerve.desktop"));
+        File.Copy(Path.Combine(packaging, "install.sh"), Path.Combine(archive, "install.sh"));
+        // The cache tools, standing in for the system's: each says what it was asked to refresh.
+        string tools = Path.Combine(_dir, "tools"), calls = Path.Combine(_dir, "calls.txt");
+        Directory.CreateDirectory(tools);
+        foreach (var tool in new[] { "update-desktop-database", "gtk-update-icon-cache" })
+        {
+            File.WriteAllText(Path.Combine(tools, tool), $"#!/bin/sh\necho \"{tool} $*\" >> '{calls}'\n");
+            File.SetUnixFileMode(Path.Combine(tools, tool), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        string prefix = Path.Combine(_dir, "prefix");
+        string Run(params string[] args)
+        {
+            var run = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+            run.ArgumentList.Add(Path.Combine(archive, "install.sh"));
+            foreach (var a in args) run.ArgumentList.Add(a);
+            run.Environment["PREFIX"] = prefix;
+            run.Environment["PATH"] = tools + ":" + Environment.GetEnvironmentVariable("PATH");
+            using var p = Process.Start(run)!;
+            string said = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, said);
+            return said;
+        }
+        Run();
+        Assert.True(File.Exists(Path.Combine(prefix, "share/man/man6/swerve.6.gz")));
+        File.Delete(calls);
+        Run("--uninstall");
+        foreach (var gone in new[] { "bin/swerve", "lib/swerve", "share/applications/org.swerve.Swerve.desktop", "share/metainfo/org.swerve.Swerve.metainfo.xml",
+                                     "share/icons/hicolor/16x16/apps/swerve.png", "share/man/man6/swerve.6.gz" })
+            Assert.False(Path.Exists(Path.Combine(prefix, gone)), $"{gone} is still there");
+        var refreshed = File.ReadAllLines(calls);
+        Assert.Contains($"update-desktop-database -q {prefix}/share/applications", refreshed);
+        Assert.Contains($"gtk-update-icon-cache -q -t {prefix}/share/icons/hicolor", refreshed);
     }
 
     /// <summary>The arguments of a desktop entry's Exec value.</summary>

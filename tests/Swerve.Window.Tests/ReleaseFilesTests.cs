@@ -78,4 +78,65 @@ public sealed class ReleaseFilesTests
         }
         Assert.Equal(new[] { 16, 24, 32, 48, 64, 128, 256 }, sizes);
     }
+
+    static string Packaging => Path.Combine(Repo, "tools", "packaging");
+
+    static string GameOutput(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameProcess.GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        return output;
+    }
+
+    [Fact]
+    public void The_manual_page_has_every_option_of_the_help_and_no_other()
+    {
+        var help = GameOutput("--help");
+        var manual = GameOutput("--manual-page");
+        var helpOptions = Regex.Matches(help, @"(?m)^\s+(-[^\s,]+(?:, -[^\s,]+)*)").SelectMany(m => m.Groups[1].Value.Split(", ")).ToHashSet();
+        var manualOptions = Regex.Matches(manual, @"\\fB((?:\\-|[^\\])+)\\fR").Select(m => m.Groups[1].Value.Replace("\\-", "-", StringComparison.Ordinal))
+            .Where(o => o.StartsWith('-') || o.StartsWith('/')).ToHashSet();
+        Assert.Contains("--frames", helpOptions);
+        Assert.Equal(helpOptions.Order(StringComparer.Ordinal), manualOptions.Where(helpOptions.Contains).Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(manualOptions.Except(helpOptions), o => o.StartsWith("--", StringComparison.Ordinal));
+        // Each option's words, as the help gives them (the help may wrap them over lines).
+        string Words(string text) => Regex.Replace(text.Replace("\\-", "-", StringComparison.Ordinal).Replace("\\e", "\\", StringComparison.Ordinal), @"\s+", " ");
+        foreach (var phrase in new[] { "Stop after N frames (headless frames advance a fixed 1/60 s).", "Run the game without a window or sound." })
+        {
+            Assert.Contains(phrase, Words(help));
+            Assert.Contains(phrase, Words(manual));
+        }
+        Assert.StartsWith(".TH SWERVE 6 ", manual, StringComparison.Ordinal);
+        Assert.DoesNotContain(Environment.GetEnvironmentVariable("HOME") ?? "/root", manual.Replace("\\-", "-", StringComparison.Ordinal));   // no machine's paths
+    }
+
+    [Fact]
+    public void The_desktop_entry_is_named_by_the_metainfo_id_and_the_metainfo_has_what_software_centres_show()
+    {
+        var meta = System.Xml.Linq.XDocument.Load(Path.Combine(Packaging, "org.swerve.Swerve.metainfo.xml")).Root!;
+        string id = meta.Element("id")!.Value;
+        Assert.Equal(id + ".desktop", meta.Element("launchable")!.Value);
+        Assert.True(File.Exists(Path.Combine(Packaging, id + ".desktop")), $"no {id}.desktop beside the metainfo");
+        Assert.Contains(meta.Element("screenshots")!.Elements("screenshot").Select(s => s.Element("image")!.Value), u => u.StartsWith("https://", StringComparison.Ordinal));
+        Assert.NotNull(meta.Element("releases")!.Element("release")!.Element("description"));
+        Assert.NotNull(meta.Elements("url").SingleOrDefault(u => (string?)u.Attribute("type") == "homepage"));
+        Assert.NotNull(meta.Element("content_rating"));
+        Assert.Equal(new[] { "gamepad", "keyboard", "pointing" }, meta.Element("supports")!.Elements("control").Select(c => c.Value).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void The_changelog_starts_with_the_version_of_the_build_props()
+    {
+        var props = File.ReadAllText(Path.Combine(Repo, "Directory.Build.props"));
+        var version = Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        var first = File.ReadLines(Path.Combine(Packaging, "changelog")).First();
+        Assert.Equal($"swerve ({version}) unstable; urgency=medium", first);
+        var signed = File.ReadLines(Path.Combine(Packaging, "changelog")).First(l => l.StartsWith(" -- ", StringComparison.Ordinal));
+        Assert.Matches(@"^ -- [^<]+ <[^@\s]+@[a-z0-9.-]+\.[a-z]+>  \w{3}, \d{2} \w{3} \d{4} \d{2}:\d{2}:\d{2} [+-]\d{4}$", signed);
+    }
 }

@@ -2,7 +2,7 @@
 # Installs Swerve for you alone, under ~/.local (no root needed):
 #   ~/.local/lib/swerve/       the program, its libraries and its data
 #   ~/.local/bin/swerve        the command
-#   ~/.local/share/applications, ~/.local/share/icons, ~/.local/share/metainfo
+#   ~/.local/share/applications, ~/.local/share/icons, ~/.local/share/metainfo, ~/.local/share/man
 # Run it from the unpacked archive: ./install.sh     Remove again: ./install.sh --uninstall
 # PREFIX=/some/where ./install.sh installs under that folder instead of ~/.local.
 set -eu
@@ -13,10 +13,22 @@ case $prefix in /*) ;; *) prefix="$(pwd)/$prefix" ;; esac
 lib="$prefix/lib/swerve"
 share="$prefix/share"
 
+# The menu's and the icon theme's caches, refreshed after an install and after a removal, so the
+# menu neither misses the game nor keeps an entry or icon that is gone.
+refresh() {
+  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" || true
+  if [ -d "$share/icons/hicolor" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
+    gtk-update-icon-cache -q -t "$share/icons/hicolor" 2>/dev/null || true
+  fi
+}
+
 uninstall() {
   rm -rf "$lib"
-  rm -f "$prefix/bin/swerve" "$share/applications/swerve.desktop" "$share/metainfo/org.swerve.Swerve.metainfo.xml"
+  # swerve.desktop: the entry's name before it took the game's id.
+  rm -f "$prefix/bin/swerve" "$share/applications/org.swerve.Swerve.desktop" "$share/applications/swerve.desktop" \
+    "$share/metainfo/org.swerve.Swerve.metainfo.xml" "$share/man/man6/swerve.6.gz"
   for icon in "$share"/icons/hicolor/*/apps/swerve.png; do rm -f "$icon"; done
+  refresh
   echo "Swerve removed from $prefix (your progress and settings stay in ~/.local/share/swerve and ~/.config/swerve)."
 }
 
@@ -36,14 +48,18 @@ while IFS= read -r line || [ -n "$line" ]; do
     Exec=swerve*) printf 'Exec="%s"%s\n' "$exec_path" "${line#Exec=swerve}" ;;
     *) printf '%s\n' "$line" ;;
   esac
-done < "$here/share/applications/swerve.desktop" > "$share/applications/swerve.desktop"
+done < "$here/share/applications/org.swerve.Swerve.desktop" > "$share/applications/org.swerve.Swerve.desktop"
+rm -f "$share/applications/swerve.desktop"
 cp "$here/share/metainfo/org.swerve.Swerve.metainfo.xml" "$share/metainfo/"
 for dir in "$here"/share/icons/hicolor/*/apps; do
   size=$(basename "$(dirname "$dir")")
   mkdir -p "$share/icons/hicolor/$size/apps"
   cp "$dir/swerve.png" "$share/icons/hicolor/$size/apps/"
 done
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$share/icons/hicolor" 2>/dev/null || true
+if [ -f "$here/share/man/man6/swerve.6.gz" ]; then
+  mkdir -p "$share/man/man6"
+  cp "$here/share/man/man6/swerve.6.gz" "$share/man/man6/"
+fi
+refresh
 echo "Swerve installed in $lib; start it from your menu or with: $prefix/bin/swerve"
 case ":$PATH:" in *":$prefix/bin:"*) ;; *) echo "($prefix/bin is not on your PATH)";; esac

@@ -50,10 +50,15 @@ internal static partial class StoreFaults
                 case EACCES: return new($"the store file {path} is read-only", e);
             }
         }
+        // The folder to name is the first one that is missing (HOME=/nonexistent: /nonexistent, not
+        // the / it cannot be made in), else the store's own folder.
         string existing = folder;
-        while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { } up) existing = up;
+        string? missing = null;
+        while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { } up) (missing, existing) = (existing, up);
         switch (Access(existing, read: false))
         {
+            case EROFS when missing != null: return new($"the folder {missing} of the store does not exist and cannot be made: the file system is read-only", e);
+            case EACCES when missing != null: return new($"the folder {missing} of the store does not exist and cannot be made: permission denied", e);
             case EROFS: return new($"the folder {existing} of the store is on a read-only file system", e);
             case EACCES: return new($"the folder {existing} of the store cannot be written: permission denied", e);
         }
@@ -76,8 +81,8 @@ internal static partial class StoreFaults
         try
         {
             while (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } up) folder = up;
-            // A file system without a size (/proc, /sys) has no free space to run out of.
             var drive = new DriveInfo(folder);
+            // A file system with no size at all (/proc, /sys) is not full: it holds no files.
             return drive.TotalSize > 0 && drive.AvailableFreeSpace < 64 * 1024;
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
