@@ -283,6 +283,14 @@ public static class MainMenu
             Btn("Yes", Box(340, 200, 240, 100), "Leave", MenuRed, HubCall("ExitPanelYesBtn")),
             Btn("No", Box(60, 200, 240, 100), "Stay", MenuGreen, HubCall("ExitPanelNoBtn"))));
 
+    /// <summary>The question before a purchase of 500 coins or more; "Cancel" first (left), so the
+    /// focus ring starts on the choice that spends nothing.</summary>
+    static JsonObject BuyConfirm() =>
+        Panel("BuyConfirm", "Buy it?", 380, L(
+            Lbl("Question", Box(40, 100, 560, 90), "", 34, MenuSoft),
+            Btn("Cancel", Box(60, 220, 240, 100), "Cancel", MenuGrey, Call("Purchases", "PurchaseConfirm", "No")),
+            Btn("Buy", Box(340, 220, 240, 100), "Buy", MenuGreen, Call("Purchases", "PurchaseConfirm", "Yes"))));
+
     static JsonObject OfferPanel()
     {
         JsonObject Row(string name, int y, string sprite, Num[] color, string caption) =>
@@ -425,8 +433,11 @@ public static class MainMenu
             Lbl("Name", Box(0, 20, 600, 70), car.Name, 48, White, true),
             CarPicture(assetsDir, car.Template),
             Lbl("Hint", Box(20, 350, 560, 70), hint, 28, MenuSoft),
-            Obj("CoinBtn", L(Box(90, 430, 420, 130), Image(MenuGold, 26), OnClick(Up(), Call(path + "/CoinBtn", "PriceGate", "Check")),
-                    C("PriceGate", ("Price", path + "/CoinBtn/Price"), ("Message", "Canvas/NotEnoughCoins"))), L(
+            Obj("CoinBtn", L(Box(90, 430, 420, 130), Image(MenuGold, 26),
+                    OnClick(Call(path + "/CoinBtn", "BuyButton", "Press"), Call(path + "/CoinBtn", "PriceGate", "Check")),
+                    C("BuyButton", ("Confirm", "Purchases"), ("OnBuy", Calls(Up())), ("Card", path), ("NameLabel", path + "/Name")),
+                    C("PriceGate", ("Price", path + "/CoinBtn/Price"), ("Message", "Canvas/NotEnoughCoins"), ("Card", path),
+                        ("Captions", Names(path + "/CoinBtn/Caption", path + "/CoinBtn/RankCaption", path + "/CoinBtn/Rank")))), L(
                 Lbl("Caption", Box(20, 10, 170, 70), "Buy for", 34, TextDark, true, "Left"),
                 Obj("CoinIcon", L(Box(190, 22, 46, 46), Image(N(1, 0.9, 0.4, 1), sprite: "Coin", raycast: false))),
                 Lbl("Price", Box(246, 10, 160, 70), "0", 40, TextDark, true, "Left"),
@@ -512,7 +523,7 @@ public static class MainMenu
         var kids = Hud().Concat(L(
             Shop("ShopShield", "Shield", "A shield takes one crash for you.", ShieldBlue, "Shield", "ShieldPrice", "BuyShield"),
             Shop("ShopSlowMo", "Slow motion", "Slows the race down for a while.", SlowMoViolet, "SlowMo", "SlowMoPrice", "BuySlowMo"),
-            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), ExitPanel(), NotEnoughCoins())).Concat(WaitingPanels());
+            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), ExitPanel(), BuyConfirm(), NotEnoughCoins())).Concat(WaitingPanels());
         return Obj("Canvas", L(
             C("Canvas", ("SortOrder", 10)),
             C("RankMenuManager", ("RankLevel", Ints(RankLevels)), ("currentLevelText", "Canvas/TopBar/RankPill/RankLevel")),
@@ -550,6 +561,8 @@ public static class MainMenu
             Obj("Sun", L(C("DirectionalLight", ("Ambient", 0.5))), more: Rotation(50, 30, 0)),
             Scenery(),
             Board(),
+            // Ahead of the hub: the question before a large purchase takes the back key first.
+            Obj("Purchases", L(C("PurchaseConfirm", ("Panel", "Canvas/BuyConfirm"), ("Question", "Canvas/BuyConfirm/Card/Question"), ("Threshold", 500)))),
             Obj(Hub, L(
                 C("MainMenuHandler", ("MapElemnts", "MapElements"), ("exitMenu", "Canvas/ExitMenu"),
                     ("shopShieldPanel", "Canvas/ShopShield"), ("shopSlowMoPanel", "Canvas/ShopSlowMo"),
