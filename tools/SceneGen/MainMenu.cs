@@ -152,7 +152,9 @@ public static class MainMenu
             labelObjs.Append(Scroll("ScrollLeft", 16, "ScrollLeftBtn", "ArrowLeft")).Append(Scroll("ScrollRight", 594, "ScrollRightBtn", "ArrowRight")));
         var road = Obj("Road", L(Mesh("Box", N(MapSpacing * MapCount + 10, 0.7, 0.2), N(0.95, 0.88, 0.65, 1))),
             more: Position(MapSpacing * (MapCount - 1) / 2 - 6.8, BoardY, BoardZ + 0.5));
-        return Obj("MapElements", L(C("MapElementsHandler",
+        return Obj("MapElements", L(
+            C("SideKeys", ("Left", "MapElements/BoardOverlay/ScrollLeft"), ("Right", "MapElements/BoardOverlay/ScrollRight"), ("Area", "MapElements")),
+            C("MapElementsHandler",
                 ("mapBtns", Names(Enumerable.Range(0, MapCount).Select(i => $"MapElements/{MapName(i)}"))),
                 ("finishedMap", V(MapFinished)), ("currentMap", V(MapCurrent)), ("LockeddMap", V(MapLocked)), ("VideoMap", V(MapVideo)),
                 ("StarsPrefab", "MapStars"))),
@@ -464,7 +466,8 @@ public static class MainMenu
     }
 
     static JsonObject CarPanel(string assetsDir) =>
-        Obj("CarPanel", L(Fill(), Image(N(0.05, 0.06, 0.1, 0.94))), L(
+        Obj("CarPanel", L(Fill(), Image(N(0.05, 0.06, 0.1, 0.94)),
+            C("SideKeys", ("Left", "Canvas/CarPanel/Previous"), ("Right", "Canvas/CarPanel/Next"), ("Area", "Canvas/CarPanel/Cards"))), L(
             Lbl("Title", Box(0, 230, 720, 70), "Garage", 52, White, true),
             Obj("Cards", L(Box(60, 310, 600, 600), Image(MenuCard, 32, raycast: false)), Cars.Select((car, i) => CarCardPanel(assetsDir, i, car))),
             Obj("Previous", L(Box(0, 560, 60, 120), Image(N(1, 1, 1, 0.15), 16), OnClick(Call(Hub, "MenuCarHandler", "PreviousCarBtn"))),

@@ -21,7 +21,8 @@ public sealed class BoardLabel
 /// <summary>
 /// Keeps interface labels (map numbers, "PLAY", "VIDEO") over the board's 3D objects as the camera
 /// moves: each label sits where its target lands on the screen and is shown only while the target
-/// is shown and in front of the camera.
+/// is shown, in front of the camera and the label's box lies wholly on the screen (a record cut
+/// at the screen's edge would read as other words: "t 55" for "best 55").
 /// </summary>
 public sealed class BoardLabels : Component
 {
@@ -39,7 +40,8 @@ public sealed class BoardLabels : Component
             if (show)
             {
                 var (p, depth) = cam.WorldToScreenPoint(l.Target.Transform.Position + l.WorldOffset);
-                show = depth > 0 && float.IsFinite(p.X) && p.X > -200 && p.X < Canvas.ReferenceWidth + 200;
+                float half = (l.Label.GetComponent<UIRect>()?.Size.X ?? 0f) / 2f;
+                show = depth > 0 && float.IsFinite(p.X) && p.X - half >= 0f && p.X + half <= Canvas.ReferenceWidth;
                 point = p;
             }
             if (l.Label.ActiveSelf != show) l.Label.SetActive(show);
