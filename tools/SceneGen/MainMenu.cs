@@ -141,7 +141,9 @@ public static class MainMenu
             {
                 string labelName = $"{kind}{i + 1}";
                 labelObjs.Add(Obj(labelName, L(Rect(N(0, 0), N(0, 0), N(0.5, 0.5), 160, 64, 0, 0), Text(text, size, color, true)), active: false));
-                labels.Add(new JsonObject { ["Target"] = target, ["Label"] = $"MapElements/BoardOverlay/{labelName}", ["WorldOffset"] = V(0, 0, 0) });
+                var entry = new JsonObject { ["Target"] = target, ["Label"] = $"MapElements/BoardOverlay/{labelName}", ["WorldOffset"] = V(0, 0, 0) };
+                if (kind == "Record") entry["Whole"] = true;
+                labels.Add(entry);
             }
         }
 

@@ -16,13 +16,15 @@ public sealed class BoardLabel
     public SceneObject? Label;
     /// <summary>Added to the target's world position before it is projected.</summary>
     public Vector3 WorldOffset;
+    /// <summary>Shown only while its whole box is on the screen (words that the edge would cut into others).</summary>
+    public bool Whole;
 }
 
 /// <summary>
 /// Keeps interface labels (map numbers, "PLAY", "VIDEO") over the board's 3D objects as the camera
 /// moves: each label sits where its target lands on the screen and is shown only while the target
-/// is shown, in front of the camera and the label's box lies wholly on the screen (a record cut
-/// at the screen's edge would read as other words: "t 55" for "best 55").
+/// is shown and in front of the camera; a label marked <see cref="BoardLabel.Whole"/> (a record)
+/// only while its box lies wholly on the screen (cut at the screen's edge, "best 55" read "t 55").
 /// </summary>
 public sealed class BoardLabels : Component
 {
@@ -40,7 +42,7 @@ public sealed class BoardLabels : Component
             if (show)
             {
                 var (p, depth) = cam.WorldToScreenPoint(l.Target.Transform.Position + l.WorldOffset);
-                float half = (l.Label.GetComponent<UIRect>()?.Size.X ?? 0f) / 2f;
+                float half = l.Whole ? (l.Label.GetComponent<UIRect>()?.Size.X ?? 0f) / 2f : -200f;
                 show = depth > 0 && float.IsFinite(p.X) && p.X - half >= 0f && p.X + half <= Canvas.ReferenceWidth;
                 point = p;
             }
