@@ -78,4 +78,78 @@ public class FocusReturnTests
         Assert.False(m.World.QuitRequested);
         Assert.False(m.Shown("Canvas/ExitMenu"));
     }
+
+    // The ring taken to a button by arrow taps (at most 40).
+    static void RingTo(MenuRun m, Taps taps, string path)
+    {
+        var focus = m.World.System<FocusSystem>();
+        var target = m.World.FindByPath(path);
+        Tap(m, taps, Key.Down);                          // shows the ring
+        for (int i = 0; i < 40 && focus.Focused != target; i++) Tap(m, taps, i % 10 < 6 ? Key.Down : Key.Left);
+        Assert.True(target != null && focus.Focused == target, $"the ring reached {focus.Focused?.Name}, not {path}");
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(9, false)]      // every card and round again
+    [InlineData(2, true)]       // opened with the mouse after the ring was somewhere else
+    public void Closing_the_garage_brings_the_ring_back_to_cars(int browse, bool mouse)
+    {
+        var m = new MenuRun();
+        var taps = new Taps();
+        m.World.InputSource = taps;
+        var focus = m.World.System<FocusSystem>();
+        if (mouse)
+        {
+            RingTo(m, taps, "Canvas/TopBar/ShieldPill/Plus");
+            m.World.InputSource = Swerve.Engine.Input.InputScript.Parse("move 96 1172\nwait 2\ndown 96 1172\nwait 3\nup\nwait 3");
+            m.Host.RunFrames(10);
+            m.World.InputSource = taps;
+        }
+        else
+        {
+            RingTo(m, taps, "Canvas/BottomBar/CarsButton");
+            Tap(m, taps, Key.Enter);                     // the garage
+        }
+        Assert.True(m.Shown("Canvas/CarPanel"));
+        for (int i = 0; i < browse; i++) Tap(m, taps, Key.Right);
+        Tap(m, taps, Key.Escape);
+        Assert.False(m.Shown("Canvas/CarPanel"));
+        Assert.Equal("CarsButton", focus.Focused?.Name);
+    }
+
+    // Left and Right scroll the row the ring is in: the board glides a map, the garage shows the
+    // next card, and the ring settles on what came into the middle.
+    [Theory]
+    [InlineData("board", new[] { Key.Left }, "Map-04", -1)]
+    [InlineData("board", new[] { Key.Left, Key.Right }, "Map-05", 0)]
+    [InlineData("garage", new[] { Key.Right }, "", 1)]
+    [InlineData("garage", new[] { Key.Left }, "", -1)]
+    public void Left_and_right_scroll_the_board_and_the_garage(string where, Key[] keys, string ringOn, int by)
+    {
+        var m = new MenuRun(prepare: s => s.SetInt("CurrentMap", 4));   // Map-05 is the current map
+        var taps = new Taps();
+        m.World.InputSource = taps;
+        var focus = m.World.System<FocusSystem>();
+        m.Host.RunSeconds(2f);                            // the camera has come to the current map
+        if (where == "garage")
+        {
+            RingTo(m, taps, "Canvas/BottomBar/CarsButton");
+            Tap(m, taps, Key.Enter);
+            var cars = m.Get<Swerve.Game.Menu.MenuCarHandler>("MenuHub");
+            int before = cars.selectedCar;
+            foreach (var key in keys) Tap(m, taps, key);
+            m.Host.RunFrames(10);
+            Assert.Equal((before + by + cars.UiCar.Length) % cars.UiCar.Length, cars.selectedCar);
+            Assert.True(focus.Focused?.Transform.Parent?.Parent?.Object.Name == "Cards" || focus.Focused?.Name is "Previous" or "Next",
+                $"the ring is on {focus.Focused?.Path}");
+            return;
+        }
+        var camera = m.World.Find("Main Camera")!.Transform;
+        RingTo(m, taps, "MapElements/Map-05");
+        float x = camera.Position.X;
+        foreach (var key in keys) { Tap(m, taps, key); m.Host.RunSeconds(1f); }
+        Assert.Equal(by, MathF.Round((camera.Position.X - x) / Swerve.Game.Menu.MenuCameraMove.ZoneWidth));
+        Assert.Equal(ringOn, focus.Focused?.Name);
+    }
 }

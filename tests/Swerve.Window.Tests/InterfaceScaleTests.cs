@@ -93,6 +93,9 @@ public sealed class KeyCellTests
         var labels = Enum.GetValues<Raylib_cs.KeyboardKey>().Where(KeyBindings.CanBind).Select(SettingsOverlay.KeyLabel)
             .Concat(Enum.GetValues<Swerve.Engine.Input.PadButton>().Where(b => b != Swerve.Engine.Input.PadButton.Count).Select(SettingsOverlay.PadLabel))
             .Concat(prompts).Distinct().ToList();
+        // The default keys that have a name rather than a letter (Escape, Enter, the arrows...).
+        var namedKeys = KeyBindings.Actions.SelectMany(a => new[] { SettingsOverlay.KeyLabel(defaults.Key(a, 0)), SettingsOverlay.KeyLabel(defaults.Key(a, 1)) })
+            .Where(n => n.Length > 1).ToHashSet();
         float room = SettingsOverlay.CellTextRoom(1f);
         var bad = new List<string>();
         foreach (var language in tables.Languages.Select(l => l.Code))
@@ -102,7 +105,10 @@ public sealed class KeyCellTests
                 float size = SettingsOverlay.CellTextSize(font, text, 1f);
                 float width = text.Sum(c => font.Advance(c, size));
                 if (width > room + 0.01f) bad.Add($"{language} \"{text}\": {width:0.0} wide in {room:0.0}");
-                if (shownByDefault.Contains(english) && size < 14f * 0.75f) bad.Add($"{language} \"{text}\": shrunk to {size:0.0} (from 14) to fit");
+                // The default keys' names read at nearly the cell's size in every language (Spanish
+                // shrank "Flecha izquierda" to a tenth less than the rest), and each has its own entry.
+                if (shownByDefault.Contains(english) && size < 14f * 0.9f) bad.Add($"{language} \"{text}\": shrunk to {size:0.0} (from 14) to fit");
+                if (namedKeys.Contains(english) && tables.KeyOf(english) == null) bad.Add($"{language} \"{text}\": no entry in the string tables");
             }
         Assert.True(bad.Count == 0, "key cell labels that leave their cell or become hard to read:\n" + string.Join("\n", bad));
     }

@@ -25,7 +25,7 @@ public sealed class PseudoLayoutTests : IDisposable
     {
         ("hub", new[] { "--scene", "MainMenu" }, new[] { ("hub", 60) }),
         ("win", new[] { "--input", Script("map01-win.txt") }, new[] { ("start", 30), ("race", 400), ("final", 1416), ("power-ups", 1440) }),
-        ("crash", new[] { "--input", Script("map01-crash.txt") }, new[] { ("lose", 690), ("video", 802) }),
+        ("crash", new[] { "--input", Script("map01-crash.txt") }, new[] { ("lose", 710), ("video", 822) }),
     };
 
     static (float X, float Y, float W, float H) Box(string s)

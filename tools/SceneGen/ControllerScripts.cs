@@ -101,6 +101,9 @@ public static class ControllerScripts
             return null;
         }
 
+        /// <summary>Left or Right as a row (the board, the garage) takes it: the row scrolls.</summary>
+        public void Side(bool right) => Tap(Nav(right ? Vector2Dir.Right : Vector2Dir.Left));
+
         public void Back() => Tap(_device == Device.Keys ? "key Escape" : "pad B");
 
         /// <summary>Steers towards the lane bot's choice with A and D (or the stick) until the race is won.</summary>
@@ -181,8 +184,7 @@ public static class ControllerScripts
         r.Comment("the garage: on to the blue racer, watch its video to the end, close it, select the car");
         r.Press(At(w, "Canvas/BottomBar/CarsButton"));
         r.Frames(5);
-        var next = At(w, "Canvas/CarPanel/Next");
-        for (int i = 0; i < 3; i++) { r.Press(next); r.Frames(5); }
+        for (int i = 0; i < 3; i++) { r.Side(right: true); r.Frames(5); }   // Right in the garage shows the next card
         r.Press(At(w, "Canvas/CarPanel/Cards/Car3/VideoBtn"));
         var video = w.GetService<Swerve.Game.Ads.SimulatedVideoService>()!;
         r.Until(() => video.RewardEarned, 1200);

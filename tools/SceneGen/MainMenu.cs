@@ -145,7 +145,9 @@ public static class MainMenu
             {
                 string labelName = $"{kind}{i + 1}";
                 labelObjs.Add(Obj(labelName, L(Rect(N(0, 0), N(0, 0), N(0.5, 0.5), 160, 64, 0, 0), Text(text, size, color, true)), active: false));
-                labels.Add(new JsonObject { ["Target"] = target, ["Label"] = $"MapElements/BoardOverlay/{labelName}", ["WorldOffset"] = V(0, 0, 0) });
+                var entry = new JsonObject { ["Target"] = target, ["Label"] = $"MapElements/BoardOverlay/{labelName}", ["WorldOffset"] = V(0, 0, 0) };
+                if (kind == "Record") entry["Whole"] = true;
+                labels.Add(entry);
             }
         }
 
@@ -156,7 +158,9 @@ public static class MainMenu
             labelObjs.Append(Scroll("ScrollLeft", 16, "ScrollLeftBtn", "ArrowLeft")).Append(Scroll("ScrollRight", 594, "ScrollRightBtn", "ArrowRight")));
         var road = Obj("Road", L(Mesh("Box", N(MapSpacing * MapCount + 10, 0.7, 0.2), N(0.95, 0.88, 0.65, 1))),
             more: Position(MapSpacing * (MapCount - 1) / 2 - 6.8, BoardY, BoardZ + 0.5));
-        return Obj("MapElements", L(C("MapElementsHandler",
+        return Obj("MapElements", L(
+            C("SideKeys", ("Left", "MapElements/BoardOverlay/ScrollLeft"), ("Right", "MapElements/BoardOverlay/ScrollRight"), ("Area", "MapElements")),
+            C("MapElementsHandler",
                 ("mapBtns", Names(Enumerable.Range(0, MapCount).Select(i => $"MapElements/{MapName(i)}"))),
                 ("finishedMap", V(MapFinished)), ("currentMap", V(MapCurrent)), ("LockeddMap", V(MapLocked)), ("VideoMap", V(MapVideo)),
                 ("StarsPrefab", "MapStars"))),
@@ -286,6 +290,14 @@ public static class MainMenu
             // starts on the choice that loses nothing: the back key and Enter never quit at once.
             Btn("Yes", Box(340, 200, 240, 100), "Leave", MenuRed, HubCall("ExitPanelYesBtn")),
             Btn("No", Box(60, 200, 240, 100), "Stay", MenuGreen, HubCall("ExitPanelNoBtn"))));
+
+    /// <summary>The question before a purchase of 500 coins or more; "Cancel" first (left), so the
+    /// focus ring starts on the choice that spends nothing.</summary>
+    static JsonObject BuyConfirm() =>
+        Panel("BuyConfirm", "Buy it?", 380, L(
+            Lbl("Question", Box(40, 100, 560, 90), "", 34, MenuSoft),
+            Btn("Cancel", Box(60, 220, 240, 100), "Cancel", MenuGrey, Call("Purchases", "PurchaseConfirm", "No")),
+            Btn("Buy", Box(340, 220, 240, 100), "Buy", MenuGreen, Call("Purchases", "PurchaseConfirm", "Yes"))));
 
     static JsonObject OfferPanel()
     {
@@ -429,8 +441,11 @@ public static class MainMenu
             Lbl("Name", Box(0, 20, 600, 70), car.Name, 48, White, true),
             CarPicture(assetsDir, car.Template),
             Lbl("Hint", Box(20, 350, 560, 70), hint, 28, MenuSoft),
-            Obj("CoinBtn", L(Box(90, 430, 420, 130), Image(MenuGold, 26), OnClick(Up(), Call(path + "/CoinBtn", "PriceGate", "Check")),
-                    C("PriceGate", ("Price", path + "/CoinBtn/Price"), ("Message", "Canvas/NotEnoughCoins"))), L(
+            Obj("CoinBtn", L(Box(90, 430, 420, 130), Image(MenuGold, 26),
+                    OnClick(Call(path + "/CoinBtn", "BuyButton", "Press"), Call(path + "/CoinBtn", "PriceGate", "Check")),
+                    C("BuyButton", ("Confirm", "Purchases"), ("OnBuy", Calls(Up())), ("Card", path), ("NameLabel", path + "/Name")),
+                    C("PriceGate", ("Price", path + "/CoinBtn/Price"), ("Message", "Canvas/NotEnoughCoins"), ("Card", path),
+                        ("Captions", Names(path + "/CoinBtn/Caption", path + "/CoinBtn/RankCaption", path + "/CoinBtn/Rank")))), L(
                 Lbl("Caption", Box(20, 10, 170, 70), "Buy for", 34, TextDark, true, "Left"),
                 Obj("CoinIcon", L(Box(190, 22, 46, 46), Image(N(1, 0.9, 0.4, 1), sprite: "Coin", raycast: false))),
                 Lbl("Price", Box(246, 10, 160, 70), "0", 40, TextDark, true, "Left"),
@@ -457,7 +472,8 @@ public static class MainMenu
     }
 
     static JsonObject CarPanel(string assetsDir) =>
-        Obj("CarPanel", L(Fill(), Image(N(0.05, 0.06, 0.1, 0.94))), L(
+        Obj("CarPanel", L(Fill(), Image(N(0.05, 0.06, 0.1, 0.94)),
+            C("SideKeys", ("Left", "Canvas/CarPanel/Previous"), ("Right", "Canvas/CarPanel/Next"), ("Area", "Canvas/CarPanel/Cards"))), L(
             Lbl("Title", Box(0, 230, 720, 70), "Garage", 52, White, true),
             Obj("Cards", L(Box(60, 310, 600, 600), Image(MenuCard, 32, raycast: false)), Cars.Select((car, i) => CarCardPanel(assetsDir, i, car))),
             Obj("Previous", L(Box(0, 560, 60, 120), Image(N(1, 1, 1, 0.15), 16), OnClick(Call(Hub, "MenuCarHandler", "PreviousCarBtn"))),
@@ -516,7 +532,7 @@ public static class MainMenu
         var kids = Hud().Concat(L(
             Shop("ShopShield", "Shield", "A shield takes one crash for you.", ShieldBlue, "Shield", "ShieldPrice", "BuyShield"),
             Shop("ShopSlowMo", "Slow motion", "Slows the race down for a while.", SlowMoViolet, "SlowMo", "SlowMoPrice", "BuySlowMo"),
-            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), ExitPanel(), NotEnoughCoins())).Concat(WaitingPanels());
+            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), ExitPanel(), BuyConfirm(), NotEnoughCoins())).Concat(WaitingPanels());
         return Obj("Canvas", L(
             C("Canvas", ("SortOrder", 10)),
             C("RankMenuManager", ("RankLevel", Ints(RankLevels)), ("currentLevelText", "Canvas/TopBar/RankPill/RankLevel")),
@@ -554,6 +570,8 @@ public static class MainMenu
             Obj("Sun", L(C("DirectionalLight", ("Ambient", 0.5))), more: Rotation(50, 30, 0)),
             Scenery(),
             Board(),
+            // Ahead of the hub: the question before a large purchase takes the back key first.
+            Obj("Purchases", L(C("PurchaseConfirm", ("Panel", "Canvas/BuyConfirm"), ("Question", "Canvas/BuyConfirm/Card/Question"), ("Threshold", 500)))),
             Obj(Hub, L(
                 C("MainMenuHandler", ("MapElemnts", "MapElements"), ("exitMenu", "Canvas/ExitMenu"),
                     ("shopShieldPanel", "Canvas/ShopShield"), ("shopSlowMoPanel", "Canvas/ShopSlowMo"),

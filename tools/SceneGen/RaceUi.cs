@@ -57,6 +57,7 @@ static class RaceUi
         var controller = C("MapMenuHandler",
             ("startMenu", P("StartMenu")), ("testVideoStartMenu", P("VideoMapStart")), ("testVideoLoseMenu", P("VideoMapLose")),
             ("itemsMenu", P("ItemsMenu")), ("loseMenu", P("LoseMenu")), ("finalMenu", P("FinalMenu")), ("pauseMenu", P("PauseMenu")),
+            ("resumeCountdown", P("ResumeCountdown")),
             ("loadingAd", P("LoadingAd")), ("loadingPanel", P("LoadingPanel")), ("ControllerSelectionPanel", P("ControlChoice")),
             ("CarControllerBtns", P("SteerButtons")), ("CarControllerTouchTut", P("TouchHint")),
             ("useShieldBtn", P("ItemsMenu/Card/Shield/Use")), ("buyShieldBtn", P("ItemsMenu/Card/Shield/Buy")),
@@ -85,7 +86,7 @@ static class RaceUi
                 ("Model", Player + "/CarBody/CarPosition")) }),
             Obj("VideoMapResult", new[] { C("VideoMapResult", ("Race", Root)) }),
             TouchHint(), SteerHint(), TopBar(), Rank(), LevelUp(), PauseButton(), SlowMoButton(), SteerButtons(),
-            StartMenu(map), ItemsMenu(), ControlChoice(), PauseMenu(), LoseMenu(), VideoMapStart(), VideoMapLose(),
+            StartMenu(map), ItemsMenu(), ControlChoice(), PauseMenu(), ResumeCountdown(), LoseMenu(), VideoMapStart(), VideoMapLose(),
             FinalMenu(map), NotEnoughCoins(), LoadingAd(), LoadingPanel(),
         };
         return Obj(Root, new[] { C("Canvas"), controller, video, second }, kids);
@@ -269,7 +270,7 @@ static class RaceUi
         return Panel("ControlChoice", 660, 700, "How do you steer?", new[]
         {
             Choice("Drag", -155, "Drag", "Drag across the screen; the keys A and D steer too", "BtnSliderCtrlOn", drag),
-            Choice("Buttons", 155, "Buttons", "Hold the arrows or A and D; a short tap moves a lane", "BtnleftRightCtrlOn", buttons),
+            Choice("Buttons", 155, "Buttons", "Hold an arrow or A/D to slide; about 0.2 s moves a lane", "BtnleftRightCtrlOn", buttons),
             Label("Later", AtBottom(600, 50, -24), "You can change it in the pause menu.", 26, RaceSoft),
         }, active: false);
     }
@@ -277,11 +278,17 @@ static class RaceUi
     static JsonObject PauseMenu() =>
         Panel("PauseMenu", 600, 640, "Paused", new[]
         {
-            Button("Resume", AtTop(480, 110, 140), RaceGreen, "Resume", new[] { Race("PauseMenuController") }, 44),
+            Button("Resume", AtTop(480, 110, 140), RaceGreen, "Resume", new[] { Race("ResumeRace") }, 44),
             Button("Restart", AtTop(480, 96, 270), RaceBlue, "Restart", new[] { Race("RestartScene") }),
             Button("Controls", AtTop(480, 96, 386), RaceBlue, "Steering", new[] { Race("ControlSelectionPanelOn") }),
             Button("Menu", AtTop(480, 90, 502), RaceGrey, "Main menu", new[] { Race("MainMenuScene") }, 36),
         }, active: false);
+
+    /// <summary>The 3-2-1 after Resume: a big number in a dark disc in the middle of the frozen race.</summary>
+    static JsonObject ResumeCountdown() =>
+        Obj("ResumeCountdown", new[] { Centre(220, 220, 0, -60), Image(new Num[] { 0.04f, 0.06f, 0.11f, 0.7f }, sprite: "Circle", raycast: false),
+            C("ResumeCountdown", ("Race", Root), ("Number", Root + "/ResumeCountdown/Number")) },
+            new[] { Label("Number", Fill(), "3", 140, White, bold: true) }, active: false);
 
     static JsonObject LoseMenu() =>
         With(Panel("LoseMenu", 620, 800, "Crashed!", new[]
@@ -311,10 +318,14 @@ static class RaceUi
             Button("Menu", AtTop(480, 90, 570), RaceGrey, "Main menu", new[] { Race("MainMenuScene") }, 36),
             Label("Note", AtTop(560, 90, 680), "A video continue is offered from 20 % to 70 % of the track, a coin continue after that.", 26, RaceSoft),
         }, active: false, intro: CrashIntro()), C("LoseSummary", ("Race", Root), ("Offers", Names(Root + "/LoseMenu/Card/Video", Root + "/LoseMenu/Card/Coins")),
-            ("Ask", Root + "/LoseMenu/Card/Hint"), ("Over", Root + "/LoseMenu/Card/Over"), ("Distance", Root + "/LoseMenu/Card/Over/Distance")));
+            ("Ask", Root + "/LoseMenu/Card/Hint"), ("Over", Root + "/LoseMenu/Card/Over"), ("Distance", Root + "/LoseMenu/Card/Over/Distance"),
+            ("Lift", Names(Root + "/LoseMenu/Card/Record", Root + "/LoseMenu/Card/NewRecord", Root + "/LoseMenu/Card/Over", Root + "/LoseMenu/Card/Restart",
+                Root + "/LoseMenu/Card/Menu", Root + "/LoseMenu/Card/Note")),
+            ("LiftBy", 60), ("Card", Root + "/LoseMenu/Card")));
 
-    /// <summary>A lose panel comes up over the crash: the backdrop darkens while the crash plays, then the card slides up.</summary>
-    static JsonObject CrashIntro() => C("PanelIntro", ("Seconds", 0.35f), ("Delay", 0.3f), ("From", 1), ("Slide", V(0, 900)), ("FadeBackdrop", true));
+    /// <summary>A lose panel comes up over the crash: the backdrop darkens while the crash plays (its burst
+    /// and jolt are over in half a second), then the card slides up.</summary>
+    static JsonObject CrashIntro() => C("PanelIntro", ("Seconds", 0.35f), ("Delay", 0.6f), ("From", 1), ("Slide", V(0, 900)), ("FadeBackdrop", true));
 
     /// <summary>The object with one more component.</summary>
     static JsonObject With(JsonObject o, JsonObject component)

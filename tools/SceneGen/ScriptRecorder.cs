@@ -42,7 +42,7 @@ public static class ScriptRecorder
         r.Steer(false, false);
         var video = r.At("Canvas/LoseMenu/Card/Video");
         r.Until(() => video.ActiveInHierarchy, 4000);
-        for (int i = 0; i < 40; i++) r.Frame();
+        for (int i = 0; i < 60; i++) r.Frame();   // the card slides up once the crash has been seen (0.6 s, then 0.35 s)
         r.Line($"# frame {r.FrameNumber}: the lose menu offers a video continue");
         r.Click(video);
         var service = r.World.GetService<Swerve.Game.Ads.SimulatedVideoService>()!;

@@ -52,6 +52,16 @@ public sealed class FocusSystem
     /// <summary>The focusable things of the last frame, in reading order.</summary>
     public IReadOnlyList<Target> Targets => _targets;
 
+    /// <summary>The mouse (or a finger) pressed <paramref name="o"/>: the focus is there now, so a
+    /// panel it opens gives the focus back to it when it closes, and the keys go on from what the
+    /// player last pressed instead of from a button the ring left before the mouse was used (which a
+    /// click may have hidden).</summary>
+    public void Pointed(SceneObject o)
+    {
+        Focused = o;
+        _settle = null;
+    }
+
     /// <summary>Called by the car every physics step of a race it has not lost: the arrows steer for now.</summary>
     public void SteeringNow(World world)
     {
@@ -104,7 +114,8 @@ public sealed class FocusSystem
                 back = true;
                 _cameFrom.RemoveRange(i, _cameFrom.Count - i);
             }
-            if (!back && Focused != null && !_cameFrom.Contains(Focused))
+            // Only a button a panel came over is kept: one that went away with its panel or card is not coming back.
+            if (!back && Focused != null && Focused.ActiveInHierarchy && !_cameFrom.Contains(Focused))
             {
                 if (_cameFrom.Count == MaxCameFrom) _cameFrom.RemoveAt(0);
                 _cameFrom.Add(Focused);
@@ -112,12 +123,67 @@ public sealed class FocusSystem
             Focused = _targets[current].Object;
         }
         var dir = Direction(input);
-        if (dir != Vector2.Zero && input.KeysInUse && Ring != null) current = Move(current, dir);
+        if (dir.X != 0 && Ring != null && SideKeysOf(Focused) is { } side)
+        {
+            // A row that scrolls: the key presses its arrow, and the ring follows what comes into view.
+            var arrow = dir.X < 0 ? side.Left : side.Right;
+            arrow?.Click();
+            _settle = (side, arrow, SettleFrames);
+        }
+        else if (dir != Vector2.Zero && input.KeysInUse && Ring != null)
+        {
+            current = Move(current, dir);
+            _settle = null;
+        }
+        if (_settle is { } settle)
+        {
+            if (settle.Frames <= 0) _settle = null;
+            else
+            {
+                _settle = settle with { Frames = settle.Frames - 1 };
+                int middle = Middle(settle.Side, settle.Arrow);
+                if (middle >= 0) current = middle;
+            }
+        }
         Focused = _targets[current].Object;
         bool confirm = input.GetKeyDown(Key.Enter);
         if (confirm && Ring != null) Press(world, _targets[current]);
         // The ring appears with the first key or button; that first one only shows it.
         Ring = input.KeysInUse && IndexOf(Focused) >= 0 ? _targets[IndexOf(Focused)].Rect : null;
+    }
+
+    // After a side key: the row, the arrow it pressed and the frames left in which the ring follows
+    // the row's middle while it glides into place (half a second).
+    (SideKeys Side, Button? Arrow, int Frames)? _settle;
+    const int SettleFrames = 30;
+
+    static SideKeys? SideKeysOf(SceneObject? o)
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<SideKeys>() is { IsActiveAndEnabled: true } side) return side;
+        return null;
+    }
+
+    static bool Under(SceneObject o, SceneObject? area)
+    {
+        if (area == null) return false;
+        for (var t = o.Transform; t != null; t = t.Parent) if (ReferenceEquals(t.Object, area)) return true;
+        return false;
+    }
+
+    /// <summary>The target in the row's area nearest the middle of the play area, else the arrow pressed; -1: neither.</summary>
+    int Middle(SideKeys side, Button? arrow)
+    {
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            var t = _targets[i];
+            if (!Under(t.Object, side.Area) || ReferenceEquals(t.Button, side.Left) || ReferenceEquals(t.Button, side.Right)) continue;
+            float d = MathF.Abs(t.Rect.Center.X - Canvas.ReferenceWidth / 2f);
+            if (d < bestDistance) { bestDistance = d; best = i; }
+        }
+        return best >= 0 ? best : arrow != null ? IndexOf(arrow.Object) : -1;
     }
 
     int IndexOf(SceneObject? o)

@@ -131,7 +131,10 @@ public sealed class UISystem
             {
                 if (t.Phase == TouchPhase.Ended && Vector2.Distance(h.Start, t.Position) <= PressSlop
                     && v.Pressable && ReferenceEquals(PressVolumeAt(world, t.Position), v))
+                {
+                    world.System<FocusSystem>().Pointed(v.Object);
                     PressVolume(world, v);
+                }
                 continue;
             }
             if (h.Button is not { } b) continue;
@@ -141,7 +144,10 @@ public sealed class UISystem
             b.Call(b.OnRelease);
             if (t.Phase == TouchPhase.Ended && b.Interactable && b.IsActiveAndEnabled
                 && UIRect.ScreenRect(b.Object) is { } r && r.Contains(t.Position))
+            {
+                world.System<FocusSystem>().Pointed(b.Object);
                 b.Call(b.OnClick);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Swerve.Engine.Core;
 using Swerve.Engine.Text;
 using Swerve.Engine.UI;
@@ -9,7 +10,9 @@ namespace Swerve.Game.Feedback;
 /// <summary>
 /// The lose menu's words: while it offers a continue it asks whether to keep going; with nothing
 /// left to offer it says plainly that the run is over and how far it went (metres and share of
-/// the track). It follows the offer buttons that the race controller shows or hides.
+/// the track). It follows the offer buttons that the race controller shows or hides. Without the
+/// question the rows under it (<see cref="Lift"/>) move up into its place by <see cref="LiftBy"/>
+/// and the card (<see cref="Card"/>) is as much shorter, so no empty line is left under the title.
 /// </summary>
 public sealed class LoseSummary : Component
 {
@@ -18,6 +21,13 @@ public sealed class LoseSummary : Component
     public SceneObject? Ask;
     public SceneObject? Over;
     public TextLabel? Distance;
+    public SceneObject[] Lift = Array.Empty<SceneObject>();
+    public float LiftBy;
+    public SceneObject? Card;
+
+    // Where the lifted rows and the card's height are with the question shown, taken once.
+    Vector2[]? _homes;
+    float _cardHeight;
 
     /// <summary>The menu has a continue to offer now.</summary>
     public bool Offering
@@ -47,6 +57,7 @@ public sealed class LoseSummary : Component
         bool offering = Offering;
         Ask?.SetActive(offering);
         Over?.SetActive(!offering);
+        Place(offering ? 0f : LiftBy);
         if (offering || Distance == null || Race == null) return;
         float length = Race.maxValue;
         float metres = _lostAt;
@@ -57,5 +68,18 @@ public sealed class LoseSummary : Component
         if (shown == _metres && share == _share && version == _version && Distance.Text.Length > 0) return;
         (_metres, _share, _version) = (shown, share, version);
         Distance.Text = Localization.Format(World, "feedback.drove", "You drove {0:0} m, {1} % of the track.", metres, share);
+    }
+
+    void Place(float lift)
+    {
+        if (_homes == null)
+        {
+            _homes = new Vector2[Lift.Length];
+            for (int i = 0; i < Lift.Length; i++) _homes[i] = Lift[i]?.GetComponent<UIRect>()?.Offset ?? Vector2.Zero;
+            _cardHeight = Card?.GetComponent<UIRect>()?.Size.Y ?? 0f;
+        }
+        for (int i = 0; i < Lift.Length; i++)
+            if (Lift[i]?.GetComponent<UIRect>() is { } r && r.Offset.Y != _homes[i].Y - lift) r.Offset = _homes[i] with { Y = _homes[i].Y - lift };
+        if (Card?.GetComponent<UIRect>() is { } card && card.Size.Y != _cardHeight - lift) card.Size = card.Size with { Y = _cardHeight - lift };
     }
 }

@@ -12,7 +12,9 @@ namespace Swerve.Game.Feedback;
 /// and decides (it buys nothing without the coins); <see cref="Check"/>, bound after it, judges by
 /// the coins as they were at the end of the last frame, before the press, so a purchase that
 /// just spent the coins is not taken for a refusal. The price is read from <see cref="PriceKey"/>
-/// in the store, or else from the number on <see cref="Price"/>.
+/// in the store, or else from the number on <see cref="Price"/>. A car card's coin button names its
+/// card (<see cref="Card"/>): the price is the card's, and while the card hides it ("???", the rank is
+/// too low) the button looks locked, greyed with a grey price, whatever the coins.
 /// </summary>
 public sealed class PriceGate : Component
 {
@@ -22,6 +24,12 @@ public sealed class PriceGate : Component
     public Toast? Message;
     public Color Unavailable = new(0.33f, 0.35f, 0.4f, 1f);
     public Color ShortPrice = new(1f, 0.55f, 0.5f, 1f);
+    public Menu.UIcarPrefabManager? Card;
+    public Color LockedPrice = new(0.72f, 0.74f, 0.8f, 1f);
+    /// <summary>Dark words on the button's face, made light while the face is greyed so they stay readable.</summary>
+    public TextLabel[] Captions = Array.Empty<TextLabel>();
+    public Color GreyedText = new(0.86f, 0.88f, 0.93f, 1f);
+    Color[] _captions = Array.Empty<Color>();
 
     Color _face, _price;
     bool _haveColours;
@@ -42,8 +50,12 @@ public sealed class PriceGate : Component
 
     protected override void OnEnable() => _coinsBefore = World.Store.GetInt(StoreKeys.Coin);
 
+    /// <summary>The price is not shown yet (a car card whose rank is too low).</summary>
+    public bool Locked => Card != null && Price != null && !Price.Text.Any(char.IsAsciiDigit);
+
     int CurrentPrice()
     {
+        if (Card != null) return Card.Price;
         if (PriceKey.Length > 0) return World.Store.GetInt(PriceKey);
         if (Price == null) return 0;
         var digits = new string(Price.Text.Where(char.IsAsciiDigit).ToArray());
@@ -64,12 +76,15 @@ public sealed class PriceGate : Component
         {
             _face = Face?.Color ?? Color.White;
             _price = Price?.Color ?? Color.White;
+            _captions = Captions.Select(c => c?.Color ?? Color.White).ToArray();
             _haveColours = true;
         }
-        bool shortNow = Short;
+        bool shortNow = Short, locked = Locked;
         _coinsBefore = World.Store.GetInt(StoreKeys.Coin);
-        if (Face != null) Face.Color = shortNow ? Unavailable : _face;
-        if (Price != null) Price.Color = shortNow ? ShortPrice : _price;
+        if (Face != null) Face.Color = shortNow || locked ? Unavailable : _face;
+        if (Price != null) Price.Color = locked ? LockedPrice : shortNow ? ShortPrice : _price;
+        for (int i = 0; i < Captions.Length; i++)
+            if (Captions[i] != null) Captions[i].Color = shortNow || locked ? GreyedText : _captions[i];
         if (_rect != null)
         {
             if (_shake > 0)

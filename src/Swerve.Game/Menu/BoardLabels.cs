@@ -16,12 +16,15 @@ public sealed class BoardLabel
     public SceneObject? Label;
     /// <summary>Added to the target's world position before it is projected.</summary>
     public Vector3 WorldOffset;
+    /// <summary>Shown only while its whole box is on the screen (words that the edge would cut into others).</summary>
+    public bool Whole;
 }
 
 /// <summary>
 /// Keeps interface labels (map numbers, "PLAY", "VIDEO") over the board's 3D objects as the camera
 /// moves: each label sits where its target lands on the screen and is shown only while the target
-/// is shown and in front of the camera.
+/// is shown and in front of the camera; a label marked <see cref="BoardLabel.Whole"/> (a record)
+/// only while its box lies wholly on the screen (cut at the screen's edge, "best 55" read "t 55").
 /// </summary>
 public sealed class BoardLabels : Component
 {
@@ -39,7 +42,8 @@ public sealed class BoardLabels : Component
             if (show)
             {
                 var (p, depth) = cam.WorldToScreenPoint(l.Target.Transform.Position + l.WorldOffset);
-                show = depth > 0 && float.IsFinite(p.X) && p.X > -200 && p.X < Canvas.ReferenceWidth + 200;
+                float half = l.Whole ? (l.Label.GetComponent<UIRect>()?.Size.X ?? 0f) / 2f : -200f;
+                show = depth > 0 && float.IsFinite(p.X) && p.X - half >= 0f && p.X + half <= Canvas.ReferenceWidth;
                 point = p;
             }
             if (l.Label.ActiveSelf != show) l.Label.SetActive(show);

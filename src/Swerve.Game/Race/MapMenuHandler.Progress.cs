@@ -11,11 +11,19 @@ namespace Swerve.Game.Race;
 // pause menu, the end of the track and the win's rewards, the rank bar and the star display.
 public sealed partial class MapMenuHandler
 {
+    // The header's figure stays where the race was lost while the car coasts on under the lose menu,
+    // so it reads as the lose menu's "You drove" and its record line do.
+    bool _distanceHeld;
+
     void ShowDistance(float z)
     {
         playerCurrentDistance = z;
         if (DistanceBar() is { } ds) ds.Value = z;
-        int metres = (int)MathF.Round(z);
+        bool lost = _car?.Lose ?? false;
+        if (!lost) _distanceHeld = false;
+        else if (_distanceHeld) return;
+        else _distanceHeld = true;
+        int metres = (int)MathF.Round(z, MidpointRounding.AwayFromZero);   // as the lose menu's "{0:0}" rounds
         if (distanceCounter != null && metres != _distanceShown)
         {
             _distanceShown = metres;
@@ -80,10 +88,29 @@ public sealed partial class MapMenuHandler
         }
         else
         {
+            resumeCountdown?.SetActive(false);
             pauseMenu?.SetActive(true);
             World.Time.TimeScale = 0f;
             SetPitch(0f);
         }
+    }
+
+    /// <summary>The pause menu's Resume: the menu goes, a 3-2-1 counts on the frozen race, and then
+    /// the race goes on (<see cref="ResumeAfterCountdown"/>). Without a countdown in the scene it
+    /// resumes at once, as the back key does.</summary>
+    public void ResumeRace()
+    {
+        if (resumeCountdown == null || !Shown(pauseMenu)) { PauseMenuController(); return; }
+        pauseMenu!.SetActive(false);
+        resumeCountdown.SetActive(true);
+    }
+
+    /// <summary>The countdown is over: the race goes on as the pause menu's closing sets it going.</summary>
+    public void ResumeAfterCountdown()
+    {
+        if (Shown(pauseMenu)) return;
+        World.Time.TimeScale = 1f;
+        SetPitch(1f);
     }
 
     void FinishAtTrackEnd(float z)

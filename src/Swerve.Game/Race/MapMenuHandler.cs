@@ -30,6 +30,7 @@ public sealed partial class MapMenuHandler : Component
     public SceneObject? loseMenu;
     public SceneObject? finalMenu;
     public SceneObject? pauseMenu;
+    public SceneObject? resumeCountdown;
     public SceneObject? loadingAd;
     public SceneObject? loadingPanel;
     public SceneObject? ControllerSelectionPanel;

@@ -217,6 +217,8 @@ public sealed class RaceRecords : Component
         string text;
         if (old.Wins > 0) text = _lines.Line(Localization.Text(World, "records.reachedWon", "Reached {0} %  ·  {1} coins  ·  won before"), race.Progress, race.Coins, "");
         else if (update.FurtherProgress && old.BestProgress > 0) text = _lines.Line(Localization.Text(World, "records.reachedWas", "Reached {0} %  ·  best was {1} %"), race.Progress, old.BestProgress, "");
+        // A first record is shown alone: "best" beside it would only repeat the race's own figure.
+        else if (update.FurtherProgress) text = _lines.Line(Localization.Text(World, "records.reachedFirst", "Reached {0} %"), race.Progress, 0, "");
         else text = _lines.Line(Localization.Text(World, "records.reached", "Reached {0} %  ·  best {1} %"), race.Progress, update.Record.BestProgress, "");
         if (loseRecord != null) loseRecord.Text = text;
         // The badge stands for a figure the line shows: the progress, and the coins once the map is won.

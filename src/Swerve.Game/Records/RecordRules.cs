@@ -3,7 +3,8 @@ namespace Swerve.Game.Records;
 /// <summary>
 /// The records of one map driven with one car. <see cref="FewestShieldCrashes"/> is null until the
 /// map has a win without a continue; <see cref="CleanWin"/> is a win without a crash and without a
-/// continue. <see cref="BestProgress"/> (0 to 100) only grows while the map has no win with this car.
+/// continue. <see cref="BestProgress"/> (0 to 100) only grows while the map has no win with this car,
+/// and a win makes it 100.
 /// </summary>
 public readonly record struct MapRecord(int Coins, int BestProgress, int Wins, int? FewestShieldCrashes, bool CleanWin)
 {
@@ -52,7 +53,8 @@ public static class RecordRules
         }
         else
         {
-            next = next with { Wins = old.Wins + 1 };
+            // A win drove the whole track: the progress is complete, though it beats no figure shown.
+            next = next with { Wins = old.Wins + 1, BestProgress = 100 };
             if (!race.Continued)
             {
                 int crashes = Math.Max(0, race.ShieldCrashes);

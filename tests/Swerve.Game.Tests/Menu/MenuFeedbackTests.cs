@@ -44,7 +44,30 @@ public class MenuFeedbackTests
         m.Click(buy);
         m.Host.Step();
         Assert.Equal(isShort, m.Shown("Canvas/NotEnoughCoins"));
+        Assert.Equal(!isShort, m.Shown("Canvas/BuyConfirm"));          // 1500 coins: asked first
+        if (!isShort) m.Click("Canvas/BuyConfirm/Card/Buy");
         Assert.Equal(isShort ? 0 : 1, m.Store.GetInt("CarTaxi"));
+    }
+
+    // The taxi's coin button (1500 coins from rank level 2, at 150 points): greyed while the rank
+    // hides its price, whatever the coins, and while the coins are short; gold when it can be bought.
+    [Theory]
+    [InlineData(149, 5000, "locked")]
+    [InlineData(200, 1499, "short")]
+    [InlineData(200, 1500, "open")]
+    public void A_car_locked_by_rank_looks_locked_as_an_unaffordable_one_looks_unavailable(int rank, int coins, string look)
+    {
+        var m = new MenuRun(prepare: s => { s.SetInt("Coin", coins); s.SetInt("Rank", rank); });
+        m.Click("Canvas/BottomBar/CarsButton");
+        m.Click("Canvas/CarPanel/Next");
+        m.Host.Step();
+        string buy = Cards + "Car1/CoinBtn";
+        Assert.Equal(look != "open", m.Get<Image>(buy).Color.G < 0.5f);
+        var price = m.Get<TextLabel>(buy + "/Price").Color;
+        Assert.Equal(look == "locked", price.R < 0.8f && price.R > 0.5f && MathF.Abs(price.R - price.G) < 0.05f);   // grey
+        Assert.Equal(look == "short", price.R > 0.9f && price.G < 0.7f);                                            // red
+        // The words on a greyed face stay light enough to read.
+        Assert.Equal(look != "open", m.Get<TextLabel>(buy + "/Caption").Color.R > 0.7f);
     }
 
     [Fact]

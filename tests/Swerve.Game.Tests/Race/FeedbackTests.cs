@@ -96,6 +96,10 @@ public class FeedbackTests
         run.Host.Step();
         Assert.Equal(offer, run.Shown("LoseMenu/Card/Hint"));
         Assert.Equal(!offer, run.Shown("LoseMenu/Card/Over"));
+        // Without the question its line is not left empty: the record line takes its place and the card is shorter.
+        UIRect Rect(string path) => run.At("Canvas/" + path).GetComponent<UIRect>()!;
+        Assert.Equal(offer ? 60f : 0f, MathF.Abs(Rect("LoseMenu/Card/Record").Offset.Y - Rect("LoseMenu/Card/Hint").Offset.Y), 2);
+        Assert.Equal(offer ? 800f : 740f, Rect("LoseMenu/Card").Size.Y, 2);
         if (!offer)
         {
             var words = run.Text("LoseMenu/Card/Over/Distance");
@@ -113,8 +117,43 @@ public class FeedbackTests
         Assert.True(run.Car.Lose);
         run.Seconds(3f);                                               // the car rolls on under the menu
         Assert.True(run.Shown("LoseMenu/Card/Over"));
-        Assert.Equal("Reached 9 %  ·  best 9 %", run.Text("LoseMenu/Card/Record"));
+        Assert.Equal("Reached 9 %", run.Text("LoseMenu/Card/Record"));   // a first record: no "best" that only repeats it
         Assert.Contains(", 9 % of the track", run.Text("LoseMenu/Card/Over/Distance"));
+    }
+
+    [Theory]
+    [InlineData(9.9f)]     // the run is over: "You drove N m" under the header's N
+    [InlineData(50f)]      // a continue is offered: the header still holds where the car crashed
+    public void The_header_holds_the_distance_of_the_crash_while_the_car_coasts_on(float percent)
+    {
+        var run = Racing();
+        run.MoveTo(percent);
+        run.Crash();
+        Assert.True(run.Car.Lose);
+        string atCrash = run.Text("TopBar/Distance/Count");
+        run.Seconds(3f);                                               // the car rolls on under the menu
+        Assert.True(run.Car.Transform.Position.Z > float.Parse(atCrash, System.Globalization.CultureInfo.InvariantCulture) + 2f, "the car coasted on");
+        Assert.Equal(atCrash, run.Text("TopBar/Distance/Count"));
+        if (percent < 20f) Assert.StartsWith($"You drove {atCrash} m,", run.Text("LoseMenu/Card/Over/Distance"));
+
+        run.Car.ContinueMap();                                         // racing again: the header follows the car
+        run.Seconds(0.5f);
+        Assert.NotEqual(atCrash, run.Text("TopBar/Distance/Count"));
+    }
+
+    [Fact]
+    public void The_lose_card_waits_until_the_crash_has_been_seen()
+    {
+        var run = Racing();
+        run.Crash();
+        var card = run.At("Canvas/LoseMenu/Card").Transform;
+        var moment = run.At("Canvas/CrashFlash").GetComponent<CrashMoment>()!;
+        run.Seconds(0.45f);                                            // the crash's burst and most of its jolt
+        Assert.True(moment.Playing);
+        Assert.Equal(0f, card.LocalScale.X);                          // no edge of the card over it yet
+        run.Seconds(0.8f);
+        Assert.False(moment.Playing);
+        Assert.Equal(1f, card.LocalScale.X, 3);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public class PauseRuleTests
         // The player goes on: the race moves again.
         w.InputSource = null;
         if (where == Where.Racing) run.Press("PauseMenu/Card/Resume"); else run.Race.StartRace();
-        run.Seconds(1f);
+        run.Seconds(where == Where.Racing ? 3.1f : 1f);                // Resume counts 3-2-1 first
         Assert.True(run.Car.Transform.Position.Z > z + 5f);
     }
 

@@ -43,6 +43,25 @@ public class BoardRecordsTests
         Assert.Equal(text, label.Text);
     }
 
+    // With the board at rest on the current map (Map-03), the finished Map-02 beside it reaches past
+    // the screen's left edge: its record is left out rather than cut into other words, and shown
+    // again once the board brings it wholly on the screen.
+    [Fact]
+    public void A_record_at_the_screens_edge_is_left_out_not_cut()
+    {
+        var run = new MenuRun(prepare: Progress);
+        run.Host.RunSeconds(2f);
+        var overlay = run.World.FindIncludingHidden("MapElements")!;
+        var second = Find(overlay, new[] { "BoardOverlay", "Record2" }).Object;
+        var rect = second.GetComponent<UIRect>()!;
+        Assert.True(rect.Offset.X - rect.Size.X / 2 < 0 || !second.ActiveSelf, "Map-02's record reaches past the left edge");
+        Assert.False(second.ActiveSelf);
+        run.Get<Swerve.Game.Menu.MenuCameraMove>("Main Camera").ScrollLeftBtn();
+        run.Host.RunSeconds(2f);
+        Assert.True(second.ActiveSelf);
+        Assert.InRange(rect.Offset.X - rect.Size.X / 2, 0f, 720f - rect.Size.X);
+    }
+
     [Fact]
     public void The_car_panel_shows_the_selected_cars_totals_and_follows_the_selection()
     {

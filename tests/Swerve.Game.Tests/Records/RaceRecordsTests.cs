@@ -125,7 +125,7 @@ public class RaceRecordsTests
         Win(again);
         Assert.True(again.Shown("FinalMenu/Card/NewRecord"));
         Assert.Contains("clean win", again.Text("FinalMenu/Card/Record"));
-        Assert.Equal(new MapRecord(record.Coins, 0, 2, 0, true), _book.Get("Map-01", "CarRed"));
+        Assert.Equal(new MapRecord(record.Coins, 100, 2, 0, true), _book.Get("Map-01", "CarRed"));   // a won map's progress is the whole track
         Assert.Equal(ghostBefore, _store.Table(RecordBook.GhostTable).GetBlob("Map-01"));
 
         // A third, equal win beats nothing.
@@ -143,7 +143,14 @@ public class RaceRecordsTests
         run.LoseAt(42.5f);
         Assert.Equal(42, _book.Get("Map-01", "CarRed").BestProgress);
         Assert.True(run.Shown("LoseMenu/Card/NewRecord"));
-        Assert.Contains("42 %", run.Text("LoseMenu/Card/Record"));
+        Assert.Equal("Reached 42 %", run.Text("LoseMenu/Card/Record"));   // a first record, shown alone
+
+        // Only as far as the best: the line shows the two equal figures and claims no record.
+        var equal = Race();
+        equal.Seconds(0.6f);
+        equal.LoseAt(42.9f);
+        Assert.Equal("Reached 42 %  ·  best 42 %", equal.Text("LoseMenu/Card/Record"));
+        Assert.False(equal.Shown("LoseMenu/Card/NewRecord"));
 
         var next = Race();
         next.Seconds(0.6f);
@@ -164,7 +171,7 @@ public class RaceRecordsTests
     }
 
     [Theory]
-    [InlineData(false, "de", "42 % geschafft  ·  Bestwert 42 %")]
+    [InlineData(false, "de", "42 % geschafft")]
     [InlineData(false, "fr", "Atteint 42 %")]
     [InlineData(true, "de", "saubere Fahrt ✓")]
     public void A_language_chosen_while_the_record_line_is_up_makes_it_again(bool won, string language, string expected)
