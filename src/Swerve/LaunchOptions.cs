@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>The language to show ("de", "pseudo"), instead of the player's choice.</summary>
     public string? Language { get; init; }
+    /// <summary>The folder to write every sound into as WAV files (--export-sounds), instead of playing.</summary>
+    public string? ExportSounds { get; init; }
 
     public static (int, int)? ParseWindowSize(string text)
     {

@@ -80,6 +80,7 @@ public static class Launcher
                 return ExitBadArguments;
             }
         }
+        if (o.ExportSounds != null) return SoundExport.Run(o.ExportSounds);
         var storePath = SqliteStore.ResolvePath(o.StorePath ?? StorePaths.DefaultStorePath());
         if (o.DumpStore)
         {
