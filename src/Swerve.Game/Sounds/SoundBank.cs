@@ -18,15 +18,17 @@ public sealed class SoundBank
     public static readonly string[] EffectNames = Effects.All.Select(e => e.Name).ToArray();
 
     static readonly ConcurrentDictionary<string, Lazy<float[]>> Made = new(StringComparer.Ordinal);
-    static Task? _background;
-    static readonly Lock BackgroundLock = new();
+    /// <summary>The bank of the running game: the data's clips and the host's one-shot sounds are the same clips.</summary>
+    public static SoundBank Shared { get; } = new();
+
+    Task? _background;
 
     readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     public SoundBank()
     {
         foreach (var (name, seconds, make) in Effects.All)
-            _clips[name] = new AudioClip(name, Effects.SampleCount(seconds), AudioClip.DefaultSampleRate, () => Shared(name, make));
+            _clips[name] = new AudioClip(name, Effects.SampleCount(seconds), AudioClip.DefaultSampleRate, () => MadeOnce(name, make));
         foreach (var d in Tunes.All) _clips[d.Name] = TuneClip(d.Name, d);
     }
 
@@ -58,19 +60,30 @@ public sealed class SoundBank
         && int.TryParse(name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : null;
 
     static AudioClip TuneClip(string name, Tunes.Design d) =>
-        new(name, Tunes.SampleCount(d), Tunes.Rate, () => Shared(d.Name, () => Tunes.Compose(d).Render()));
+        new(name, Tunes.SampleCount(d), Tunes.Rate, () => MadeOnce(d.Name, () => Tunes.Compose(d).Render()));
 
-    static float[] Shared(string key, Func<float[]> make) =>
+    static float[] MadeOnce(string key, Func<float[]> make) =>
         Made.GetOrAdd(key, _ => new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    /// <summary>Makes every clip on worker threads (once a process); a clip asked for before its turn is made at once.</summary>
+    /// <summary>Makes every clip on two worker threads of low priority, so the window's first frames
+    /// are not slowed: the effects first, then the menu's and the first maps' tunes. A clip asked for
+    /// before its turn is made at once (or waited for, if a worker is on it).</summary>
     public Task RenderInBackground()
     {
-        lock (BackgroundLock)
+        lock (_clips)
         {
-            var clips = _clips.Values.ToArray();
-            // The short effects first, the tunes after.
-            return _background ??= Task.Run(() => Parallel.ForEach(clips.OrderBy(c => c.SampleCount), c => _ = c.Samples));
+            if (_background != null) return _background;
+            var queue = new ConcurrentQueue<AudioClip>(_clips.Values.OrderBy(c => IsMusic(c.Name) ? 1 : 0).ThenBy(c => c.Name == Tunes.Menu.Name ? "" : c.Name, StringComparer.Ordinal));
+            var done = new TaskCompletionSource();
+            int running = 2;
+            for (int w = 0; w < 2; w++)
+                new Thread(() =>
+                {
+                    while (queue.TryDequeue(out var c)) _ = c.Samples;
+                    if (Interlocked.Decrement(ref running) == 0) done.SetResult();
+                })
+                { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound render" }.Start();
+            return _background = done.Task;
         }
     }
 }

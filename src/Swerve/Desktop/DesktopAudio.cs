@@ -10,14 +10,22 @@ namespace Swerve.Desktop;
 /// clip's sound, so many sources can play one clip), following the source's clip, play count (a new
 /// Play restarts), volume, pitch (0 pauses: silence, standing still) and loop. Tunes ("Music..",
 /// "MenuMusic") take the music volume, everything else the effects volume, both under the master
-/// volume. Without a sound device the game runs on silent and says so once.
+/// volume. Without a sound device the game runs on silent and says so once. Across a scene
+/// change the old scene's tune fades out while the new one fades in; a crash or a win ducks the
+/// music for a moment; the one-shot sounds the game asks for by name (<see cref="SoundCues"/>) play
+/// on the clip's own sound. Voices are reused, so a race frame makes no new objects here.
 /// </summary>
 public sealed unsafe class DesktopAudio : IDisposable
 {
     readonly GameLog _log;
     readonly Dictionary<AudioClip, Sound> _sounds = new();
-    readonly List<Voice> _voices = new();
+    readonly List<Voice> _voices = new(32);
+    readonly List<Voice> _fading = new(8);
+    readonly Stack<Voice> _free = new(32);
+    readonly Func<string, AudioClip?> _clips;
     bool _ready;
+    float _duck;
+    const float FadeSeconds = 0.8f, DuckSeconds = 0.9f, DuckDepth = 0.6f;
     bool _saidSilent;
 
     sealed class Voice
@@ -29,14 +37,18 @@ public sealed unsafe class DesktopAudio : IDisposable
         public int PlayCount;
         public bool Paused;
         public bool Seen;
+        /// <summary>Seconds of fade-in left (a tune starting while another fades out), or of fade-out.</summary>
+        public float Fade;
     }
 
     public float Master = 1f, Music = 1f, Effects = 1f;
     public bool Available => _ready;
 
-    public DesktopAudio(GameLog log)
+    public DesktopAudio(GameLog log, Func<string, AudioClip?>? clips = null)
     {
         _log = log;
+        _clips = clips ?? (_ => null);
+        for (int i = 0; i < 32; i++) _free.Push(new Voice());
         try
         {
             // Without a device the sound libraries say so at length; the game's own line says it once.
@@ -65,23 +77,82 @@ public sealed unsafe class DesktopAudio : IDisposable
         if (!_ready) return;
         if (!Raylib.IsAudioDeviceReady()) { _ready = false; SaySilent("the sound device went away"); return; }
         Raylib.SetMasterVolume(muted ? 0f : Master);
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        _duck = Math.Max(0f, _duck - dt);
+        PlayCues(world.System<SoundCues>());
+        FadeOut(dt);
         foreach (var v in _voices) v.Seen = false;
         var sources = world.System<AudioSources>().Sources;
         for (int i = 0; i < sources.Count; i++)
         {
             var src = sources[i];
             var v = Find(src);
-            if (v == null) { v = new Voice { Source = src, PlayCount = src.PlayCount }; _voices.Add(v); if (src.IsPlaying) v.PlayCount = -1; }
+            if (v == null)
+            {
+                v = _free.Count > 0 ? _free.Pop() : new Voice();
+                v.Source = src;
+                v.PlayCount = src.IsPlaying ? -1 : src.PlayCount;
+                v.Fade = 0f;
+                _voices.Add(v);
+            }
             v.Seen = true;
-            Sync(v, src);
+            Sync(v, src, dt);
         }
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            if (_voices[i].Seen) continue;
-            Release(_voices[i]);
+            var gone = _voices[i];
+            if (gone.Seen) continue;
             _voices.RemoveAt(i);
+            // A tune whose scene ended fades out instead of stopping dead.
+            if (gone.HasSound && gone.Clip != null && IsMusic(gone.Clip) && !gone.Paused && Raylib.IsSoundPlaying(gone.Sound) && _fading.Count < _fading.Capacity)
+            {
+                gone.Fade = FadeSeconds;
+                _fading.Add(gone);
+            }
+            else Free(gone);
         }
     }
+
+    void Free(Voice v)
+    {
+        Release(v);
+        v.Source = null!;
+        _free.Push(v);
+    }
+
+    void FadeOut(float dt)
+    {
+        for (int i = _fading.Count - 1; i >= 0; i--)
+        {
+            var v = _fading[i];
+            v.Fade -= dt;
+            if (v.Fade <= 0f || !Raylib.IsSoundPlaying(v.Sound)) { _fading.RemoveAt(i); Free(v); continue; }
+            Raylib.SetSoundVolume(v.Sound, Music * Math.Clamp(v.Source?.Volume ?? 1f, 0f, 1f) * v.Fade / FadeSeconds);
+        }
+    }
+
+    void PlayCues(SoundCues cues)
+    {
+        for (int i = 0; i < cues.Count; i++)
+        {
+            var (name, volume) = cues[i];
+            if (_clips(name) is not { IsReady: true } clip) continue;
+            var sound = SoundOf(clip);
+            Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * Effects);
+            Raylib.PlaySound(sound);
+            Ducks(clip);
+        }
+        cues.Clear();
+    }
+
+    /// <summary>A crash or a win pushes the music down for a moment.</summary>
+    void Ducks(AudioClip clip)
+    {
+        if (clip.Name is "Crash" or "Win") _duck = DuckSeconds;
+    }
+
+    /// <summary>The music's share now: down under a crash or a win, back up over the last part of the duck.</summary>
+    float MusicGain => 1f - DuckDepth * Math.Min(1f, _duck / (DuckSeconds * 0.5f));
 
     Voice? Find(AudioSource s)
     {
@@ -89,7 +160,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         return null;
     }
 
-    void Sync(Voice v, AudioSource src)
+    void Sync(Voice v, AudioSource src, float dt)
     {
         if (!src.IsPlaying || src.Clip == null)
         {
@@ -98,6 +169,8 @@ public sealed unsafe class DesktopAudio : IDisposable
             v.PlayCount = src.PlayCount;
             return;
         }
+        // A clip still being made in the background starts once it is there, never holding up a frame.
+        if (!src.Clip.IsReady) { v.PlayCount = -1; return; }
         if (!ReferenceEquals(v.Clip, src.Clip))
         {
             Release(v);
@@ -105,8 +178,16 @@ public sealed unsafe class DesktopAudio : IDisposable
             v.Sound = Raylib.LoadSoundAlias(SoundOf(src.Clip));
             v.HasSound = true;
             v.PlayCount = -1;
+            // A tune that starts while the last scene's tune fades out fades in across it.
+            v.Fade = IsMusic(src.Clip) && _fading.Count > 0 ? FadeSeconds : 0f;
         }
-        float volume = Math.Clamp(src.Volume, 0f, 1f) * (IsMusic(src.Clip) ? Music : Effects);
+        float volume = Math.Clamp(src.Volume, 0f, 1f);
+        if (IsMusic(src.Clip))
+        {
+            volume *= Music * MusicGain * (1f - v.Fade / FadeSeconds);
+            if (src.Pitch > 0f) v.Fade = Math.Max(0f, v.Fade - dt);
+        }
+        else volume *= Effects;
         Raylib.SetSoundVolume(v.Sound, volume);
         if (src.Pitch <= 0f)
         {
@@ -122,6 +203,7 @@ public sealed unsafe class DesktopAudio : IDisposable
             Raylib.PlaySound(v.Sound);
             v.PlayCount = src.PlayCount;
             v.Paused = false;
+            Ducks(src.Clip);
         }
         else if (v.Paused)
         {
@@ -153,14 +235,26 @@ public sealed unsafe class DesktopAudio : IDisposable
         Raylib.StopSound(v.Sound);
         Raylib.UnloadSoundAlias(v.Sound);
         v.HasSound = false;
+        var clip = v.Clip;
         v.Clip = null;
+        // A tune's sound is large: it goes once no voice plays it (it is made again if it comes back).
+        if (clip != null && IsMusic(clip) && !InUse(clip) && _sounds.Remove(clip, out var s)) Raylib.UnloadSound(s);
+    }
+
+    bool InUse(AudioClip clip)
+    {
+        foreach (var v in _voices) if (ReferenceEquals(v.Clip, clip)) return true;
+        foreach (var v in _fading) if (ReferenceEquals(v.Clip, clip)) return true;
+        return false;
     }
 
     public void Dispose()
     {
         if (!_ready) return;
         foreach (var v in _voices) Release(v);
+        foreach (var v in _fading) Release(v);
         _voices.Clear();
+        _fading.Clear();
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
