@@ -7,7 +7,7 @@ namespace Swerve.Desktop;
 
 /// <summary>
 /// Plays the world's audio sources through Raylib: one voice per running source (an alias of the
-/// clip's sound, so many sources can play one clip), following the source's clip, play count (a new
+/// clip's sound, so many sources can play one clip; a looping source, a stream fed from its clip), following the source's clip, play count (a new
 /// Play restarts), volume, pitch (0 pauses: silence, standing still) and loop. Tunes ("Music..",
 /// "MenuMusic") take the music volume, everything else the effects volume, both under the master
 /// volume. Without a sound device the game runs on silent and says so once. Across a scene
@@ -26,6 +26,8 @@ public sealed unsafe class DesktopAudio : IDisposable
     bool _ready;
     float _duck;
     const float FadeSeconds = 0.8f, DuckSeconds = 0.9f, DuckDepth = 0.6f;
+    const int StreamChunk = 8192;
+    readonly short[] _chunk = new short[StreamChunk];
     bool _saidSilent;
 
     sealed class Voice
@@ -37,6 +39,10 @@ public sealed unsafe class DesktopAudio : IDisposable
         public int PlayCount;
         public bool Paused;
         public bool Seen;
+        /// <summary>A looping clip: played as a stream fed from <see cref="Cursor"/>.</summary>
+        public bool Streamed;
+        public AudioStream Stream;
+        public int Cursor;
         /// <summary>Seconds of fade-in left (a tune starting while another fades out), or of fade-out.</summary>
         public float Fade;
     }
@@ -104,7 +110,7 @@ public sealed unsafe class DesktopAudio : IDisposable
             if (gone.Seen) continue;
             _voices.RemoveAt(i);
             // A tune whose scene ended fades out instead of stopping dead.
-            if (gone.HasSound && gone.Clip != null && IsMusic(gone.Clip) && !gone.Paused && Raylib.IsSoundPlaying(gone.Sound) && _fading.Count < _fading.Capacity)
+            if (gone.HasSound && gone.Clip != null && IsMusic(gone.Clip) && !gone.Paused && Playing(gone) && _fading.Count < _fading.Capacity)
             {
                 gone.Fade = FadeSeconds;
                 _fading.Add(gone);
@@ -126,8 +132,9 @@ public sealed unsafe class DesktopAudio : IDisposable
         {
             var v = _fading[i];
             v.Fade -= dt;
-            if (v.Fade <= 0f || !Raylib.IsSoundPlaying(v.Sound)) { _fading.RemoveAt(i); Free(v); continue; }
-            Raylib.SetSoundVolume(v.Sound, Music * Math.Clamp(v.Source?.Volume ?? 1f, 0f, 1f) * v.Fade / FadeSeconds);
+            if (v.Fade <= 0f || !Playing(v)) { _fading.RemoveAt(i); Free(v); continue; }
+            SetVolume(v, Music * Math.Clamp(v.Source?.Volume ?? 1f, 0f, 1f) * v.Fade / FadeSeconds);
+            Feed(v);
         }
     }
 
@@ -164,18 +171,25 @@ public sealed unsafe class DesktopAudio : IDisposable
     {
         if (!src.IsPlaying || src.Clip == null)
         {
-            if (v.HasSound && Raylib.IsSoundPlaying(v.Sound)) Raylib.StopSound(v.Sound);
+            if (v.HasSound && Playing(v)) Stop(v);
             v.Paused = false;
             v.PlayCount = src.PlayCount;
             return;
         }
         // A clip still being made in the background starts once it is there, never holding up a frame.
         if (!src.Clip.IsReady) { v.PlayCount = -1; return; }
-        if (!ReferenceEquals(v.Clip, src.Clip))
+        if (!ReferenceEquals(v.Clip, src.Clip) || v.Streamed != src.Loop)
         {
             Release(v);
             v.Clip = src.Clip;
-            v.Sound = Raylib.LoadSoundAlias(SoundOf(src.Clip));
+            v.Streamed = src.Loop;
+            if (v.Streamed)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+                v.Stream = Raylib.LoadAudioStream((uint)src.Clip.SampleRate, 16, 1);
+                v.Cursor = 0;
+            }
+            else v.Sound = Raylib.LoadSoundAlias(SoundOf(src.Clip));
             v.HasSound = true;
             v.PlayCount = -1;
             // A tune that starts while the last scene's tune fades out fades in across it.
@@ -188,29 +202,86 @@ public sealed unsafe class DesktopAudio : IDisposable
             if (src.Pitch > 0f) v.Fade = Math.Max(0f, v.Fade - dt);
         }
         else volume *= Effects;
-        Raylib.SetSoundVolume(v.Sound, volume);
+        SetVolume(v, volume);
         if (src.Pitch <= 0f)
         {
-            if (!v.Paused && Raylib.IsSoundPlaying(v.Sound)) Raylib.PauseSound(v.Sound);
+            if (!v.Paused && Playing(v)) Pause(v);
             v.Paused = true;
             if (v.PlayCount != src.PlayCount) v.PlayCount = -2;   // restart when the pitch comes back
             return;
         }
-        Raylib.SetSoundPitch(v.Sound, Math.Clamp(src.Pitch, 0.05f, 4f));
+        float pitch = Math.Clamp(src.Pitch, 0.05f, 4f);
+        if (v.Streamed) Raylib.SetAudioStreamPitch(v.Stream, pitch);
+        else Raylib.SetSoundPitch(v.Sound, pitch);
         if (v.PlayCount != src.PlayCount)
         {
-            Raylib.StopSound(v.Sound);
-            Raylib.PlaySound(v.Sound);
+            Stop(v);
+            Start(v);
             v.PlayCount = src.PlayCount;
             v.Paused = false;
             Ducks(src.Clip);
         }
         else if (v.Paused)
         {
-            Raylib.ResumeSound(v.Sound);
+            if (v.Streamed) Raylib.ResumeAudioStream(v.Stream);
+            else Raylib.ResumeSound(v.Sound);
             v.Paused = false;
         }
-        else if (src.Loop && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
+        else if (src.Loop && !Playing(v)) Start(v);
+        Feed(v);
+    }
+
+    bool Playing(Voice v) => v.Streamed ? Raylib.IsAudioStreamPlaying(v.Stream) : Raylib.IsSoundPlaying(v.Sound);
+
+    void SetVolume(Voice v, float volume)
+    {
+        if (v.Streamed) Raylib.SetAudioStreamVolume(v.Stream, volume);
+        else Raylib.SetSoundVolume(v.Sound, volume);
+    }
+
+    void Pause(Voice v)
+    {
+        if (v.Streamed) Raylib.PauseAudioStream(v.Stream);
+        else Raylib.PauseSound(v.Sound);
+    }
+
+    void Stop(Voice v)
+    {
+        if (v.Streamed) Raylib.StopAudioStream(v.Stream);
+        else Raylib.StopSound(v.Sound);
+    }
+
+    /// <summary>Plays from the clip's start; a stream gets its first two chunks before it plays.</summary>
+    void Start(Voice v)
+    {
+        if (!v.Streamed) { Raylib.PlaySound(v.Sound); return; }
+        v.Cursor = 0;
+        Feed(v);
+        Raylib.PlayAudioStream(v.Stream);
+    }
+
+    /// <summary>
+    /// A looping clip plays as a stream fed from its samples, chunk by chunk, running from its last
+    /// sample straight on to its first: the loop has no gap, and a long tune is never held in the
+    /// device's own format. A chunk lasts long enough (at 32 kHz a quarter of a second) to cover
+    /// a slow frame.
+    /// </summary>
+    void Feed(Voice v)
+    {
+        if (!v.Streamed || v.Clip == null) return;
+        var samples = v.Clip.Samples;
+        if (samples.Length == 0) return;
+        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        {
+            int at = v.Cursor;
+            for (int i = 0; i < StreamChunk; i++)
+            {
+                _chunk[i] = WavFile.ToPcm(samples[at]);
+                if (++at == samples.Length) at = 0;
+            }
+            v.Cursor = at;
+            fixed (short* p = _chunk) Raylib.UpdateAudioStream(v.Stream, p, StreamChunk);
+        }
     }
 
     Sound SoundOf(AudioClip clip)
@@ -232,8 +303,16 @@ public sealed unsafe class DesktopAudio : IDisposable
     void Release(Voice v)
     {
         if (!v.HasSound) return;
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
+        if (v.Streamed)
+        {
+            Raylib.StopAudioStream(v.Stream);
+            Raylib.UnloadAudioStream(v.Stream);
+        }
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
         v.HasSound = false;
         var clip = v.Clip;
         v.Clip = null;
