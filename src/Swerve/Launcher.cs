@@ -250,9 +250,7 @@ public static class Launcher
     /// options that name things in the data. Touches neither the store nor the window.</summary>
     static CheckedData LoadChecked(LaunchOptions o)
     {
-        // A window makes every sound in the background while it opens; a headless run makes a clip when asked.
         var sounds = SoundBank.Shared;
-        if (!o.Headless) sounds.RenderInBackground();
         var assetsDir = o.AssetsDir ?? GameSetup.FindAssetsDir();
         var assets = GameSetup.LoadAssets(assetsDir, sounds);
         var settings = GameSetup.LoadSettings(assetsDir);

@@ -18,10 +18,10 @@ namespace Swerve.Desktop;
 public sealed unsafe class DesktopAudio : IDisposable
 {
     readonly GameLog _log;
-    readonly Dictionary<AudioClip, Sound> _sounds = new();
-    readonly List<Voice> _voices = new(32);
+    readonly Dictionary<AudioClip, Sound> _sounds = new(64);
+    readonly List<Voice> _voices = new(64);
     readonly List<Voice> _fading = new(8);
-    readonly Stack<Voice> _free = new(32);
+    readonly Stack<Voice> _free = new(64);
     readonly Func<string, AudioClip?> _clips;
     bool _ready;
     float _duck;
@@ -54,7 +54,7 @@ public sealed unsafe class DesktopAudio : IDisposable
     {
         _log = log;
         _clips = clips ?? (_ => null);
-        for (int i = 0; i < 32; i++) _free.Push(new Voice());
+        for (int i = 0; i < 64; i++) _free.Push(new Voice());
         try
         {
             // Without a device the sound libraries say so at length; the game's own line says it once.
@@ -99,6 +99,7 @@ public sealed unsafe class DesktopAudio : IDisposable
                 v.Source = src;
                 v.PlayCount = src.IsPlaying ? -1 : src.PlayCount;
                 v.Fade = 0f;
+                v.Paused = false;
                 _voices.Add(v);
             }
             v.Seen = true;
