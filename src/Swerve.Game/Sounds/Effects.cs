@@ -64,7 +64,8 @@ public static class Effects
         }
         Synth.Filter(two, FilterKind.LowPass, 900f, Rate);
         Array.Copy(two, b.Length, b, 0, b.Length);
-        Synth.NormalizePeak(b, -3f);
+        // Low in the mix: it plays all race long, under the tune and the pickups.
+        Synth.NormalizePeak(b, -9f);
         return b;
     }
 
