@@ -44,6 +44,7 @@ public static class RenderBenchmarks
             case "ghost-on": return Report(Ghost(true, 2 * Frames));
             case "ghost-off": return Report(Ghost(false, 2 * Frames));
             case "ghost": GhostCost(); return 0;
+            case "race-sound": return Report(SoundBenchmark.Race(args.Length > 1 ? args[1] : "bench/scripts/map10-race.txt"));
         }
         // The driver: each case in its own process (one window per process), then the ratios.
         // Ours and the bare loop take turns, three processes each, so a busy moment of the machine

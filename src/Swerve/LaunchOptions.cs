@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public string? Language { get; init; }
     /// <summary>Print the development lines too (--verbose).</summary>
     public bool Verbose { get; init; }
+    /// <summary>The folder to write every sound into as WAV files (--export-sounds), instead of playing.</summary>
+    public string? ExportSounds { get; init; }
 
     public static (int, int)? ParseWindowSize(string text)
     {

@@ -96,6 +96,7 @@ public static class Launcher
                 return ExitBadArguments;
             }
         }
+        if (o.ExportSounds != null) return SoundExport.Run(o.ExportSounds);
         var storePath = SqliteStore.ResolvePath(o.StorePath ?? StorePaths.DefaultStorePath());
         if (o.DumpStore)
         {
@@ -267,7 +268,7 @@ public static class Launcher
     /// options that name things in the data. Touches neither the store nor the window.</summary>
     static CheckedData LoadChecked(LaunchOptions o)
     {
-        var sounds = new SoundBank();
+        var sounds = SoundBank.Shared;
         var assetsDir = o.AssetsDir ?? GameSetup.FindAssetsDir();
         var assets = GameSetup.LoadAssets(assetsDir, sounds);
         var settings = GameSetup.LoadSettings(assetsDir);

@@ -37,6 +37,7 @@ capture.Validators.Add(r =>
 var settings = Text("--settings", "PATH", "a file",
     $"The desktop settings file (default: {Default(() => StorePaths.SettingsPath(StorePaths.Environment.Current()), "desktop-settings.json in the platform's configuration folder")}; with --store, desktop-settings.json beside that store).");
 var language = Text("--language", "CODE", "a language code", "Show the game in this language (en, de, es, fr, pt-BR, or pseudo for checking layouts) instead of the one chosen in the settings.");
+var exportSounds = Text("--export-sounds", "DIR", "a folder", "Write every sound and tune of the game as a 16-bit WAV file into this folder (Coin.wav, Music01.wav, MenuMusic.wav, ...) and exit.");
 var window = Text("--window", "WxH", "a size", "Open the window at this size, WIDTHxHEIGHT such as 540x960.");
 var verbose = new Option<bool>("--verbose") { Description = "Also print the development lines (the map board's \"current : N\", a claimed daily prize)." };
 
@@ -48,7 +49,7 @@ window.Validators.Add(r =>
 
 var root = new RootCommand("Swerve: a 3D arcade driving game. Steer with the mouse, the on-screen buttons or A and D.")
 {
-    headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window, language, verbose,
+    headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window, language, verbose, exportSounds,
 };
 
 if (manualPage)
@@ -81,6 +82,7 @@ root.SetAction(p => Launcher.Run(new LaunchOptions
     WindowSize = p.GetValue(window) is { } w ? LaunchOptions.ParseWindowSize(w) : null,
     Language = p.GetValue(language),
     Verbose = p.GetValue(verbose),
+    ExportSounds = p.GetValue(exportSounds),
 }));
 CultureInfo.DefaultThreadCurrentCulture ??= CultureInfo.CurrentCulture;
 return parse.Invoke();

@@ -11,7 +11,7 @@ public class SoundBankTests
         var bank = new SoundBank();
         // The names the scenes, the templates and the menu's tune list ask for, written out here
         // rather than taken from the bank, so a clip dropped from it fails.
-        var names = new[] { "EngineHum", "Coin", "Star", "Crash", "ShieldBreak", "Shuffle", "Click", "LevelUp", "MenuMusic" }
+        var names = new[] { "EngineHum", "Coin", "Star", "Crash", "ShieldBreak", "Shuffle", "Click", "LevelUp", "Reward", "NoCoins", "Tick", "Win", "Lose", "MenuMusic" }
             .Concat(Enumerable.Range(1, 10).Select(i => $"Music{i:00}")).ToList();
         Assert.Equal(names.OrderBy(n => n), bank.Names.OrderBy(n => n));
         var tunes = new List<float[]>();

@@ -567,6 +567,7 @@ public static class MainMenu
                 C("MenuCameraMove", ("dragSpeed", 0.04), ("xAxisLimit", BoardEndX), ("TimeToFade", 8), ("distance", 7),
                     ("MapMusics", Names(Maps.All.Select(m => m.Tune))))),
                 more: new[] { Tag("MainCamera"), Position(-6.8, 3, -8) }),
+            Obj("MenuTune", L(C("AudioSource", ("Clip", "MenuMusic"), ("Loop", true), ("PlayOnAwake", true), ("Volume", 0.5)), C("MenuTune", ("Preview", "Main Camera")))),
             Obj("Sun", L(C("DirectionalLight", ("Ambient", 0.5))), more: Rotation(50, 30, 0)),
             Scenery(),
             Board(),

@@ -34,6 +34,8 @@ public sealed class AudioClip
     public string Name { get; }
     public float[] Samples => _samples.Value;
     public int SampleCount => _sampleCount;
+    /// <summary>Whether the samples are made already (reading <see cref="Samples"/> then costs nothing).</summary>
+    public bool IsReady => _samples.IsValueCreated;
     public int SampleRate { get; }
     public float Length => _sampleCount / (float)SampleRate;
     public override string ToString() => Name;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Swerve.Engine.Core;
 using Swerve.Engine.Text;
 using Swerve.Engine.UI;
+using Swerve.Game.Sounds;
 
 namespace Swerve.Game.Ads;
 
@@ -100,7 +101,10 @@ public sealed class VideoServiceDriver : Component
         // the video's alone: the panel under the video stays up.
         if (World.Input.BackReleased) { World.Input.TakeBack(); CloseVideo(); return; }
         double left = Service.SecondsLeft;
-        _countdown!.Text = Service.RewardEarned ? "✓" : Countdown(Math.Ceiling(left));
+        var text = Service.RewardEarned ? "✓" : Countdown(Math.Ceiling(left));
+        // A tick for each second counted down, and one as the reward is earned.
+        if (!ReferenceEquals(text, _countdown!.Text) && _countdown.Text.Length > 0) Cue.Play(World, Cue.Tick, 0.7f);
+        _countdown.Text = text;
         _closeLabel!.Text = Service.RewardEarned
             ? Localization.Text(World, "video.closeRewarded", "Reward earned — close")
             : Localization.Text(World, "video.closeNoReward", "Close (no reward)");

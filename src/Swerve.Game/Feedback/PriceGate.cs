@@ -1,6 +1,7 @@
 using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
+using Swerve.Game.Sounds;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Feedback;
@@ -65,7 +66,13 @@ public sealed class PriceGate : Component
     /// <summary>Button handler, bound after the purchase: says why a press with too few coins bought nothing.</summary>
     public void Check()
     {
-        if (_coinsBefore >= CurrentPrice()) return;
+        if (_coinsBefore >= CurrentPrice())
+        {
+            // The purchase went through when the coins went down.
+            if (World.Store.GetInt(StoreKeys.Coin) < _coinsBefore) Cue.Play(World, Cue.Reward, 0.8f);
+            return;
+        }
+        Cue.Play(World, Cue.NoCoins);
         Message?.Play();
         _shake = 0.35f;
     }

@@ -1,4 +1,5 @@
 using Swerve.Game.Ads;
+using Swerve.Game.Sounds;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Race;
@@ -28,6 +29,7 @@ public sealed partial class MapMenuHandler
             coinBtn?.SetActive(false);
         }
         loseMenu?.SetActive(true);
+        Cue.Play(World, Cue.Lose, 0.8f);
         SetPitch(0f);
         int videoMap = store.GetInt(StoreKeys.VideoTestMap);
         if (videoMap == 1)

@@ -3,6 +3,7 @@ using Swerve.Engine.Core;
 using Swerve.Engine.Input;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
+using Swerve.Game.Sounds;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Race;
@@ -130,6 +131,7 @@ public sealed partial class MapMenuHandler
         PayRankReward();
         FinalRankRewardLoop();
         finalMenu?.SetActive(true);
+        Cue.Play(World, Cue.Win);
         if (_car != null) _car.Enabled = false;
         if (_carBody != null) _carBody.Drag = 3.5f;
         mapFinished = true;

@@ -3,6 +3,7 @@ using Swerve.Engine.Core;
 using Swerve.Engine.Services;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
+using Swerve.Game.Sounds;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Rewards;
@@ -209,6 +210,7 @@ public sealed class ChanceRewardSystem : Component
     {
         var store = World.Store;
         store.AddSaturating(StoreKeys.Coin, ParseAmount(amount?.Text ?? "0"));
+        Cue.Play(World, Cue.Reward);
         _shuffleDone = false;
         RefreshTime();
         ChanceRewardSystemPanel?.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Swerve.Engine.Core;
+using Swerve.Game.Sounds;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Rewards;
@@ -28,6 +29,7 @@ public sealed class IntegrationDailyRewards : Component
         World.Log.Debug(prize.Unit);
         World.Log.Debug(prize.Amount.ToString(CultureInfo.InvariantCulture));
         var store = World.Store;
+        Cue.Play(World, Cue.Reward);
         if (prize.Unit == "Coin") store.AddSaturating(StoreKeys.Coin, prize.Amount);
         else if (prize.Unit == "Shield") store.AddSaturating(StoreKeys.Shield, prize.Amount);
         store.Save();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
+using Swerve.Game.Sounds;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Rewards;
@@ -103,6 +104,7 @@ public sealed class SpecialOfferHandler : Component
     {
         var store = World.Store;
         store.AddSaturating(StoreKeys.Coin, coinNumber);
+        Cue.Play(World, Cue.Reward);
         store.AddSaturating(StoreKeys.Shield, shieldNumber);
         store.AddSaturating(StoreKeys.SlowMo, slowMoNumber);
         specialOfferPanel?.SetActive(false);

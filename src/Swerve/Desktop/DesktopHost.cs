@@ -252,7 +252,9 @@ public sealed class DesktopHost : IDisposable
                 Trace(clock, "first frame");
                 // The sound device opens once the first picture is up (it can take a while to
                 // find out that there is none); sources that play already are picked up then.
-                _audio = new DesktopAudio(_world.Log);
+                // The sounds are made in the background from here (a headless run makes a clip when asked).
+                Swerve.Game.Sounds.SoundBank.Shared.RenderInBackground();
+                _audio = new DesktopAudio(_world.Log, Swerve.Game.Sounds.SoundBank.Shared.Get);
                 ApplyVolumes();
             }
             AfterFrame?.Invoke(this);
