@@ -237,7 +237,7 @@ public static class MainMenu
             Obj("ExitButton", L(Box(544, 14, 160, 176), Image(N(0.35, 0.38, 0.48, 1), 28), OnClick(HubCall("ExitPanel"))), L(
                 Lbl("Icon", Box(40, 18, 80, 80), "✕", 72, White, true),
                 Lbl("Label", Box(0, 112, 160, 50), "Exit", 30, White, true)))));
-        return L(top, chanceWait, chanceOpen, offerButton, bottom);
+        return L(top, chanceWait, chanceOpen, RecordsPanel.Button(), offerButton, bottom);
     }
 
     // ---- panels ----
@@ -512,7 +512,7 @@ public static class MainMenu
         var kids = Hud().Concat(L(
             Shop("ShopShield", "Shield", "A shield takes one crash for you.", ShieldBlue, "Shield", "ShieldPrice", "BuyShield"),
             Shop("ShopSlowMo", "Slow motion", "Slows the race down for a while.", SlowMoViolet, "SlowMo", "SlowMoPrice", "BuySlowMo"),
-            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), ExitPanel(), NotEnoughCoins())).Concat(WaitingPanels());
+            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), RecordsPanel.Menu(), ExitPanel(), NotEnoughCoins())).Concat(WaitingPanels());
         return Obj("Canvas", L(
             C("Canvas", ("SortOrder", 10)),
             C("RankMenuManager", ("RankLevel", Ints(RankLevels)), ("currentLevelText", "Canvas/TopBar/RankPill/RankLevel")),
@@ -550,6 +550,7 @@ public static class MainMenu
             Obj("Sun", L(C("DirectionalLight", ("Ambient", 0.5))), more: Rotation(50, 30, 0)),
             Scenery(),
             Board(),
+            RecordsPanel.Keeper(Enumerable.Range(0, MapCount).Select(MapName), Cars.Select(c => (c.Template, c.Name))),
             Obj(Hub, L(
                 C("MainMenuHandler", ("MapElemnts", "MapElements"), ("exitMenu", "Canvas/ExitMenu"),
                     ("shopShieldPanel", "Canvas/ShopShield"), ("shopSlowMoPanel", "Canvas/ShopSlowMo"),

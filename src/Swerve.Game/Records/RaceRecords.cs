@@ -33,6 +33,9 @@ public sealed class RaceRecords : Component
     public SceneObject? finalNewRecord;
     public TextLabel? loseRecord;
     public SceneObject? loseNewRecord;
+    /// <summary>The run's place in the map's table of best runs (or the car's), on the final and lose menus.</summary>
+    public TextLabel? finalPlace;
+    public TextLabel? losePlace;
 
     RecordBook? _book;
     CarEngine? _car;
@@ -62,6 +65,10 @@ public sealed class RaceRecords : Component
     public GhostCar? Ghost => _ghost;
     /// <summary>What the race changed in its record, once decided.</summary>
     public RecordUpdate? Decided { get; private set; }
+    /// <summary>The race's places in the map's and the car's tables of best runs (0: not kept), once settled.</summary>
+    public (int Map, int Car) Places { get; private set; }
+    // The run this race entered in the tables at its last settlement (a later one replaces it).
+    TopRun? _entered;
 
     protected override void Start()
     {
@@ -82,6 +89,8 @@ public sealed class RaceRecords : Component
         loseNewRecord?.SetActive(false);
         if (finalRecord != null) finalRecord.Text = "";
         if (loseRecord != null) loseRecord.Text = "";
+        if (finalPlace != null) finalPlace.Text = "";
+        if (losePlace != null) losePlace.Text = "";
         if (!_videoMap && _book.Ghosts) ShowGhost();
         _ghostFigures = Figures(_ghostRun ?? _book.Ghost(_map));
         _bookVersion = _book.Version;
@@ -168,6 +177,9 @@ public sealed class RaceRecords : Component
         Decided = update;
         // The book has written nothing since the race was set up: the map's ghost is the one found then.
         var ghostFigures = _book.Version == _bookVersion ? _ghostFigures : Figures(_book.Ghost(_map));
+        var run = TopRun.Of(result, _carName, Today(World));
+        Places = _book.AddRun(_map, run, _entered);   // before the record: see AddRun
+        _entered = run;
         if (update.Record != old) _book.Set(_map, _carName, update.Record);
         if (won)
         {
@@ -186,7 +198,22 @@ public sealed class RaceRecords : Component
         _shownLanguage = _l10n?.Version ?? 0;
         if (result.Won) ShowWin(old, update, result);
         else ShowLoss(old, update, result);
+        var place = result.Won ? finalPlace : losePlace;
+        if (place != null) place.Text = PlaceText(World, Places);
     }
+
+    /// <summary>The day a run is driven on, as its table shows it: the clock's date moved by "DebugTime" days.</summary>
+    public static string Today(World world)
+    {
+        var now = (world.GetService<Swerve.Engine.Services.IClock>() ?? Swerve.Engine.Services.SystemClock.Instance).Now;
+        return now.Date.AddDays(world.Store.GetInt(StoreKeys.DebugTime)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"#2 of this map's top 5", or the car's place when only the car's table kept the run; empty when neither did.</summary>
+    internal static string PlaceText(World world, (int Map, int Car) places) =>
+        places.Map > 0 ? Say(world, "records.placeMap", "#{0} of this map's top 5", N(places.Map))
+        : places.Car > 0 ? Say(world, "records.placeCar", "#{0} of this car's top 5 here", N(places.Car))
+        : "";
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 

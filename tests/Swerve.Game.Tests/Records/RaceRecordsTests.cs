@@ -116,6 +116,7 @@ public class RaceRecordsTests
         Assert.True(run.Car.CoinsTaken > 0);
         Assert.True(run.Shown("FinalMenu/Card/NewRecord"));
         Assert.Contains($"{record.Coins} coins", run.Text("FinalMenu/Card/Record"));
+        Assert.Equal("#1 of this map's top 5", run.Text("FinalMenu/Card/Place"));
         Assert.DoesNotContain("clean", run.Text("FinalMenu/Card/Record"));
 
         // Again on the won map (no coins to pick up now): a clean win is the new record; the ghost stays.
@@ -132,6 +133,9 @@ public class RaceRecordsTests
         Win(third);
         Assert.False(third.Shown("FinalMenu/Card/NewRecord"));
         Assert.Equal(3, _book.Get("Map-01", "CarRed").Wins);
+        // Coins first: the first win (with its coins and a shield crash) leads; the clean ones follow, the older first.
+        Assert.Equal("#3 of this map's top 5", third.Text("FinalMenu/Card/Place"));
+        Assert.Equal(new[] { false, true, true }, _book.Top("Map-01").Select(r => r.Clean));
     }
 
     [Fact]
@@ -149,6 +153,7 @@ public class RaceRecordsTests
         next.LoseAt(30f);
         Assert.False(next.Shown("LoseMenu/Card/NewRecord"));
         Assert.Equal("Reached 30 %  ·  best 42 %", next.Text("LoseMenu/Card/Record"));
+        Assert.Equal("#2 of this map's top 5", next.Text("LoseMenu/Card/Place"));
         Assert.Null(_book.Ghost("Map-01"));
 
         // More coins than ever on a map not won yet: kept as the record, but the line shows the
