@@ -94,6 +94,8 @@ public static class Launcher
             return 0;
         }
         if (o.DumpRecords) return DumpRecords(storePath);
+        if (o.ExportGhost != null) return GhostCommands.Export(storePath, o.AssetsDir, o.ExportGhost);
+        if (o.ImportGhost != null) return GhostCommands.Import(storePath, o.AssetsDir, o.ImportGhost);
 
         // Everything that can be wrong with the data or the options is found before the store is
         // opened. A windowed run reads and checks the data on a worker thread while the window
@@ -155,6 +157,7 @@ public static class Launcher
         }
         if (!o.Headless)
         {
+            world.SetService<Swerve.Game.Platform.IClipboard>(new DesktopClipboard());
             var notices = world.GetService<Swerve.Game.Feedback.NoticeBoard>();
             world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log, _ => notices?.PostLater(
                 Localization.English(world, Swerve.Game.Platform.Links.NoBrowserTitle),

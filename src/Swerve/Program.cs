@@ -17,6 +17,8 @@ var assets = Text("--assets", "DIR", "a folder", "The game data folder (default:
 var seed = WholeNumber("--seed", "N", "Fix the random generator, so a run repeats exactly.", min: int.MinValue);
 var dump = new Option<bool>("--dump-store") { Description = "Print the whole store as one JSON object and exit." };
 var dumpRecords = new Option<bool>("--dump-records") { Description = "Print every record and each ghost's size as one JSON object and exit." };
+var exportGhost = Text("--export-ghost", "MAP", "a map name", "Print the share code of the map's ghost (its best run) and exit.");
+var importGhost = Text("--import-ghost", "CODE", "a share code", "Keep a share code's ghost as the rival of its map and exit (a refused code exits 2 and stores nothing).");
 var scene = Text("--scene", "NAME", "a scene name", "Open this scene instead of the start-up scene (development: TestTrack, UiTest).");
 var input = Text("--input", "FILE", "a file", "Replay a script of timed input instead of the mouse and keyboard (format in docs/input-script.md).");
 var capture = new Option<string[]>("--capture")
@@ -43,7 +45,7 @@ window.Validators.Add(r =>
 
 var root = new RootCommand("Swerve: a 3D arcade driving game. Steer with the mouse, the on-screen buttons or A and D.")
 {
-    headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window, language,
+    headless, frames, store, assets, seed, dump, dumpRecords, exportGhost, importGhost, scene, input, capture, settings, window, language,
 };
 
 // No response files: an argument starting with '@' is an argument like any other.
@@ -63,6 +65,8 @@ root.SetAction(p => Launcher.Run(new LaunchOptions
     Seed = p.GetValue(seed),
     DumpStore = p.GetValue(dump),
     DumpRecords = p.GetValue(dumpRecords),
+    ExportGhost = p.GetValue(exportGhost),
+    ImportGhost = p.GetValue(importGhost),
     Scene = p.GetValue(scene),
     InputScript = p.GetValue(input),
     Captures = (p.GetValue(capture) ?? []).Select(c => FrameCapture.Parse(c).Capture!).ToArray(),

@@ -63,6 +63,13 @@ public sealed class RaceRecords : Component
     public int Steps => _steps;
     /// <summary>The ghost raced against, if any.</summary>
     public GhostCar? Ghost => _ghost;
+    /// <summary>The rival ghost of the map (passed by share code) raced against, if any, and its run.</summary>
+    public GhostCar? Rival => _rival;
+    public GhostRun? RivalRun => _rivalRun;
+    /// <summary>The rival's colour: pale, so it never reads as one's own best.</summary>
+    public static readonly Color RivalTint = new(0.9f, 0.92f, 1f, 1f);
+    GhostCar? _rival;
+    GhostRun? _rivalRun;
     /// <summary>What the race changed in its record, once decided.</summary>
     public RecordUpdate? Decided { get; private set; }
     /// <summary>The race's places in the map's and the car's tables of best runs (0: not kept), once settled.</summary>
@@ -110,6 +117,7 @@ public sealed class RaceRecords : Component
     void ShowGhost()
     {
         _ghostLooked = true;
+        ShowRival();
         _ghostRun = _book!.Ghost(_map);
         if (_ghostRun == null || _car == null) return;
         var model = _car.Car.FirstOrDefault(t => t != null && t.Name == _ghostRun.Car);
@@ -117,6 +125,18 @@ public sealed class RaceRecords : Component
         _ghost = GhostCar.Create(World, model);
         var (p, q) = _ghostRun.At(0);
         _ghost.Place(p, q);
+    }
+
+    void ShowRival()
+    {
+        _rivalRun = _book!.Rival(_map);
+        if (_rivalRun == null || _car == null) return;
+        // A rival driven with a car this game lacks is shown as the first car.
+        var model = _car.Car.FirstOrDefault(t => t != null && t.Name == _rivalRun.Car) ?? _car.Car.FirstOrDefault(t => t != null);
+        if (model == null) { _rivalRun = null; return; }
+        _rival = GhostCar.Create(World, model, "Rival", RivalTint);
+        var (p, q) = _rivalRun.At(_steps);
+        _rival.Place(p, q);
     }
 
     /// <summary>The race is on once it runs with none of the panels before the start shown.</summary>
@@ -139,6 +159,11 @@ public sealed class RaceRecords : Component
             var (p, q) = _ghostRun.At(_steps);   // where the run was at the end of this step
             _ghost.Place(p, q);
         }
+        if (_rival != null && _rivalRun != null)
+        {
+            var (p, q) = _rivalRun.At(_steps);
+            _rival.Place(p, q);
+        }
     }
 
     protected override void LateUpdate()
@@ -150,6 +175,7 @@ public sealed class RaceRecords : Component
             if (_ghost != null && _ghostRun != null) { var (p, q) = _ghostRun.At(_steps); _ghost.Place(p, q); }
         }
         if (_ghost != null && _ghost.Object.ActiveSelf != _book!.Ghosts) _ghost.Object.SetActive(_book.Ghosts);
+        if (_rival != null && _rival.Object.ActiveSelf != _book!.Ghosts) _rival.Object.SetActive(_book.Ghosts);
         if (_shown is { } shown && (_l10n?.Version ?? 0) != _shownLanguage)
             Show(shown.Old, shown.Update, shown.Race);
         if (_settled || _videoMap) return;

@@ -13,8 +13,10 @@ public sealed class RecordBook(IPlayerStore store)
 {
     public const string RecordTable = "records";
     public const string GhostTable = "ghosts";
+    /// <summary>Ghosts passed from other players by share code: map → the run's stored form.</summary>
+    public const string RivalTable = "rivals";
 
-    readonly IStoreTable _records = store.Table(RecordTable), _ghosts = store.Table(GhostTable);
+    readonly IStoreTable _records = store.Table(RecordTable), _ghosts = store.Table(GhostTable), _rivals = store.Table(RivalTable);
 
     /// <summary>Ghosts are raced against (the player's switch; on by default).</summary>
     public bool Ghosts { get; set; } = true;
@@ -58,6 +60,38 @@ public sealed class RecordBook(IPlayerStore store)
     {
         _ghosts.SetBlob(map, run.ToBytes());
         Version++;
+    }
+
+    /// <summary>The rival ghost of a map, passed by share code, if any.</summary>
+    public GhostRun? Rival(string map) => _rivals.GetBlob(map) is { } row ? GhostRun.FromBytes(row, GhostShare.MaxSteps) : null;
+
+    /// <summary>Keeps <paramref name="run"/> as the map's rival ghost (replacing the one before).</summary>
+    public void SetRival(string map, GhostRun run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        _rivals.SetBlob(map, run.ToBytes());
+        Version++;
+    }
+
+    /// <summary>The rival rows as stored: map and bytes, sorted by map.</summary>
+    public IEnumerable<(string Map, byte[] Row)> RivalRows()
+    {
+        foreach (var key in _rivals.Keys())
+            if (_rivals.GetBlob(key) is { } row) yield return (key, row);
+    }
+
+    /// <summary>The share code of the map's own best run; null without one.</summary>
+    public string? ShareCode(string map) => Ghost(map) is { } run ? GhostShare.Encode(map, run) : null;
+
+    /// <summary>
+    /// Reads a share code and, when it is good and for a map that <paramref name="mapExists"/>
+    /// knows, keeps its run as that map's rival; a refused code stores nothing.
+    /// </summary>
+    public (string? Map, GhostRun? Run, GhostShare.Problem Problem) ImportCode(string? code, Func<string, bool> mapExists)
+    {
+        var read = GhostShare.Decode(code, mapExists);
+        if (read.Problem == GhostShare.Problem.None) SetRival(read.Map!, read.Run!);
+        return read;
     }
 
     /// <summary>Every record, with its map and car, sorted by map then car.</summary>

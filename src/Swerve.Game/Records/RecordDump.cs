@@ -9,7 +9,7 @@ public static class RecordDump
 {
     /// <summary>
     /// <c>{ "records": { map: { car: { coins, bestProgress, wins, fewestShieldCrashes, cleanWin } } },
-    /// "ghosts": { map: { car, coins, shieldCrashes, steps, bytes } } }</c>, maps and cars sorted
+    /// "ghosts": { map: { car, coins, shieldCrashes, steps, bytes } }, and "rivals" (as "ghosts") when there are any }</c>, maps and cars sorted
     /// (ordinal); <c>fewestShieldCrashes</c> is null before a win without a continue; a ghost row
     /// that cannot be read shows only its <c>bytes</c>.
     /// </summary>
@@ -49,6 +49,8 @@ public static class RecordDump
             json.WriteEndObject();
 
             Ghosts(json, "ghosts", book.GhostRows());
+            // Only a store with rivals lists them, so a dump without any reads as it always did.
+            if (book.RivalRows().Any()) Ghosts(json, "rivals", book.RivalRows());
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.Text;
 using Swerve.Engine.UI;
+using Swerve.Game.Platform;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Records;
@@ -32,6 +33,10 @@ public sealed class RecordsPanel : Component
     public List<TextLabel> Rows = new();
     /// <summary>Said when the table is empty.</summary>
     public TextLabel? Empty;
+    /// <summary>The map's rival ghost (passed by share code), its own best run's code, and what the last copy or paste did.</summary>
+    public TextLabel? Rival;
+    public TextLabel? Code;
+    public TextLabel? Status;
 
     int _map = -1;
     bool _carOnly;
@@ -76,6 +81,63 @@ public sealed class RecordsPanel : Component
 
     public void ToggleCars() { _carOnly = !_carOnly; Show(); }
 
+    // What the last copy or paste said (its key, English text and argument), kept until the map changes.
+    (string Key, string English, string Arg)? _said;
+    int _saidMap = -1;
+
+    IClipboard Clipboard()
+    {
+        if (World.GetService<IClipboard>() is { } c) return c;
+        var memory = new MemoryClipboard();
+        World.SetService<IClipboard>(memory);
+        return memory;
+    }
+
+    /// <summary>Copies the shown map's ghost code to the clipboard (and says so), or says there is none.</summary>
+    public void CopyCode()
+    {
+        if (World.GetService<RecordBook>() is not { } book || Map.Length == 0) return;
+        if (book.ShareCode(Map) is { } code)
+        {
+            Clipboard().Set(code);
+            Say("records.copied", "Code copied to the clipboard");
+        }
+        else Say("records.noGhost", "Win this map without a continue to have a ghost to share");
+    }
+
+    /// <summary>
+    /// Reads a code from the clipboard: a good one becomes the rival ghost of its map (and the panel
+    /// shows that map); any other is refused with one line, and nothing is kept.
+    /// </summary>
+    public void PasteCode()
+    {
+        if (World.GetService<RecordBook>() is not { } book) return;
+        // One character more than a code can have, so an overlong text is told as such.
+        string? text = Clipboard().Get(GhostShare.MaxLength + 1);
+        var (map, run, problem) = book.ImportCode(text, Maps.Contains);
+        if (problem == GhostShare.Problem.None)
+        {
+            _map = Maps.IndexOf(map!);
+            Say("records.rivalAdded", "Rival ghost kept: {0} coins", N(run!.Coins));
+            return;
+        }
+        switch (problem)
+        {
+            case GhostShare.Problem.Empty: Say("records.pasteEmpty", "The clipboard holds no ghost code"); break;
+            case GhostShare.Problem.OtherVersion: Say("records.pasteVersion", "That code is from another version of the game"); break;
+            case GhostShare.Problem.NoSuchMap: Say("records.pasteMap", "That code is for a map this game does not have"); break;
+            default: Say("records.pasteDamaged", "That ghost code is damaged"); break;
+        }
+    }
+
+    void Say(string key, string english, string arg = "")
+    {
+        _said = (key, english, arg);
+        _saidMap = _map;
+        _shown = (-1, false, -1, -1, "");
+        Show();
+    }
+
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The name the garage gives a car (its template name for one it does not know).</summary>
@@ -103,6 +165,17 @@ public sealed class RecordsPanel : Component
         for (int i = 0; i < Rows.Count; i++)
             if (Rows[i] != null) Rows[i].Text = i < table.Count ? Line(i + 1, table[i]) : "";
         if (Empty != null) Empty.Text = table.Count == 0 ? Localization.Text(World, "records.noRuns", "No runs here yet") : "";
+        if (Rival != null)
+            Rival.Text = book.Rival(Maps[_map]) is { } rival
+                ? RaceRecords.Say(World, "records.rivalLine", "Rival ghost: {0} coins  ·  {1} %  ·  {2}", N(rival.Coins), "100", CarTitle(rival.Car))
+                : Localization.Text(World, "records.noRival", "No rival ghost: paste a friend's code");
+        if (Code != null)
+            Code.Text = book.ShareCode(Maps[_map]) is { } code
+                ? code[..Math.Min(28, code.Length)] + "…" + code[^Math.Min(8, code.Length)..] + "  ·  "
+                    + RaceRecords.Say(World, "records.codeLength", "{0} characters", N(code.Length))
+                : Localization.Text(World, "records.noCode", "No ghost of yours to share here yet");
+        if (Status != null)
+            Status.Text = _said is { } said && _saidMap == _map ? RaceRecords.Say(World, said.Key, said.English, said.Arg) : "";
     }
 
     string Line(int place, TopRun run)

@@ -227,6 +227,28 @@ public class RaceRecordsTests
     }
 
     [Fact]
+    public void A_rival_ghost_races_beside_ones_own_best_in_its_own_colour_with_its_tag()
+    {
+        _book.SetGhost("Map-01", GhostRunTests.Run(steps: 400));
+        _book.SetRival("Map-01", GhostRunTests.Run(coins: 33, steps: 400, car: "CarNobodyHas"));
+        var run = Race();
+        run.Seconds(1f);
+        var records = Records(run);
+        var (own, rival) = (records.Ghost!, records.Rival!);
+        Assert.NotSame(own, rival);
+        Assert.All(rival.Parts, p => Assert.Equal(RaceRecords.RivalTint with { A = p.Color.A }, p.Color));
+        Assert.Contains(own.Parts, p => p.Color != RaceRecords.RivalTint with { A = p.Color.A });
+        Assert.Equal(records.RivalRun!.At(records.Steps).Position, rival.Transform.Position);
+        Assert.True(run.World.FindByPath("RivalTagCanvas/Tag")!.ActiveSelf);
+        Assert.Equal("RIVAL  33 coins  ·  100 %", run.World.FindByPath("RivalTagCanvas/Tag/Text")!.GetComponent<Swerve.Engine.UI.TextLabel>()!.Text);
+
+        run.World.GetService<RecordBook>()!.Ghosts = false;   // ghosts off hide the rival and its tag too
+        run.Host.RunFrames(2);
+        Assert.False(rival.Shown);
+        Assert.False(run.World.FindByPath("RivalTagCanvas/Tag")!.ActiveSelf);
+    }
+
+    [Fact]
     public void With_ghosts_off_there_is_no_ghost_and_switching_them_off_hides_it()
     {
         _book.SetGhost("Map-01", GhostRunTests.Run(steps: 10));

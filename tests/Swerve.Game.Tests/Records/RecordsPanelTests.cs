@@ -1,5 +1,6 @@
 using Swerve.Engine.Core;
 using Swerve.Engine.Input;
+using Swerve.Game.Platform;
 using Swerve.Game.Records;
 using Xunit;
 
@@ -58,5 +59,47 @@ public class RecordsPanelTests
         Assert.False(m.Shown("Canvas/RecordsPanel"));
         Assert.True(m.Shown("MapElements"));
         Assert.False(m.Shown("Canvas/ExitMenu"));             // the back key closed the panel, it did not ask to leave
+    }
+
+    [Fact]
+    public void The_panel_copies_its_maps_code_and_a_pasted_code_becomes_a_rival_or_is_refused_with_one_line()
+    {
+        var m = new MenuRun(prepare: s => new RecordBook(s).SetGhost("Map-01", GhostRunTests.Run(coins: 21, steps: 300)));
+        var clipboard = new MemoryClipboard();
+        m.World.SetService<IClipboard>(clipboard);
+        m.Click("Canvas/RecordsButton");
+        m.Host.Step();
+        Assert.Equal("No rival ghost: paste a friend's code", m.Text(Card + "/Rival"));
+        m.Click(Card + "/Copy");
+        m.Host.Step();
+        string code = clipboard.Text!;
+        Assert.StartsWith("SWG1.", code);
+        Assert.StartsWith(code[..28] + "…", m.Text(Card + "/Code/Text"));
+        Assert.Equal("Code copied to the clipboard", m.Text(Card + "/Status"));
+
+        var rivals = m.Store.Table(RecordBook.RivalTable);
+        foreach (var (text, says) in new (string?, string)[]
+        {
+            (null, "The clipboard holds no ghost code"),
+            (code[..^3], "That ghost code is damaged"),
+            ("SWG7" + code[4..], "That code is from another version of the game"),
+            (GhostShare.Encode("Map-11", GhostRunTests.Run(steps: 5)), "That code is for a map this game does not have"),
+        })
+        {
+            clipboard.Text = text;
+            m.Click(Card + "/Paste");
+            m.Host.Step();
+            Assert.Equal(says, m.Text(Card + "/Status"));
+            Assert.Empty(rivals.Keys());
+        }
+
+        m.Click(Card + "/Next");                          // a good code brings its own map back on show
+        clipboard.Text = GhostShare.Encode("Map-01", GhostRunTests.Run(coins: 30, steps: 300, car: "CarJeep"));
+        m.Click(Card + "/Paste");
+        m.Host.Step();
+        Assert.Equal("Map 1", m.Text(Card + "/MapName"));
+        Assert.Equal("Rival ghost kept: 30 coins", m.Text(Card + "/Status"));
+        Assert.Equal("Rival ghost: 30 coins  ·  100 %  ·  Jeep", m.Text(Card + "/Rival"));
+        Assert.Equal(new[] { "Map-01" }, rivals.Keys());
     }
 }
