@@ -13,6 +13,9 @@ public sealed class LaunchOptions
     /// <summary>The map whose ghost's share code to print (--export-ghost), and a code to keep as a rival (--import-ghost).</summary>
     public string? ExportGhost { get; init; }
     public string? ImportGhost { get; init; }
+    /// <summary>The daily challenge to open (--daily) or whose track to print (--dump-daily).</summary>
+    public DateOnly? Daily { get; init; }
+    public DateOnly? DumpDaily { get; init; }
     public string? Scene { get; init; }
     public string? InputScript { get; init; }
     /// <summary>The pictures to take (--capture), in the order given.</summary>

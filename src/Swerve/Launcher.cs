@@ -94,6 +94,11 @@ public static class Launcher
             return 0;
         }
         if (o.DumpRecords) return DumpRecords(storePath);
+        if (o.DumpDaily is { } day)
+        {
+            Console.Out.WriteLine(Swerve.Game.Daily.DailyPlan.For(day).ToJson());
+            return 0;
+        }
         if (o.ExportGhost != null) return GhostCommands.Export(storePath, o.AssetsDir, o.ExportGhost);
         if (o.ImportGhost != null) return GhostCommands.Import(storePath, o.AssetsDir, o.ImportGhost);
 
@@ -148,6 +153,7 @@ public static class Launcher
         var world = new World(assets, store, log, new GameRandom(o.Seed));
         GameServices.Install(world, settings);
         foreach (var w in assets.Strings.Warnings) log.Warn(w);
+        if (o.Daily is { } dailyDate) world.SetService(new Swerve.Game.Daily.DailyChallenge(dailyDate));
         if (o.Language != null)
         {
             var l10n = world.RequireService<Localization>();

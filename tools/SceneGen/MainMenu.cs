@@ -237,7 +237,7 @@ public static class MainMenu
             Obj("ExitButton", L(Box(544, 14, 160, 176), Image(N(0.35, 0.38, 0.48, 1), 28), OnClick(HubCall("ExitPanel"))), L(
                 Lbl("Icon", Box(40, 18, 80, 80), "✕", 72, White, true),
                 Lbl("Label", Box(0, 112, 160, 50), "Exit", 30, White, true)))));
-        return L(top, chanceWait, chanceOpen, RecordsPanel.Button(), offerButton, bottom);
+        return L(top, chanceWait, chanceOpen, RecordsPanel.Button(), DailyScene.Button(), offerButton, bottom);
     }
 
     // ---- panels ----

@@ -89,7 +89,7 @@ public sealed class RaceRecords : Component
         // (The race length is read from "End" here: the race controller may not have started yet.)
         float length = Find("End")?.GetComponent<ObjectManager>()?.StartPoint ?? 0f;
         _recording = new GhostRun.Recorder(Math.Clamp((int)(length / 0.4f) + 2048, 4096, MaxSteps + 1));
-        _map = World.Scenes.ActiveSceneName;
+        _map = Daily.DailyChallenge.RecordKey(World);   // a daily race keeps its day's records
         _carName = CarName(World, _car);
         _videoMap = World.Store.GetInt(StoreKeys.VideoTestMap) != 0;
         finalNewRecord?.SetActive(false);
