@@ -16,6 +16,7 @@ public sealed class LaunchOptions
     /// <summary>The daily challenge to open (--daily) or whose track to print (--dump-daily).</summary>
     public DateOnly? Daily { get; init; }
     public DateOnly? DumpDaily { get; init; }
+    public bool DumpStats { get; init; }
     public string? Scene { get; init; }
     public string? InputScript { get; init; }
     /// <summary>The pictures to take (--capture), in the order given.</summary>

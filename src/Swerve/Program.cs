@@ -21,6 +21,7 @@ var exportGhost = Text("--export-ghost", "MAP", "a map name", "Print the share c
 var importGhost = Text("--import-ghost", "CODE", "a share code", "Keep a share code's ghost as the rival of its map and exit (a refused code exits 2 and stores nothing).");
 var daily = Date("--daily", "Open that day's daily challenge (UTC date) instead of the start-up scene.");
 var dumpDaily = Date("--dump-daily", "Print that day's daily challenge track as JSON (length and each piece with its kind and place) and exit.");
+var dumpStats = new Option<bool>("--dump-stats") { Description = "Print the statistics (runs and wins a day, coins per run, where crashes happen on each map) as JSON and exit." };
 var scene = Text("--scene", "NAME", "a scene name", "Open this scene instead of the start-up scene (development: TestTrack, UiTest).");
 var input = Text("--input", "FILE", "a file", "Replay a script of timed input instead of the mouse and keyboard (format in docs/input-script.md).");
 var capture = new Option<string[]>("--capture")
@@ -47,7 +48,7 @@ window.Validators.Add(r =>
 
 var root = new RootCommand("Swerve: a 3D arcade driving game. Steer with the mouse, the on-screen buttons or A and D.")
 {
-    headless, frames, store, assets, seed, dump, dumpRecords, exportGhost, importGhost, daily, dumpDaily, scene, input, capture, settings, window, language,
+    headless, frames, store, assets, seed, dump, dumpRecords, exportGhost, importGhost, daily, dumpDaily, dumpStats, scene, input, capture, settings, window, language,
 };
 
 // No response files: an argument starting with '@' is an argument like any other.
@@ -69,6 +70,7 @@ root.SetAction(p => Launcher.Run(new LaunchOptions
     DumpRecords = p.GetValue(dumpRecords),
     ExportGhost = p.GetValue(exportGhost),
     ImportGhost = p.GetValue(importGhost),
+    DumpStats = p.GetValue(dumpStats),
     Daily = Swerve.Game.Daily.DailyPlan.ParseDate(p.GetValue(daily)),
     DumpDaily = Swerve.Game.Daily.DailyPlan.ParseDate(p.GetValue(dumpDaily)),
     // --daily opens the daily scene, whose track is that day's.

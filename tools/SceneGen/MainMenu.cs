@@ -512,7 +512,7 @@ public static class MainMenu
         var kids = Hud().Concat(L(
             Shop("ShopShield", "Shield", "A shield takes one crash for you.", ShieldBlue, "Shield", "ShieldPrice", "BuyShield"),
             Shop("ShopSlowMo", "Slow motion", "Slows the race down for a while.", SlowMoViolet, "SlowMo", "SlowMoPrice", "BuySlowMo"),
-            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), RecordsPanel.Menu(), ExitPanel(), NotEnoughCoins())).Concat(WaitingPanels());
+            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), RecordsPanel.Menu(), StatsPanel.Menu(), ExitPanel(), NotEnoughCoins())).Concat(WaitingPanels());
         return Obj("Canvas", L(
             C("Canvas", ("SortOrder", 10)),
             C("RankMenuManager", ("RankLevel", Ints(RankLevels)), ("currentLevelText", "Canvas/TopBar/RankPill/RankLevel")),
@@ -551,6 +551,7 @@ public static class MainMenu
             Scenery(),
             Board(),
             RecordsPanel.Keeper(Enumerable.Range(0, MapCount).Select(MapName), Cars.Select(c => (c.Template, c.Name))),
+            StatsPanel.Keeper(Enumerable.Range(0, MapCount).Select(MapName)),
             Obj(Hub, L(
                 C("MainMenuHandler", ("MapElemnts", "MapElements"), ("exitMenu", "Canvas/ExitMenu"),
                     ("shopShieldPanel", "Canvas/ShopShield"), ("shopSlowMoPanel", "Canvas/ShopSlowMo"),

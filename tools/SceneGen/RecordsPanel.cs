@@ -55,8 +55,9 @@ public static class RecordsPanel
         kids.Add(Push("Copy", Box(20, 772, 300, 80), MenuGreen, 22, "Copy my code", 28, White, 8, new[] { Panel("CopyCode") }));
         kids.Add(Push("Paste", Box(CardW - 320, 772, 300, 80), MenuOrange, 22, "Paste a code", 28, White, 8, new[] { Panel("PasteCode") }));
         kids.Add(Label("Status", Box(20, 862, CardW - 40, 60), "", 24, MenuGold, bold: true));
-        kids.Add(Push("Close", Box(CardW / 2 - 120, CardH - 110, 240, 84), MenuGrey, 24, "Close", 34, White, 8,
+        kids.Add(Push("Close", Box(40, CardH - 110, 260, 84), MenuGrey, 24, "Close", 34, White, 8,
             new[] { Panel("Close") }));
+        kids.Add(StatsPanel.OpenButton(Box(CardW - 300, CardH - 110, 260, 84)));
         return Obj("RecordsPanel", new[] { Fill(), Image(MenuDim) },
             new[] { Obj("Card", new[] { Centre(CardW, CardH, 0, 0), Image(MenuCard, 32) }, kids) }, active: false);
     }

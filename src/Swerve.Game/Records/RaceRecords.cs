@@ -74,8 +74,11 @@ public sealed class RaceRecords : Component
     public RecordUpdate? Decided { get; private set; }
     /// <summary>The race's places in the map's and the car's tables of best runs (0: not kept), once settled.</summary>
     public (int Map, int Car) Places { get; private set; }
-    // The run this race entered in the tables at its last settlement (a later one replaces it).
+    // The run this race entered in the tables at its last settlement (a later one replaces it),
+    // and its row in the runs table with the places it crashed at.
     TopRun? _entered;
+    string? _runKey;
+    readonly List<int> _crashes = new();
 
     protected override void Start()
     {
@@ -206,6 +209,11 @@ public sealed class RaceRecords : Component
         var run = TopRun.Of(result, _carName, Today(World));
         Places = _book.AddRun(_map, run, _entered);   // before the record: see AddRun
         _entered = run;
+        var runs = new Stats.RunLog(World.Store);
+        _runKey ??= runs.NextKey();
+        if (!won && _crashes.Count < Stats.RunLog.MaxCrashes) _crashes.Add(run.Progress);
+        runs.Write(_runKey, new Stats.RunRow(run.Date, _map, _carName, run.Coins, run.Progress, _crashes.ToArray(),
+            race!.videoCounter + race.coinCounter, won, (int)(_steps * 0.02f)));
         if (update.Record != old) _book.Set(_map, _carName, update.Record);
         if (won)
         {
