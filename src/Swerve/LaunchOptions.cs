@@ -10,6 +10,13 @@ public sealed class LaunchOptions
     public int? Seed { get; init; }
     public bool DumpStore { get; init; }
     public bool DumpRecords { get; init; }
+    /// <summary>The map whose ghost's share code to print (--export-ghost), and a code to keep as a rival (--import-ghost).</summary>
+    public string? ExportGhost { get; init; }
+    public string? ImportGhost { get; init; }
+    /// <summary>The daily challenge to open (--daily) or whose track to print (--dump-daily).</summary>
+    public DateOnly? Daily { get; init; }
+    public DateOnly? DumpDaily { get; init; }
+    public bool DumpStats { get; init; }
     public string? Scene { get; init; }
     public string? InputScript { get; init; }
     /// <summary>The pictures to take (--capture), in the order given.</summary>

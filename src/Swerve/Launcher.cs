@@ -111,6 +111,14 @@ public static class Launcher
             return 0;
         }
         if (o.DumpRecords) return DumpRecords(storePath);
+        if (o.DumpStats) return StatsCommand.Dump(storePath);
+        if (o.DumpDaily is { } day)
+        {
+            Console.Out.WriteLine(Swerve.Game.Daily.DailyPlan.For(day).ToJson());
+            return 0;
+        }
+        if (o.ExportGhost != null) return GhostCommands.Export(storePath, o.AssetsDir, o.ExportGhost);
+        if (o.ImportGhost != null) return GhostCommands.Import(storePath, o.AssetsDir, o.ImportGhost);
 
         // Everything that can be wrong with the data or the options is found before the store is
         // opened. A windowed run reads and checks the data on a worker thread while the window
@@ -164,6 +172,7 @@ public static class Launcher
         var world = new World(assets, store, log, new GameRandom(o.Seed));
         GameServices.Install(world, settings);
         foreach (var w in assets.Strings.Warnings) log.Warn(w);
+        if (o.Daily is { } dailyDate) world.SetService(new Swerve.Game.Daily.DailyChallenge(dailyDate));
         if (o.Language != null)
         {
             var l10n = world.RequireService<Localization>();
@@ -173,6 +182,7 @@ public static class Launcher
         }
         if (!o.Headless)
         {
+            world.SetService<Swerve.Game.Platform.IClipboard>(new DesktopClipboard());
             var notices = world.GetService<Swerve.Game.Feedback.NoticeBoard>();
             world.SetService<Swerve.Engine.Services.ILinkOpener>(new Swerve.Desktop.DesktopLinks(log, _ => notices?.PostLater(
                 Localization.English(world, Swerve.Game.Platform.Links.NoBrowserTitle),

@@ -21,6 +21,11 @@ var assets = Text("--assets", "DIR", "a folder", "The game data folder (default:
 var seed = WholeNumber("--seed", "N", "Fix the random generator, so a run repeats exactly.", min: int.MinValue);
 var dump = new Option<bool>("--dump-store") { Description = "Print the whole store as one JSON object and exit." };
 var dumpRecords = new Option<bool>("--dump-records") { Description = "Print every record and each ghost's size as one JSON object and exit." };
+var exportGhost = Text("--export-ghost", "MAP", "a map name", "Print the share code of the map's ghost (its best run) and exit.");
+var importGhost = Text("--import-ghost", "CODE", "a share code", "Keep a share code's ghost as the rival of its map and exit (a refused code exits 2 and stores nothing).");
+var daily = Date("--daily", "Open that day's daily challenge (UTC date) instead of the start-up scene.");
+var dumpDaily = Date("--dump-daily", "Print that day's daily challenge track as JSON (length and each piece with its kind and place) and exit.");
+var dumpStats = new Option<bool>("--dump-stats") { Description = "Print the statistics (runs and wins a day, coins per run, where crashes happen on each map) as JSON and exit." };
 var scene = Text("--scene", "NAME", "a scene name", "Open this scene instead of the start-up scene (development: TestTrack, UiTest).");
 var input = Text("--input", "FILE", "a file", "Replay a script of timed input instead of the mouse and keyboard (format in docs/input-script.md).");
 var capture = new Option<string[]>("--capture")
@@ -49,7 +54,7 @@ window.Validators.Add(r =>
 
 var root = new RootCommand("Swerve: a 3D arcade driving game. Steer with the mouse, the on-screen buttons or A and D.")
 {
-    headless, frames, store, assets, seed, dump, dumpRecords, scene, input, capture, settings, window, language, verbose, exportSounds,
+    headless, frames, store, assets, seed, dump, dumpRecords, exportGhost, importGhost, daily, dumpDaily, dumpStats, scene, input, capture, settings, window, language, verbose, exportSounds,
 };
 
 if (manualPage)
@@ -75,7 +80,13 @@ root.SetAction(p => Launcher.Run(new LaunchOptions
     Seed = p.GetValue(seed),
     DumpStore = p.GetValue(dump),
     DumpRecords = p.GetValue(dumpRecords),
-    Scene = p.GetValue(scene),
+    ExportGhost = p.GetValue(exportGhost),
+    ImportGhost = p.GetValue(importGhost),
+    DumpStats = p.GetValue(dumpStats),
+    Daily = Swerve.Game.Daily.DailyPlan.ParseDate(p.GetValue(daily)),
+    DumpDaily = Swerve.Game.Daily.DailyPlan.ParseDate(p.GetValue(dumpDaily)),
+    // --daily opens the daily scene, whose track is that day's.
+    Scene = p.GetValue(daily) != null ? Swerve.Game.Daily.DailyChallenge.Scene : p.GetValue(scene),
     InputScript = p.GetValue(input),
     Captures = (p.GetValue(capture) ?? []).Select(c => FrameCapture.Parse(c).Capture!).ToArray(),
     SettingsPath = p.GetValue(settings),
@@ -112,6 +123,18 @@ static Option<string?> Text(string name, string value, string what, string descr
     o.Validators.Add(r =>
     {
         if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{name} needs {what}, not an empty text");
+    });
+    return o;
+}
+
+// A date option: YYYY-MM-DD, a day that exists (from 2000 to 2999).
+static Option<string?> Date(string name, string description)
+{
+    var o = new Option<string?>(name) { Description = description, HelpName = "YYYY-MM-DD" };
+    o.Validators.Add(r =>
+    {
+        if (r.Tokens.Count == 1 && Swerve.Game.Daily.DailyPlan.ParseDate(r.Tokens[0].Value) == null)
+            r.AddError($"{name} takes a date that exists, YYYY-MM-DD from 2000 to 2999, not '{OneLine.Of(r.Tokens[0].Value)}'");
     });
     return o;
 }

@@ -98,6 +98,10 @@ public sealed class RecordKillTests : IDisposable
         var keys = Run("--dump-store", "--store", store);
         Assert.Contains("\"CurrentMap\": 1", keys.Out);
         Assert.DoesNotContain("Map-01/", keys.Out);   // records are rows of their own, not keys
+        // The run's place in the tables and its row in the runs table landed in the same frame.
+        Assert.Matches("\"top\": \\[\\s*\\{\\s*\"coins\": [1-9][0-9]*,\\s*\"progress\": 100,\\s*\"won\": true", records.Out);
+        var stats = Run("--dump-stats", "--store", store);
+        Assert.Contains("\"runs\": 1,\n  \"wins\": 1", stats.Out);
     }
 
     /// <summary>The win's rank reward lands whole with the win: a kill at any moment while the

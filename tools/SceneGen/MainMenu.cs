@@ -245,7 +245,7 @@ public static class MainMenu
             Obj("ExitButton", L(Box(544, 14, 160, 176), Image(N(0.35, 0.38, 0.48, 1), 28), OnClick(HubCall("ExitPanel"))), L(
                 Lbl("Icon", Box(40, 18, 80, 80), "✕", 72, White, true),
                 Lbl("Label", Box(0, 112, 160, 50), "Exit", 30, White, true)))));
-        return L(top, chanceWait, chanceOpen, offerButton, bottom);
+        return L(top, chanceWait, chanceOpen, RecordsPanel.Button(), DailyScene.Button(), offerButton, bottom);
     }
 
     // ---- panels ----
@@ -532,7 +532,7 @@ public static class MainMenu
         var kids = Hud().Concat(L(
             Shop("ShopShield", "Shield", "A shield takes one crash for you.", ShieldBlue, "Shield", "ShieldPrice", "BuyShield"),
             Shop("ShopSlowMo", "Slow motion", "Slows the race down for a while.", SlowMoViolet, "SlowMo", "SlowMoPrice", "BuySlowMo"),
-            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), ExitPanel(), BuyConfirm(), NotEnoughCoins())).Concat(WaitingPanels());
+            OfferPanel(), GiftPanel(), CarPanel(assetsDir), ChancePanel(), DailyPanel(), RecordsPanel.Menu(), StatsPanel.Menu(), ExitPanel(), BuyConfirm(), NotEnoughCoins())).Concat(WaitingPanels());
         return Obj("Canvas", L(
             C("Canvas", ("SortOrder", 10)),
             C("RankMenuManager", ("RankLevel", Ints(RankLevels)), ("currentLevelText", "Canvas/TopBar/RankPill/RankLevel")),
@@ -573,6 +573,8 @@ public static class MainMenu
             Board(),
             // Ahead of the hub: the question before a large purchase takes the back key first.
             Obj("Purchases", L(C("PurchaseConfirm", ("Panel", "Canvas/BuyConfirm"), ("Question", "Canvas/BuyConfirm/Card/Question"), ("Threshold", 500)))),
+            RecordsPanel.Keeper(Enumerable.Range(0, MapCount).Select(MapName), Cars.Select(c => (c.Template, c.Name))),
+            StatsPanel.Keeper(Enumerable.Range(0, MapCount).Select(MapName)),
             Obj(Hub, L(
                 C("MainMenuHandler", ("MapElemnts", "MapElements"), ("exitMenu", "Canvas/ExitMenu"),
                     ("shopShieldPanel", "Canvas/ShopShield"), ("shopSlowMoPanel", "Canvas/ShopSlowMo"),

@@ -38,6 +38,7 @@ public static class MapScenes
             PickUps(plan),
             Obj("End", new[] { C("ObjectManager", ("Object", Names("FinishGate")), ("StartPoint", map.Length), ("RepeatNumber", 1),
                 ("RepeatDistance", 1), ("PlayerDistanceStart", 200)) }),
+            RecordsPanel.RivalTagCanvas(),
             RaceUi.Canvas(map),
         };
         // The first race of an install: a free stretch until the player has steered once.

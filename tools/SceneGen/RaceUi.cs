@@ -295,7 +295,8 @@ static class RaceUi
         {
             Label("Hint", AtTop(560, 50, 110), "Keep going from where you crashed?", 30, RaceSoft),
             Label("Record", AtTop(580, 44, 170), "", 28, White, bold: true),
-            NewRecord(AtTop(260, 46, 222)),
+            NewRecord(AtTop(260, 46, 222, -145)),
+            RecordsPanel.Place(AtTop(290, 46, 222, 145)),
             Obj("Over", new[] { AtTop(540, 140, 280), Image(new Num[] { 0f, 0f, 0f, 0.3f }, 30, raycast: false) }, new[]
             {
                 Label("Caption", AtTop(500, 60, 14), "The run is over", 44, White, bold: true),
@@ -364,7 +365,8 @@ static class RaceUi
             }),
             Label("WonCaption", AtTop(560, 40, 276), "coins won", 28, RaceSoft),
             Label("Record", AtTop(580, 44, 326), "", 28, White, bold: true),
-            NewRecord(AtTop(260, 46, 376)),
+            NewRecord(AtTop(260, 46, 376, -145)),
+            RecordsPanel.Place(AtTop(290, 46, 376, 145)),
             // Where the triple reward was offered, once it is paid: what it brought.
             Obj("TriplePaid", new[] { AtTop(540, 130, 436), Image(new Num[] { 1, 0.8f, 0.15f, 0.16f }, 36, raycast: false) }, new[]
             {
@@ -409,7 +411,8 @@ static class RaceUi
         Obj("Records", new[]
         {
             C("RaceRecords", ("race", Root), ("finalRecord", Root + "/FinalMenu/Card/Record"), ("finalNewRecord", Root + "/FinalMenu/Card/NewRecord"),
-                ("loseRecord", Root + "/LoseMenu/Card/Record"), ("loseNewRecord", Root + "/LoseMenu/Card/NewRecord")),
+                ("loseRecord", Root + "/LoseMenu/Card/Record"), ("loseNewRecord", Root + "/LoseMenu/Card/NewRecord"),
+                ("finalPlace", Root + "/FinalMenu/Card/Place"), ("losePlace", Root + "/LoseMenu/Card/Place")),
         });
 
     static JsonObject LoadingAd() =>

@@ -20,6 +20,7 @@ public static class SceneFiles
             yield return new($"scenes/{map.Name}.json", MapScenes.Scene(plan),
                 $"{map.Length} long, {plan.Rows.Count} rows, {plan.Rows.Sum(r => r.Parts.Sum(p => p.Count))} obstacles, {plan.CoinLines.Sum(c => c.Count)} coins, 3 stars");
         }
+        yield return new("scenes/Daily.json", DailyScene.Scene(), "the daily challenge (its track built when it starts)");
         yield return new("scenes/manifest.json", MapScenes.Manifest(), "the build list");
         yield return new("scenes/MainMenu.json", MainMenu.Scene(assetsDir), "the main menu");
         foreach (var (name, text) in MainMenu.Templates())

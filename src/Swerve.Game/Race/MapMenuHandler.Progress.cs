@@ -138,7 +138,8 @@ public sealed partial class MapMenuHandler
         VideoRewradbtn?.SetActive(false);
         if (normalRewradNumber != null) normalRewradNumber.Text = "0";
         string map = World.Scenes.ActiveSceneName;
-        if (store.GetInt(map) == 0)
+        // A daily challenge is no map of the board: its win unlocks nothing and pays no first-win reward.
+        if (store.GetInt(map) == 0 && !Daily.DailyChallenge.Running(World))
         {
             store.AddSaturating(StoreKeys.CurrentMap, 1);
             store.SetInt(map, 1);

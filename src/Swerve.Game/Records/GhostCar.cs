@@ -37,24 +37,27 @@ public sealed class GhostCar : Component
     public bool Shown => Object.ActiveInHierarchy;
 
     /// <summary>A ghost of <paramref name="model"/> on a new root object named <paramref name="name"/>.</summary>
-    public static GhostCar Create(World world, ObjectTemplate model, string name = "Ghost")
+    public static GhostCar Create(World world, ObjectTemplate model, string name = "Ghost") => Create(world, model, name, null);
+
+    /// <summary>A ghost drawn all in <paramref name="tint"/> (a rival's, told apart from one's own best by it).</summary>
+    public static GhostCar Create(World world, ObjectTemplate model, string name, Color? tint)
     {
         var root = world.CreateObject(name);
         var ghost = root.AddComponent<GhostCar>();
         // The copy is renamed, so looking the player's car up by its template's name never finds the ghost.
         var copy = world.Instantiate(model, root.Transform);
         copy.Name = name + " " + copy.Name;
-        ghost.Strip();
+        ghost.Strip(tint);
         return ghost;
     }
 
-    void Strip()
+    void Strip(Color? tint)
     {
         var meshes = new List<MeshRenderer>();
         Object.GetComponentsInChildren(meshes, includeInactive: true);
         foreach (var m in meshes)
         {
-            _parts.Add(new GhostPart(m.Transform, m.Shape, m.Color, m.Size, m.Offset));
+            _parts.Add(new GhostPart(m.Transform, m.Shape, tint is { } t ? t with { A = m.Color.A } : m.Color, m.Size, m.Offset));
             m.Enabled = false;   // out of the scene's drawing lists at once
             Destroy(m);
         }

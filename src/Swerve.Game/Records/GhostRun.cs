@@ -127,14 +127,28 @@ public sealed class GhostRun
     }
 
     /// <summary>Reads a stored run; null when the bytes are not one (the run is then simply not there).</summary>
-    public static GhostRun? FromBytes(byte[] data)
+    public static GhostRun? FromBytes(byte[] data) => FromBytes(data, 1_000_000);
+
+    /// <summary>
+    /// Reads a stored run of at most <paramref name="maxSteps"/> steps; null when the bytes are not
+    /// one. Nothing is allocated from the lengths the bytes claim beyond what they hold: the
+    /// inflated form is cut off at the most such a run can take, and the steps must fit in it.
+    /// </summary>
+    public static GhostRun? FromBytes(byte[] data, int maxSteps)
     {
+        ArgumentNullException.ThrowIfNull(data);
         if (data.Length < 1 || data[0] != Format) return null;
         try
         {
             using var deflate = new DeflateStream(new MemoryStream(data, 1, data.Length - 1), CompressionMode.Decompress);
+            long most = 16 + 256 + 10L * Channels * maxSteps;
             var raw = new MemoryStream();
-            deflate.CopyTo(raw);
+            var chunk = new byte[4096];
+            for (int read; (read = deflate.Read(chunk, 0, chunk.Length)) > 0;)
+            {
+                if (raw.Length + read > most) return null;
+                raw.Write(chunk, 0, read);
+            }
             raw.Position = 0;
             int nameLength = checked((int)ReadVar(raw));
             if (nameLength > 256) return null;
@@ -142,8 +156,9 @@ public sealed class GhostRun
             raw.ReadExactly(name);
             int coins = checked((int)ReadVar(raw));
             int crashes = checked((int)ReadVar(raw));
-            long steps = (long)Math.Min(ReadVar(raw), 1_000_001UL);
-            if (steps > 1_000_000) return null;
+            long steps = (long)Math.Min(ReadVar(raw), (ulong)maxSteps + 1);
+            // Every kept value takes at least one byte.
+            if (steps > maxSteps || steps * Channels > raw.Length - raw.Position) return null;
             var q = new int[steps * Channels];
             for (int c = 0; c < Channels; c++)
             {

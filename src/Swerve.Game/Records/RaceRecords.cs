@@ -33,6 +33,9 @@ public sealed class RaceRecords : Component
     public SceneObject? finalNewRecord;
     public TextLabel? loseRecord;
     public SceneObject? loseNewRecord;
+    /// <summary>The run's place in the map's table of best runs (or the car's), on the final and lose menus.</summary>
+    public TextLabel? finalPlace;
+    public TextLabel? losePlace;
 
     RecordBook? _book;
     CarEngine? _car;
@@ -60,8 +63,22 @@ public sealed class RaceRecords : Component
     public int Steps => _steps;
     /// <summary>The ghost raced against, if any.</summary>
     public GhostCar? Ghost => _ghost;
+    /// <summary>The rival ghost of the map (passed by share code) raced against, if any, and its run.</summary>
+    public GhostCar? Rival => _rival;
+    public GhostRun? RivalRun => _rivalRun;
+    /// <summary>The rival's colour: pale, so it never reads as one's own best.</summary>
+    public static readonly Color RivalTint = new(0.9f, 0.92f, 1f, 1f);
+    GhostCar? _rival;
+    GhostRun? _rivalRun;
     /// <summary>What the race changed in its record, once decided.</summary>
     public RecordUpdate? Decided { get; private set; }
+    /// <summary>The race's places in the map's and the car's tables of best runs (0: not kept), once settled.</summary>
+    public (int Map, int Car) Places { get; private set; }
+    // The run this race entered in the tables at its last settlement (a later one replaces it),
+    // and its row in the runs table with the places it crashed at.
+    TopRun? _entered;
+    string? _runKey;
+    readonly List<int> _crashes = new();
 
     protected override void Start()
     {
@@ -75,13 +92,15 @@ public sealed class RaceRecords : Component
         // (The race length is read from "End" here: the race controller may not have started yet.)
         float length = Find("End")?.GetComponent<ObjectManager>()?.StartPoint ?? 0f;
         _recording = new GhostRun.Recorder(Math.Clamp((int)(length / 0.4f) + 2048, 4096, MaxSteps + 1));
-        _map = World.Scenes.ActiveSceneName;
+        _map = Daily.DailyChallenge.RecordKey(World);   // a daily race keeps its day's records
         _carName = CarName(World, _car);
         _videoMap = World.Store.GetInt(StoreKeys.VideoTestMap) != 0;
         finalNewRecord?.SetActive(false);
         loseNewRecord?.SetActive(false);
         if (finalRecord != null) finalRecord.Text = "";
         if (loseRecord != null) loseRecord.Text = "";
+        if (finalPlace != null) finalPlace.Text = "";
+        if (losePlace != null) losePlace.Text = "";
         if (!_videoMap && _book.Ghosts) ShowGhost();
         _ghostFigures = Figures(_ghostRun ?? _book.Ghost(_map));
         _bookVersion = _book.Version;
@@ -101,6 +120,7 @@ public sealed class RaceRecords : Component
     void ShowGhost()
     {
         _ghostLooked = true;
+        ShowRival();
         _ghostRun = _book!.Ghost(_map);
         if (_ghostRun == null || _car == null) return;
         var model = _car.Car.FirstOrDefault(t => t != null && t.Name == _ghostRun.Car);
@@ -108,6 +128,18 @@ public sealed class RaceRecords : Component
         _ghost = GhostCar.Create(World, model);
         var (p, q) = _ghostRun.At(0);
         _ghost.Place(p, q);
+    }
+
+    void ShowRival()
+    {
+        _rivalRun = _book!.Rival(_map);
+        if (_rivalRun == null || _car == null) return;
+        // A rival driven with a car this game lacks is shown as the first car.
+        var model = _car.Car.FirstOrDefault(t => t != null && t.Name == _rivalRun.Car) ?? _car.Car.FirstOrDefault(t => t != null);
+        if (model == null) { _rivalRun = null; return; }
+        _rival = GhostCar.Create(World, model, "Rival", RivalTint);
+        var (p, q) = _rivalRun.At(_steps);
+        _rival.Place(p, q);
     }
 
     /// <summary>The race is on once it runs with none of the panels before the start shown.</summary>
@@ -130,6 +162,11 @@ public sealed class RaceRecords : Component
             var (p, q) = _ghostRun.At(_steps);   // where the run was at the end of this step
             _ghost.Place(p, q);
         }
+        if (_rival != null && _rivalRun != null)
+        {
+            var (p, q) = _rivalRun.At(_steps);
+            _rival.Place(p, q);
+        }
     }
 
     protected override void LateUpdate()
@@ -141,6 +178,7 @@ public sealed class RaceRecords : Component
             if (_ghost != null && _ghostRun != null) { var (p, q) = _ghostRun.At(_steps); _ghost.Place(p, q); }
         }
         if (_ghost != null && _ghost.Object.ActiveSelf != _book!.Ghosts) _ghost.Object.SetActive(_book.Ghosts);
+        if (_rival != null && _rival.Object.ActiveSelf != _book!.Ghosts) _rival.Object.SetActive(_book.Ghosts);
         if (_shown is { } shown && (_l10n?.Version ?? 0) != _shownLanguage)
             Show(shown.Old, shown.Update, shown.Race);
         if (_settled || _videoMap) return;
@@ -168,6 +206,14 @@ public sealed class RaceRecords : Component
         Decided = update;
         // The book has written nothing since the race was set up: the map's ghost is the one found then.
         var ghostFigures = _book.Version == _bookVersion ? _ghostFigures : Figures(_book.Ghost(_map));
+        var run = TopRun.Of(result, _carName, Today(World));
+        Places = _book.AddRun(_map, run, _entered);   // before the record: see AddRun
+        _entered = run;
+        var runs = new Stats.RunTable(World.Store);
+        _runKey ??= runs.NextKey();
+        if (!won && _crashes.Count < Stats.RunTable.MaxCrashes) _crashes.Add(run.Progress);
+        runs.Write(_runKey, new Stats.RunRow(run.Date, _map, _carName, run.Coins, run.Progress, _crashes.ToArray(),
+            race!.videoCounter + race.coinCounter, won, (int)(_steps * 0.02f)));
         if (update.Record != old) _book.Set(_map, _carName, update.Record);
         if (won)
         {
@@ -186,7 +232,22 @@ public sealed class RaceRecords : Component
         _shownLanguage = _l10n?.Version ?? 0;
         if (result.Won) ShowWin(old, update, result);
         else ShowLoss(old, update, result);
+        var place = result.Won ? finalPlace : losePlace;
+        if (place != null) place.Text = PlaceText(World, Places);
     }
+
+    /// <summary>The day a run is driven on, as its table shows it: the clock's date moved by "DebugTime" days.</summary>
+    public static string Today(World world)
+    {
+        var now = (world.GetService<Swerve.Engine.Services.IClock>() ?? Swerve.Engine.Services.SystemClock.Instance).Now;
+        return now.Date.AddDays(world.Store.GetInt(StoreKeys.DebugTime)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"#2 of this map's top 5", or the car's place when only the car's table kept the run; empty when neither did.</summary>
+    internal static string PlaceText(World world, (int Map, int Car) places) =>
+        places.Map > 0 ? Say(world, "records.placeMap", "#{0} of this map's top 5", N(places.Map))
+        : places.Car > 0 ? Say(world, "records.placeCar", "#{0} of this car's top 5 here", N(places.Car))
+        : "";
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 

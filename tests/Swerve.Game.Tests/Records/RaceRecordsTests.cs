@@ -117,6 +117,7 @@ public class RaceRecordsTests
         Assert.True(run.Car.CoinsTaken > 0);
         Assert.True(run.Shown("FinalMenu/Card/NewRecord"));
         Assert.Contains($"{record.Coins} coins", run.Text("FinalMenu/Card/Record"));
+        Assert.Equal("#1 of this map's top 5", run.Text("FinalMenu/Card/Place"));
         Assert.DoesNotContain("clean", run.Text("FinalMenu/Card/Record"));
 
         // Again on the won map (no coins to pick up now): a clean win is the new record; the ghost stays.
@@ -133,6 +134,9 @@ public class RaceRecordsTests
         Win(third);
         Assert.False(third.Shown("FinalMenu/Card/NewRecord"));
         Assert.Equal(3, _book.Get("Map-01", "CarRed").Wins);
+        // Coins first: the first win (with its coins and a shield crash) leads; the clean ones follow, the older first.
+        Assert.Equal("#3 of this map's top 5", third.Text("FinalMenu/Card/Place"));
+        Assert.Equal(new[] { false, true, true }, _book.Top("Map-01").Select(r => r.Clean));
     }
 
     [Fact]
@@ -157,6 +161,7 @@ public class RaceRecordsTests
         next.LoseAt(30f);
         Assert.False(next.Shown("LoseMenu/Card/NewRecord"));
         Assert.Equal("Reached 30 %  ·  best 42 %", next.Text("LoseMenu/Card/Record"));
+        Assert.Equal("#2 of this map's top 5", next.Text("LoseMenu/Card/Place"));
         Assert.Null(_book.Ghost("Map-01"));
 
         // More coins than ever on a map not won yet: kept as the record, but the line shows the
@@ -227,6 +232,28 @@ public class RaceRecordsTests
         var ghost = _book.Ghost("Map-01")!;
         Assert.Equal(replaced, ghost.Coins == run.Car.CoinsTaken && ghost.Steps > 10);
         if (!replaced) Assert.Equal(laterCoins, ghost.Coins);
+    }
+
+    [Fact]
+    public void A_rival_ghost_races_beside_ones_own_best_in_its_own_colour_with_its_tag()
+    {
+        _book.SetGhost("Map-01", GhostRunTests.Run(steps: 400));
+        _book.SetRival("Map-01", GhostRunTests.Run(coins: 33, steps: 400, car: "CarNobodyHas"));
+        var run = Race();
+        run.Seconds(1f);
+        var records = Records(run);
+        var (own, rival) = (records.Ghost!, records.Rival!);
+        Assert.NotSame(own, rival);
+        Assert.All(rival.Parts, p => Assert.Equal(RaceRecords.RivalTint with { A = p.Color.A }, p.Color));
+        Assert.Contains(own.Parts, p => p.Color != RaceRecords.RivalTint with { A = p.Color.A });
+        Assert.Equal(records.RivalRun!.At(records.Steps).Position, rival.Transform.Position);
+        Assert.True(run.World.FindByPath("RivalTagCanvas/Tag")!.ActiveSelf);
+        Assert.Equal("RIVAL  33 coins  ·  100 %", run.World.FindByPath("RivalTagCanvas/Tag/Text")!.GetComponent<Swerve.Engine.UI.TextLabel>()!.Text);
+
+        run.World.GetService<RecordBook>()!.Ghosts = false;   // ghosts off hide the rival and its tag too
+        run.Host.RunFrames(2);
+        Assert.False(rival.Shown);
+        Assert.False(run.World.FindByPath("RivalTagCanvas/Tag")!.ActiveSelf);
     }
 
     [Fact]

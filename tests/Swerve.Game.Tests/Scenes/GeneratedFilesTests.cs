@@ -34,7 +34,7 @@ public class GeneratedFilesTests
     [Fact]
     public void The_generator_writes_the_menu_its_templates_every_map_and_the_scripts()
     {
-        var expected = new[] { "assets/scenes/MainMenu.json", "assets/scenes/manifest.json", "assets/templates/MapStars.json",
+        var expected = new[] { "assets/scenes/MainMenu.json", "assets/scenes/Daily.json", "assets/scenes/manifest.json", "assets/templates/MapStars.json",
                 "assets/templates/ShuffleSound.json", "tests/Swerve.Window.Tests/Scripts/map01-win.txt", "tests/Swerve.Window.Tests/Scripts/map01-crash.txt",
                 "tests/Swerve.Window.Tests/Scripts/keys-only.txt", "tests/Swerve.Window.Tests/Scripts/pad-only.txt" }
             .Concat(Maps.All.Select(m => $"assets/scenes/{m.Name}.json"))
