@@ -78,47 +78,10 @@ public static class Launcher
 
     static int RunChecked(LaunchOptions o)
     {
-        if (o.Captures.Count > 0 && o.Frames == null)
-        {
-            Console.Error.WriteLine("swerve: --capture needs --frames N (the last frame is captured)");
-            return ExitBadArguments;
-        }
-        foreach (var c in o.Captures)
-        {
-            if (c.Frame > o.Frames)
-            {
-                Console.Error.WriteLine($"swerve: --capture {c.Frame}:{c.Path}: frame {c.Frame} comes after the last one (--frames {o.Frames})");
-                return ExitBadArguments;
-            }
-            if (!o.Headless && CaptureProblem(c.Path) is { } bad)
-            {
-                Console.Error.WriteLine("swerve: --capture " + OneLine.Of(bad));
-                return ExitBadArguments;
-            }
-        }
+        if (CheckCaptures(o) is { } badCapture) return badCapture;
         if (o.ExportSounds != null) return SoundExport.Run(o.ExportSounds);
         var storePath = SqliteStore.ResolvePath(o.StorePath ?? StorePaths.DefaultStorePath());
-        if (o.DumpStore)
-        {
-            // A store that was never made is empty: print that without creating one.
-            if (!File.Exists(storePath) && !File.Exists(storePath + ".bak"))
-            {
-                Console.Out.WriteLine("{}");
-                return 0;
-            }
-            using var dumpStore = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line));
-            Console.Out.WriteLine(StoreDump.ToJson(dumpStore));
-            return 0;
-        }
-        if (o.DumpRecords) return DumpRecords(storePath);
-        if (o.DumpStats) return StatsCommand.Dump(storePath);
-        if (o.DumpDaily is { } day)
-        {
-            Console.Out.WriteLine(Swerve.Game.Daily.DailyPlan.For(day).ToJson());
-            return 0;
-        }
-        if (o.ExportGhost != null) return GhostCommands.Export(storePath, o.AssetsDir, o.ExportGhost);
-        if (o.ImportGhost != null) return GhostCommands.Import(storePath, o.AssetsDir, o.ImportGhost);
+        if (RunCommand(o, storePath) is { } done) return done;
 
         // Everything that can be wrong with the data or the options is found before the store is
         // opened. A windowed run reads and checks the data on a worker thread while the window
@@ -129,19 +92,7 @@ public static class Launcher
         if (!o.Headless)
         {
             settingsPath = o.SettingsPath ?? (o.StorePath == null ? StorePaths.DefaultSettingsPath(Console.Out.WriteLine) : null);
-            var early = WindowOptions(o, null, storePath, settingsPath);
-            int opened = DesktopHost.OpenWindow(o.WindowSize, DesktopSettings.Load(early.ResolvedSettingsPath), o.Frames != null || o.InputScript != null);
-            StartupTrace.Mark("window open");
-            if (opened != 0)
-            {
-                // Bad data or options are told first, as when the data was read before the window.
-                if (loading.GetAwaiter().GetResult().Error is { } bad)
-                {
-                    Console.Error.WriteLine("swerve: " + bad);
-                    return ExitBadArguments;
-                }
-                return opened;
-            }
+            if (OpenWindowWhileLoading(o, storePath, settingsPath, loading) is { } notOpened) return notOpened;
         }
         CheckedData data;
         try { data = loading.GetAwaiter().GetResult(); }
@@ -169,6 +120,87 @@ public static class Launcher
             throw;
         }
         using var store = openedStore;
+        var world = NewWorld(o, assets, settings, store, log);
+
+        int code;
+        s_playing = !o.Headless;
+        using (QuitOnSignals(world))
+            code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, settingsPath));
+        return FinishStore(store, code);
+    }
+
+    /// <summary>A bad --capture (no --frames, a frame after the last, a picture that cannot be
+    /// written) as its exit code, or null.</summary>
+    static int? CheckCaptures(LaunchOptions o)
+    {
+        if (o.Captures.Count > 0 && o.Frames == null)
+        {
+            Console.Error.WriteLine("swerve: --capture needs --frames N (the last frame is captured)");
+            return ExitBadArguments;
+        }
+        foreach (var c in o.Captures)
+        {
+            if (c.Frame > o.Frames)
+            {
+                Console.Error.WriteLine($"swerve: --capture {c.Frame}:{c.Path}: frame {c.Frame} comes after the last one (--frames {o.Frames})");
+                return ExitBadArguments;
+            }
+            if (!o.Headless && CaptureProblem(c.Path) is { } bad)
+            {
+                Console.Error.WriteLine("swerve: --capture " + OneLine.Of(bad));
+                return ExitBadArguments;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The one-shot commands that print or change the store and end (the dumps, the
+    /// ghost codes): their exit code, or null when the game is to be played.</summary>
+    static int? RunCommand(LaunchOptions o, string storePath)
+    {
+        if (o.DumpStore)
+        {
+            // A store that was never made is empty: print that without creating one.
+            if (!File.Exists(storePath) && !File.Exists(storePath + ".bak"))
+            {
+                Console.Out.WriteLine("{}");
+                return 0;
+            }
+            using var dumpStore = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line));
+            Console.Out.WriteLine(StoreDump.ToJson(dumpStore));
+            return 0;
+        }
+        if (o.DumpRecords) return DumpRecords(storePath);
+        if (o.DumpStats) return StatsCommand.Dump(storePath);
+        if (o.DumpDaily is { } day)
+        {
+            Console.Out.WriteLine(Swerve.Game.Daily.DailyPlan.For(day).ToJson());
+            return 0;
+        }
+        if (o.ExportGhost != null) return GhostCommands.Export(storePath, o.AssetsDir, o.ExportGhost);
+        if (o.ImportGhost != null) return GhostCommands.Import(storePath, o.AssetsDir, o.ImportGhost);
+        return null;
+    }
+
+    /// <summary>Opens the window while the data loads; when it cannot open, the exit code (bad data
+    /// or options are told first, as when the data was read before the window), else null.</summary>
+    static int? OpenWindowWhileLoading(LaunchOptions o, string storePath, string? settingsPath, Task<CheckedData> loading)
+    {
+        var early = WindowOptions(o, null, storePath, settingsPath);
+        int opened = DesktopHost.OpenWindow(o.WindowSize, DesktopSettings.Load(early.ResolvedSettingsPath), o.Frames != null || o.InputScript != null);
+        StartupTrace.Mark("window open");
+        if (opened == 0) return null;
+        if (loading.GetAwaiter().GetResult().Error is { } bad)
+        {
+            Console.Error.WriteLine("swerve: " + bad);
+            return ExitBadArguments;
+        }
+        return opened;
+    }
+
+    /// <summary>The game's world on the opened store, with its services and the language asked for.</summary>
+    static World NewWorld(LaunchOptions o, AssetDatabase assets, Swerve.Game.Settings.GameSettings settings, IPlayerStore store, GameLog log)
+    {
         var world = new World(assets, store, log, new GameRandom(o.Seed));
         GameServices.Install(world, settings);
         foreach (var w in assets.Strings.Warnings) log.Warn(w);
@@ -188,12 +220,7 @@ public static class Launcher
                 Localization.English(world, Swerve.Game.Platform.Links.NoBrowserTitle),
                 Localization.English(world, Swerve.Game.Platform.Links.NoBrowserText))));
         }
-
-        int code;
-        s_playing = !o.Headless;
-        using (QuitOnSignals(world))
-            code = o.Headless ? RunHeadless(world, o, script, storePath) : DesktopHost.Run(world, WindowOptions(o, script, storePath, settingsPath));
-        return FinishStore(store, code);
+        return world;
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ static class StatsCommand
                 ? opened = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line))
                 : new MemoryStore();
             // Today as the runs are dated: the clock's date moved by the store's "DebugTime".
-            var today = DateOnly.FromDateTime(DateTime.Now.Date.AddDays(store.GetInt(Swerve.Game.State.StoreKeys.DebugTime)));
+            var today = DateOnly.FromDateTime(Swerve.Game.State.ClampedDates.AddDays(DateTime.Now.Date, store.GetInt(Swerve.Game.State.StoreKeys.DebugTime)));
             Console.Out.WriteLine(StatsSummary.Of(new RunTable(store).All(), today, Maps).ToJson());
             return 0;
         }

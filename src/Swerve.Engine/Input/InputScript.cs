@@ -101,39 +101,59 @@ public sealed class InputScript : IInputSource
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
-            int lineNo = n + 1;
             var line = lines[n];
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
-            var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (w.Length == 0) continue;
-            InputScriptException Bad(string msg) => new(file, lineNo, msg);
-            float Num(int i, string what)
-            {
-                if (!float.TryParse(w[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                    throw Bad($"'{w[i]}' is not a number ({what})");
-                return v;
-            }
-            int Finger(int i)
-            {
-                if (w.Length <= i) return 0;
-                if (!int.TryParse(w[i], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id > 9)
-                    throw Bad($"'{w[i]}' is not a finger number 0 to 9");
-                return id;
-            }
-            void Count(int min, int max, string usage)
-            {
-                if (w.Length < min || w.Length > max) throw Bad($"expected '{usage}'");
-            }
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length > 0) list.Add(new ScriptLine(file, n + 1, words).Command(downNow));
+        }
+        return new InputScript(list);
+    }
+
+    /// <summary>One line of a script, read into its command; a line that is wrong is refused
+    /// with its file and line.</summary>
+    readonly struct ScriptLine(string file, int lineNo, string[] w)
+    {
+        InputScriptException Bad(string msg) => new(file, lineNo, msg);
+
+        float Num(int i, string what)
+        {
+            if (!float.TryParse(w[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                throw Bad($"'{w[i]}' is not a number ({what})");
+            return v;
+        }
+
+        int Finger(int i)
+        {
+            if (w.Length <= i) return 0;
+            if (!int.TryParse(w[i], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id > 9)
+                throw Bad($"'{w[i]}' is not a finger number 0 to 9");
+            return id;
+        }
+
+        void Count(int min, int max, string usage)
+        {
+            if (w.Length < min || w.Length > max) throw Bad($"expected '{usage}'");
+        }
+
+        /// <summary>True for "down", false for "up" after <paramref name="what"/>.</summary>
+        bool Down(int i, string what)
+        {
+            var dir = w[i].ToLowerInvariant();
+            if (dir != "down" && dir != "up") throw Bad($"expected 'down' or 'up' after the {what}, found '{w[i]}'");
+            return dir == "down";
+        }
+
+        public Command Command(HashSet<int> downNow)
+        {
             switch (w[0].ToLowerInvariant())
             {
                 case "wait":
                     Count(2, 2, "wait FRAMES");
                     if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                         throw Bad($"'{w[1]}' is not a number of frames (1 or more)");
-                    list.Add(new Command(Op.Wait, lineNo, Frames: frames));
                     downNow.Clear();
-                    break;
+                    return new Command(Op.Wait, lineNo, Frames: frames);
                 case "down":
                 case "move":
                     Count(3, 4, $"{w[0].ToLowerInvariant()} X Y [FINGER]");
@@ -141,57 +161,44 @@ public sealed class InputScript : IInputSource
                     int f = Finger(3);
                     bool down = w[0].Equals("down", StringComparison.OrdinalIgnoreCase);
                     if (down) downNow.Add(f);
-                    list.Add(new Command(down ? Op.Down : Op.Move, lineNo, Finger: f, Position: pos));
-                    break;
+                    return new Command(down ? Op.Down : Op.Move, lineNo, Finger: f, Position: pos);
                 case "up":
                     Count(1, 2, "up [FINGER]");
                     int uf = Finger(1);
                     if (downNow.Contains(uf)) throw Bad($"finger {uf} goes down and up in the same frame: put a 'wait' between them");
-                    list.Add(new Command(Op.Up, lineNo, Finger: uf));
-                    break;
+                    return new Command(Op.Up, lineNo, Finger: uf);
                 case "key":
                     Count(3, 3, "key NAME down|up");
                     if (!KeyNames.TryGetValue(w[1], out var key))
                         throw Bad($"unknown key '{w[1]}' (known: {Known(KeyNames)})");
-                    var dir = w[2].ToLowerInvariant();
-                    if (dir != "down" && dir != "up") throw Bad($"expected 'down' or 'up' after the key, found '{w[2]}'");
-                    list.Add(new Command(dir == "down" ? Op.KeyDown : Op.KeyUp, lineNo, Key: key));
-                    break;
+                    return new Command(Down(2, "key") ? Op.KeyDown : Op.KeyUp, lineNo, Key: key);
                 case "back":
                     Count(1, 1, "back");
-                    list.Add(new Command(Op.Back, lineNo));
-                    break;
+                    return new Command(Op.Back, lineNo);
                 case "pad":
-                    if (w.Length == 2 && w[1].Equals("connect", StringComparison.OrdinalIgnoreCase)) { list.Add(new Command(Op.PadConnect, lineNo)); break; }
-                    if (w.Length == 2 && w[1].Equals("disconnect", StringComparison.OrdinalIgnoreCase)) { list.Add(new Command(Op.PadDisconnect, lineNo)); break; }
+                    if (w.Length == 2 && w[1].Equals("connect", StringComparison.OrdinalIgnoreCase)) return new Command(Op.PadConnect, lineNo);
+                    if (w.Length == 2 && w[1].Equals("disconnect", StringComparison.OrdinalIgnoreCase)) return new Command(Op.PadDisconnect, lineNo);
                     Count(3, 3, "pad BUTTON down|up");
                     if (!ButtonNames.TryGetValue(w[1], out var button))
                         throw Bad($"unknown gamepad button '{w[1]}' (known: {Known(ButtonNames)}, or connect, disconnect)");
-                    var pdir = w[2].ToLowerInvariant();
-                    if (pdir != "down" && pdir != "up") throw Bad($"expected 'down' or 'up' after the button, found '{w[2]}'");
-                    list.Add(new Command(pdir == "down" ? Op.PadDown : Op.PadUp, lineNo, Button: button));
-                    break;
+                    return new Command(Down(2, "button") ? Op.PadDown : Op.PadUp, lineNo, Button: button);
                 case "stick":
                     Count(3, 3, "stick X Y");
                     var lean = new Vector2(Num(1, "x"), Num(2, "y"));
                     if (MathF.Abs(lean.X) > 1f || MathF.Abs(lean.Y) > 1f) throw Bad("the stick leans from -1 to 1 on each axis");
-                    list.Add(new Command(Op.Stick, lineNo, Position: lean));
-                    break;
+                    return new Command(Op.Stick, lineNo, Position: lean);
                 case "focus":
                     Count(2, 2, "focus lost|back");
                     var what = w[1].ToLowerInvariant();
                     if (what != "lost" && what != "back") throw Bad($"expected 'lost' or 'back' after focus, found '{w[1]}'");
-                    list.Add(new Command(what == "lost" ? Op.FocusLost : Op.FocusBack, lineNo));
-                    break;
+                    return new Command(what == "lost" ? Op.FocusLost : Op.FocusBack, lineNo);
                 case "close":
                     Count(1, 1, "close");
-                    list.Add(new Command(Op.Close, lineNo));
-                    break;
+                    return new Command(Op.Close, lineNo);
                 default:
                     throw Bad($"unknown command '{w[0]}' (known: wait, down, move, up, key, back, pad, stick, focus, close)");
             }
         }
-        return new InputScript(list);
     }
 
     public void Sample(InputState input, long frame)

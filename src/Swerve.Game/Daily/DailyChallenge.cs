@@ -25,7 +25,7 @@ public sealed class DailyChallenge(DateOnly date)
     {
         ArgumentNullException.ThrowIfNull(world);
         var now = (world.GetService<IClock>() ?? SystemClock.Instance).Now;
-        return DateOnly.FromDateTime(now.ToUniversalTime().Date.AddDays(world.Store.GetInt(StoreKeys.DebugTime)));
+        return DateOnly.FromDateTime(ClampedDates.AddDays(now.ToUniversalTime().Date, world.Store.GetInt(StoreKeys.DebugTime)));
     }
 
     /// <summary>The daily scene is the one running.</summary>
@@ -70,9 +70,9 @@ public sealed class DailyChallenge(DateOnly date)
     public static int Streak(RecordBook book, DateOnly today)
     {
         var days = new HashSet<DateOnly>(DaysPlayed(book));
-        var day = days.Contains(today) ? today : today.AddDays(-1);
+        var day = days.Contains(today) ? today : ClampedDates.AddDays(today, -1);
         int streak = 0;
-        while (days.Contains(day)) { streak++; day = day.AddDays(-1); }
+        while (days.Contains(day) && day != DateOnly.MinValue) { streak++; day = ClampedDates.AddDays(day, -1); }
         return streak;
     }
 }

@@ -82,10 +82,10 @@ public sealed record DailyPlan(DateOnly Date, float Length, float ForwardSpeed, 
         // How hard: from Map 4 (0) to Map 7 (1).
         float h = (float)dice.Next();
         float length = Round(1150 + 450 * h, 10);
-        float push = Round(63 + 4 * h, 0.5f);
-        float spacing = Round(46 - 10 * h, 0.5f);
-        float room = MathF.Round((0.42f - 0.07f * h) * 100f) / 100f;
-        float slack = MathF.Round((0.9f - 0.3f * h) * 100f) / 100f;
+        float push = Round(62 + 3 * h, 0.5f);
+        float spacing = Round(62 - 9 * h, 0.5f);
+        float room = MathF.Round((0.235f - 0.02f * h) * 1000f) / 1000f;
+        float slack = MathF.Round((0.4f - 0.06f * h) * 100f) / 100f;
         // Four to six of the maps' obstacle pieces, each at most once, in a drawn order.
         var pool = DailyKind.All.ToList();
         int kindCount = 4 + dice.Below(3);

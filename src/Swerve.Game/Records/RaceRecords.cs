@@ -240,7 +240,7 @@ public sealed class RaceRecords : Component
     public static string Today(World world)
     {
         var now = (world.GetService<Swerve.Engine.Services.IClock>() ?? Swerve.Engine.Services.SystemClock.Instance).Now;
-        return now.Date.AddDays(world.Store.GetInt(StoreKeys.DebugTime)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return ClampedDates.AddDays(now.Date, world.Store.GetInt(StoreKeys.DebugTime)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
     }
 
     /// <summary>"#2 of this map's top 5", or the car's place when only the car's table kept the run; empty when neither did.</summary>

@@ -20,4 +20,8 @@ public static class ClampedDates
     /// <summary><paramref name="t"/> moved by <paramref name="days"/> whole days, within the calendar.</summary>
     public static DateTime AddDays(DateTime t, int days) =>
         Add(t, new TimeSpan(Math.Clamp(days, -CalendarDays, CalendarDays) * TimeSpan.TicksPerDay));
+
+    /// <summary><paramref name="d"/> moved by <paramref name="days"/> days, within the calendar.</summary>
+    public static DateOnly AddDays(DateOnly d, int days) =>
+        DateOnly.FromDayNumber((int)Math.Clamp((long)d.DayNumber + days, DateOnly.MinValue.DayNumber, DateOnly.MaxValue.DayNumber));
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Swerve.Game.State;
 
 namespace Swerve.Game.Stats;
 
@@ -19,7 +20,7 @@ public sealed record StatsSummary(DateOnly Today, IReadOnlyList<(DateOnly Day, i
     {
         ArgumentNullException.ThrowIfNull(runs);
         var days = new List<(DateOnly, int, int)>();
-        var first = today.AddDays(-(DayCount - 1));
+        var first = ClampedDates.AddDays(today, -(DayCount - 1));
         var perDay = new Dictionary<DateOnly, (int Runs, int Wins)>();
         foreach (var r in runs)
             if (DateOnly.TryParseExact(r.Date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) && d >= first && d <= today)
@@ -29,7 +30,7 @@ public sealed record StatsSummary(DateOnly Today, IReadOnlyList<(DateOnly Day, i
             }
         for (int i = 0; i < DayCount; i++)
         {
-            var d = first.AddDays(i);
+            var d = ClampedDates.AddDays(first, i);
             var (n, w) = perDay.GetValueOrDefault(d);
             days.Add((d, n, w));
         }

@@ -50,12 +50,25 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
         (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
     };
 
+    // The pad buttons held this frame, kept so a frame allocates nothing.
+    readonly bool[] _padHeld = new bool[(int)PadButton.Count];
+
     public void Sample(InputState input, long frame)
     {
         if (ReportFocus) input.SetFocused(Raylib.IsWindowFocused());
         input.SetSettingsOpen(KeysBlocked);
         input.Pad = bindings.ForEngine();
+        SamplePointers(input);
+        bool keys = !KeysBlocked;
+        bool unblocked = _wasBlocked && keys;
+        _wasBlocked = !keys;
+        SamplePads(input, keys, unblocked);
+        SampleKeys(input, keys, unblocked);
+    }
 
+    /// <summary>The mouse (finger 0) and the touch points (fingers 1 and up).</summary>
+    void SamplePointers(InputState input)
+    {
         var mouse = Raylib.GetMousePosition();
         var refMouse = Area.ToReference(mouse);
         // A press and its release that both fell between two frames: the frame's button state never
@@ -82,11 +95,14 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
         }
         input.EndPointers();
         if (!mouseDown) input.SetPointerPosition(refMouse);
+    }
 
-        bool keys = !KeysBlocked;
-        var held = new bool[(int)PadButton.Count];
-        bool unblocked = _wasBlocked && keys;
-        _wasBlocked = !keys;
+    /// <summary>Every connected pad's buttons together and its left stick's strongest lean. A
+    /// button still held when the settings close is ignored until it comes up.</summary>
+    void SamplePads(InputState input, bool keys, bool unblocked)
+    {
+        var held = _padHeld;
+        Array.Clear(held);
         float x = 0, y = 0;
         for (int pad = 0; pad < Pads; pad++)
         {
@@ -109,14 +125,20 @@ public sealed class DesktopInput(GameLog log, KeyBindings bindings, KeyPresses p
             if (!held[b]) _ignoredPad[b] = false;
             input.SetPadButton((PadButton)b, held[b] && !_ignoredPad[b]);
         }
+        input.SetPadAxis(PadAxis.LeftX, x);
+        input.SetPadAxis(PadAxis.LeftY, y);
+    }
+
+    /// <summary>The keys, through the player's bindings. A bound key still held when the settings
+    /// close is ignored until it comes up.</summary>
+    void SampleKeys(InputState input, bool keys, bool unblocked)
+    {
         if (unblocked)
             foreach (var a in KeyBindings.Actions)
                 for (int s = 0; s < 2; s++)
                     if (presses.DownOrTapped(bindings.Key(a, s))) _ignoredKeys.Add(bindings.Key(a, s));
         _ignoredKeys.RemoveWhere(k => !presses.DownOrTapped(k));
         bool Down(KeyboardKey k) => presses.DownOrTapped(k) && !_ignoredKeys.Contains(k);
-        input.SetPadAxis(PadAxis.LeftX, x);
-        input.SetPadAxis(PadAxis.LeftY, y);
 
         bool Bound(GameAction a) => keys && (Down(bindings.Key(a, 0)) || Down(bindings.Key(a, 1)));
         input.SetKey(Key.A, Bound(GameAction.SteerLeft));

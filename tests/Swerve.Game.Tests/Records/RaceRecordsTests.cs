@@ -161,7 +161,7 @@ public class RaceRecordsTests
         next.LoseAt(30f);
         Assert.False(next.Shown("LoseMenu/Card/NewRecord"));
         Assert.Equal("Reached 30 %  ·  best 42 %", next.Text("LoseMenu/Card/Record"));
-        Assert.Equal("#2 of this map's top 5", next.Text("LoseMenu/Card/Place"));
+        Assert.Equal("#3 of this map's top 5", next.Text("LoseMenu/Card/Place"));   // under the two at 42 %
         Assert.Null(_book.Ghost("Map-01"));
 
         // More coins than ever on a map not won yet: kept as the record, but the line shows the
