@@ -300,9 +300,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(_scene.SkyColor(_world));
         _motion.Hold(_world, _settings.ReducedMotion);
+        _scene.ReducedMotion = _settings.ReducedMotion;
         try
         {
-            _scene.Draw(_world, tw / (float)th);
+            _scene.Draw(_world, tw / (float)th, tw, th);
             _ui.Hidden = _motion.Hidden;
             _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
         }
@@ -334,7 +335,7 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(_scene.KindMask ? ColourPalette.MaskSky : _scene.SkyColor(_world));
-            _scene.Draw(_world, _target.Texture.Width / (float)_target.Texture.Height);
+            _scene.Draw(_world, _target.Texture.Width / (float)_target.Texture.Height, _target.Texture.Width, _target.Texture.Height);
             _ui.Draw(_world, k);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(_target.Texture);
