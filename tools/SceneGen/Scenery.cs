@@ -112,7 +112,7 @@ public static class Scenery
         }
         if (theme.Clouds)
         {
-            int cloud = w.Colour(1, 1, 1);
+            int cloud = w.Colour(0.95, 0.96, 1, 1);   // unlit: bright from below too
             for (double z = start; z < end + 100; z += Pick(25, 45))
             {
                 double x = Pick(-70, 70), y = Pick(26, 40);

@@ -142,16 +142,17 @@ public sealed unsafe partial class SceneRenderer
             fixed (Matrix4x4* p = _blobs.Transforms) DrawInstances(_meshes[(int)Shape.Plane], p, _blobs.Count);
             ShadowsDrawn += _blobs.Count;
         }
-        if (look != null)
-            foreach (var g in look.Groups)
-            {
-                if (g.Part != MapLook.Part.Shadow) continue;
-                var (first, count) = MapLook.Slice(g, fromZ, toZ);
-                if (count == 0) continue;
-                _material.Maps[(int)MaterialMapIndex.Diffuse].Color = g.Glow ? ToRaylib(new EColor(g.Colour.X, g.Colour.Y, g.Colour.Z, 0.3f)) : new Raylib_cs.Color(0, 0, 0, 80);
-                fixed (Matrix4x4* p = g.Transforms) DrawInstances(_meshes[(int)Shape.Plane], p + first, count);
-                ShadowsDrawn += count;
-            }
+        var groups = look?.Groups;
+        for (int i = 0; groups != null && i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.Part != MapLook.Part.Shadow) continue;
+            var (first, count) = MapLook.Slice(g, fromZ, toZ);
+            if (count == 0) continue;
+            _material.Maps[(int)MaterialMapIndex.Diffuse].Color = g.Glow ? ToRaylib(new EColor(g.Colour.X, g.Colour.Y, g.Colour.Z, 0.3f)) : new Raylib_cs.Color(0, 0, 0, 80);
+            fixed (Matrix4x4* p = g.Transforms) DrawInstances(_meshes[(int)Shape.Plane], p + first, count);
+            ShadowsDrawn += count;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         SetMode(KindMask ? 1 : 0);
@@ -162,8 +163,10 @@ public sealed unsafe partial class SceneRenderer
     void DrawScenery(MapLook look, float fromZ, float toZ, Vector3 eye)
     {
         float mode = KindMask ? 1 : 0;
-        foreach (var g in look.Groups)
+        var groups = look.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
+            var g = groups[i];
             if (g.Part == MapLook.Part.Shadow) continue;
             var (first, count) = MapLook.Slice(g, fromZ, toZ);
             if (count == 0) continue;

@@ -303,6 +303,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
         SetMode(KindMask ? 1 : 0);
+        LastLight = new LightRecord(lightDir, lightColor, ambient, skyFill, groundFill, eye, fogColor, fogRange, camera);
 
         if (look != null && !KindMask && width > 0) DrawSky(look, cam, forward, width, height);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
@@ -326,12 +327,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    void SetMode(float mode) => Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Float);
+    float _mode;
+    void SetMode(float mode) { _mode = mode; Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Float); }
 
     /// <summary>One draw of many placements of a mesh (or, without instancing, one draw each).</summary>
     void DrawInstances(Mesh mesh, Matrix4x4* p, int count)
     {
         if (count <= 0) return;
+        Recording?.Add(new DrawRecord(mesh, _material.Maps[(int)MaterialMapIndex.Diffuse].Color, _mode, new ReadOnlySpan<Matrix4x4>(p, count).ToArray()));
         if (_perPlacement) for (int i = 0; i < count; i++) Raylib.DrawMesh(mesh, _material, p[i]);
         else Raylib.DrawMeshInstanced(mesh, _material, p, count);
         DrawCalls++;
@@ -348,6 +351,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         return Palette.Map(data);
     }
+
+    /// <summary>One draw of a frame, kept while <see cref="Recording"/> is set (benchmarks draw the same frame bare).</summary>
+    public sealed record DrawRecord(Mesh Mesh, Raylib_cs.Color Colour, float Mode, Matrix4x4[] Placements);
+    /// <summary>The light, fog and camera of the last frame.</summary>
+    public readonly record struct LightRecord(Vector3 LightDir, Vector3 LightColor, float Ambient, Vector3 SkyFill, Vector3 GroundFill, Vector3 Eye, Vector3 FogColor, Vector2 FogRange, Camera3D Camera);
+    /// <summary>When set, every draw is added to it (benchmarks only: it allocates).</summary>
+    public List<DrawRecord>? Recording { get; set; }
+    public LightRecord LastLight { get; private set; }
 
     /// <summary>The grass beside the road in the ground tiles' data.</summary>
     static readonly EColor GrassData = new(0.36f, 0.62f, 0.31f, 1f);
