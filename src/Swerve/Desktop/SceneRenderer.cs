@@ -62,8 +62,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 float sun = max(dot(n, -lightDir), 0.0);
                 vec3 fill = mix(groundFill, skyFill, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - worldPos);
-                float shine = pow(max(dot(n, normalize(v - lightDir)), 0.0), 28.0) * 0.22 * sun;
-                c = c * (ambient * fill + (1.0 - ambient) * sun * lightColor) + shine * lightColor;
+                float shine = pow(max(dot(n, normalize(v - lightDir)), 0.0), 28.0) * 0.22 * sun * max(c.r, max(c.g, c.b));
+                c = mix(c * (ambient * fill + (1.0 - ambient) * sun * lightColor) + shine * lightColor, c, lift);
             }
             OUT = vec4(mix(c, fogColor, f), colDiffuse.a);
         }
@@ -80,6 +80,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float mode;
+        uniform float lift;
         """;
 
     public static readonly string FragmentShader = "#version 330\nin vec3 worldPos;\nin vec3 worldNormal;\nin vec2 uv;\n" + FragmentUniforms + "\nout vec4 finalColor;\nvoid main()\n" + FragmentBody.Replace("OUT", "finalColor", StringComparison.Ordinal);
@@ -113,7 +114,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly Shader _shader;
     readonly bool _perPlacement;
     Material _material;
-    readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locSkyFill, _locGroundFill, _locMode;
+    readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locSkyFill, _locGroundFill, _locMode, _locLift;
     readonly Dictionary<(Shape, EColor), Batch> _batches = new();
     readonly List<Batch> _order = new();
 
@@ -171,7 +172,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _locSkyFill = Raylib.GetShaderLocation(_shader, "skyFill");
         _locGroundFill = Raylib.GetShaderLocation(_shader, "groundFill");
         _locMode = Raylib.GetShaderLocation(_shader, "mode");
+        _locLift = Raylib.GetShaderLocation(_shader, "lift");
         _cone = Raylib.GenMeshCone(0.5f, 1f, 12);
+        _star = StarMesh();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -260,6 +263,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (m.Shape == Shape.Quad) q *= QuadTurn;
             var s = m.Shape == Shape.Quad ? new Vector3(size.X, 1, size.Y) : size;
             Get(m.Shape, m.Color).Add(Model(ToRaylib(c), q, s));
+            if (m.Shape == Shape.Cylinder && m.Color == CoinData)
+            {
+                // The coin's raised face inside its rim: a narrower, thicker disc on the same centre.
+                var face = center - Vector3.Transform(new Vector3(0, 0.7f * size.Y, 0), rot);
+                Get(Shape.Cylinder, CoinFace).Add(Model(ToRaylib(face), q, new Vector3(0.7f * s.X, 1.4f * s.Y, 0.7f * s.Z)));
+            }
             if (ColourPalette.HasOutline(m.Color) && m.Shape is Shape.Box or Shape.Sphere or Shape.Cylinder)
             {
                 // A dark shell a little larger than the shape, its front faces culled: an outline.
@@ -313,21 +322,35 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var b in _order)
             {
                 if (b.Count == 0 || (b.Color.A < 0.999f && !KindMask) != (pass == 1)) continue;
+                if (b.Shape == Shape.Box && b.Color == StarTilt) continue;   // the star's second box: the star mesh has its points
                 bool flat = b.Shape is Shape.Plane or Shape.Quad;
                 if (flat) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
-                _material.Maps[(int)MaterialMapIndex.Diffuse].Color = KindMask ? ColourPalette.MaskColour(b.Color) : ToRaylib(Shown(b.Color, look));
-                fixed (Matrix4x4* p = b.Transforms) DrawInstances(_meshes[(int)b.Shape], p, b.Count);
+                _material.Maps[(int)MaterialMapIndex.Diffuse].Color = KindMask ? ColourPalette.MaskColour(DataOf(b.Color)) : DetailColour(b.Color, look);
+                var mesh = b.Shape == Shape.Box && b.Color == StarData ? _star : _meshes[(int)b.Shape];
+                SetLift(ColourPalette.IsKind(DataOf(b.Color)) ? KindLift : 0f);
+                fixed (Matrix4x4* p = b.Transforms) DrawInstances(mesh, p, b.Count);
                 if (flat) Rlgl.EnableBackfaceCulling();
             }
+            if (pass == 0) SetLift(0f);
             if (pass == 0 && look != null) DrawScenery(look, ct.Position.Z - SceneryBehind, ct.Position.Z + MathF.Min(cam.FarClip, fogRange.Y > 0 ? fogRange.Y + 40f : cam.FarClip), eye);
             if (pass == 0 && !KindMask) DrawShadows(look, shadowLean, ct.Position.Z - SceneryBehind, ct.Position.Z + 120f);
         }
+        SetLift(0f);
         if (!KindMask) DrawOutlines();
         if (!KindMask) DrawGhosts(world, frustum);
         Raylib.EndMode3D();
     }
 
-    float _mode;
+    /// <summary>How much of their own colour the kinds on the road keep whatever the light (dusk,
+    /// night, a low sun): they must stand out from the road in every map.</summary>
+    const float KindLift = 0.45f;
+    float _mode, _lift = -1f;
+    void SetLift(float lift)
+    {
+        if (lift == _lift) return;
+        _lift = lift;
+        Raylib.SetShaderValue(_shader, _locLift, lift, ShaderUniformDataType.Float);
+    }
     void SetMode(float mode) { _mode = mode; Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Float); }
 
     /// <summary>One draw of many placements of a mesh (or, without instancing, one draw each).</summary>
@@ -402,6 +425,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(_cone);
+        Raylib.UnloadMesh(_star);
         Raylib.UnloadShader(_shader);
     }
 }
