@@ -188,6 +188,7 @@ public static class Scenery
             }
             case Prop.Mesa:
             {
+                x = side * Math.Max(Math.Abs(x), 10);
                 double s = P(4, 9), h = P(5, 14);
                 int c = Stone();
                 w.Add(S.Cylinder, c, x + side * s * 0.3, 0, z, s, h, s * P(0.7, 1.3));
@@ -196,6 +197,7 @@ public static class Scenery
             }
             case Prop.House:
             {
+                x = side * Math.Max(Math.Abs(x), 10);   // clear of the bounds, turned or not
                 double wd = P(3, 4.5), d = P(3.5, 5), h = P(2.2, 3);
                 double turn = P(-15, 15);
                 w.Add(S.Box, w.Colour(t.Wall), x, h / 2, z, wd, h, d, turn);
@@ -238,7 +240,8 @@ public static class Scenery
             {
                 int glow = w.Colour(1, 0.42, 0.08, 1);
                 double len = P(3, 8);
-                w.Add(S.Box, glow, x, -0.1, z, P(0.3, 0.7), 0.2, len, P(-40, 40));
+                // Just above the grass (no flicker against it), turned little enough to stay off the road.
+                w.Add(S.Box, glow, x + side * len * 0.25, 0.01, z, P(0.3, 0.7), 0.2, len, P(-25, 25));
                 if (r.NextDouble() < 0.5) w.Add(S.Sphere, Stone(), x + P(1, 2), 0.3, z, P(1, 2), P(0.6, 1), P(1, 2));
                 break;
             }

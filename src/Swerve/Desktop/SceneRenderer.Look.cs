@@ -88,6 +88,7 @@ public sealed unsafe partial class SceneRenderer
     {
         if (alpha < 0.999f || shape is Shape.Plane or Shape.Quad) return;
         if (MathF.Max(size.X, size.Z) < 0.35f) return;   // sparks and debris
+        if (_current?.Object.GetComponent<Swerve.Game.Feedback.Burst>() != null) return;   // flashes are light, not things
         var owner = ColliderOf(_current);
         if (owner == null) return;
         var m = Matrix4x4.CreateFromQuaternion(rot);
