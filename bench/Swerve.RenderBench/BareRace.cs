@@ -99,14 +99,27 @@ static unsafe class BareRace
         return new() { ["median"] = sorted[sorted.Count / 2], ["p95"] = sorted[(int)(sorted.Count * 0.95)], ["calls"] = list.Count };
     }
 
-    /// <summary>Our race, the older build's race and the bare program, taking turns, three runs each, at each size.</summary>
-    public static void Compare(string oldBench)
+    /// <summary>Managed bytes the scene renderer allocates in racing frames (after the warm-up), in all and at most in one frame.</summary>
+    public static Dictionary<string, double> DrawAllocations(int w, int h)
     {
-        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        long total = 0, max = 0, frames = 0;
+        RaceFrames.Run(RaceFrames.RaceWorld(), RaceFrames.Options("Map-10", RaceFrames.Frames, w, h), host =>
+        {
+            if (host.FramesDrawn <= RaceFrames.Warmup) return;
+            total += host.Scene.DrawBytes; max = Math.Max(max, host.Scene.DrawBytes); frames++;
+        });
+        return new() { ["frames"] = frames, ["drawBytes"] = total, ["maxDrawBytes"] = max };
+    }
+
+    /// <summary>Our race, the older build's race and the bare program, taking turns, <paramref name="runs"/> runs each, at each size (default 540×960 and 1080×1920).</summary>
+    public static void Compare(string oldBench, int runs, params (int W, int H)[] sizes)
+    {
+        if (sizes.Length == 0) sizes = [(540, 960), (1080, 1920)];
+        foreach (var (w, h) in sizes)
         {
             var ours = new List<Dictionary<string, double>>(); var old = new List<Dictionary<string, double>>(); var bare = new List<Dictionary<string, double>>();
             string size = w.ToString(CultureInfo.InvariantCulture), high = h.ToString(CultureInfo.InvariantCulture);
-            for (int i = 0; i < 3; i++)
+            for (int i = 0; i < runs; i++)
             {
                 var order = new (List<Dictionary<string, double>> into, Func<Dictionary<string, double>> run)[]
                 {
@@ -116,7 +129,7 @@ static unsafe class BareRace
             }
             double M(List<Dictionary<string, double>> runs, string key) => runs.Select(r => r[key]).Order().ToList()[runs.Count / 2];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"race frame, Map-10, {w}x{h}: this build median {M(ours, "median"):0.00} ms p95 {M(ours, "p95"):0.00} ms ({M(ours, "calls")} draws, {M(ours, "bytesPerFrame"):0.0} B/frame, max {M(ours, "maxBytes")}); older build median {M(old, "median"):0.00} ms p95 {M(old, "p95"):0.00} ms ({M(old, "calls")} draws); bare program median {M(bare, "median"):0.00} ms p95 {M(bare, "p95"):0.00} ms ({M(bare, "calls")} draws)"));
+                $"race frame, Map-10, {w}x{h}: this build median {M(ours, "median"):0.00} ms p95 {M(ours, "p95"):0.00} ms ({M(ours, "calls")} draws, {M(ours, "bytesPerFrame"):0.0} B/frame, max {M(ours, "maxBytes")}); older build median {M(old, "median"):0.00} ms p95 {M(old, "p95"):0.00} ms ({M(old, "calls")} draws); bare program median {M(bare, "median"):0.00} ms p95 {M(bare, "p95"):0.00} ms ({M(bare, "calls")} draws); medians of {runs} runs each, taking turns"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  ratios: this/older {M(ours, "median") / M(old, "median"):0.00}x (goal <= 1.3x); this/bare {M(ours, "median") / M(bare, "median"):0.00}x (goal <= 1.5x)"));
         }

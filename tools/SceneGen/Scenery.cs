@@ -162,8 +162,9 @@ public static class Scenery
                 {
                     double a = i * 90 + P(-20, 20);
                     double rad = a * Math.PI / 180;
-                    w.Add(S.Box, leaf, x + lean + Math.Sin(rad) * 1.1, h, z + Math.Cos(rad) * 1.1, 0.7, 0.12, 2.4, a);
+                    w.Add(S.Box, leaf, x + lean + Math.Sin(rad) * 1.1, h, z + Math.Cos(rad) * 1.1, 0.8, 0.25, 2.4, a);
                 }
+                w.Add(S.Sphere, leaf, x + lean, h + 0.1, z, 2.4, 0.6, 2.4);
                 w.Add(S.Sphere, w.Colour(0.45, 0.3, 0.15), x + lean * 0.5, h - 0.1, z, 0.6, 0.6, 0.6);
                 w.Shadow(x, z, 1.4);
                 break;

@@ -69,9 +69,8 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>The camera's up, turned about its view a little into the direction the camera is
     /// sliding (it follows the car), eased so a steer leans in and straightens out softly.</summary>
-    Vector3 Lean(bool racing, Vector3 eye, Vector3 forward, Vector3 up)
+    Vector3 Lean(bool racing, Vector3 eye, Vector3 forward, Vector3 up, float dt)
     {
-        float dt = Raylib.GetFrameTime();
         float target = 0f;
         if (racing && !ReducedMotion && dt > 0 && !float.IsNaN(_lastEyeX))
             target = Math.Clamp((eye.X - _lastEyeX) / dt * 0.004f, -0.045f, 0.045f);

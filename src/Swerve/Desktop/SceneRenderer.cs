@@ -220,6 +220,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <paramref name="height"/> pixels (0: no sky gradient, only the clear colour).</summary>
     public void Draw(World world, float aspect, int width, int height)
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        try { DrawScene(world, aspect, width, height); }
+        finally { DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes; }
+    }
+
+    /// <summary>Managed bytes the last <see cref="Draw(World, float, int, int)"/> allocated (benchmarks: a racing frame allocates none).</summary>
+    public long DrawBytes { get; private set; }
+
+    void DrawScene(World world, float aspect, int width, int height)
+    {
         ObjectsInScene = ObjectsDrawn = DrawCalls = ShadowsDrawn = SceneryDrawn = 0;
         _footprints.Clear();
         var cam = Camera.Main(world);
@@ -296,7 +306,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var eye = ToRaylib(ct.Position);
         var up = ToRaylib(ct.Up);
         var forward = ToRaylib(ct.Forward);
-        up = Lean(look != null, eye, forward, up);
+        // The game's step of this frame (1/60 s in a scripted run), the same clock the camera moves by.
+        float step = world.Time.UnscaledDeltaTime;
+        up = Lean(look != null, eye, forward, up, step);
+        TrackSpeed(eye.Z, step);
         var camera = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         var fogColor = look != null ? look.Horizon : FogOf(Palette.Map(cam.FogColor));
         var fogRange = look != null ? look.Fog : new Vector2(cam.FogStart, cam.FogEnd);
@@ -336,6 +349,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (pass == 0 && !KindMask) DrawShadows(look, shadowLean, ct.Position.Z - SceneryBehind, ct.Position.Z + 120f);
         }
         SetLift(0f);
+        if (look != null) DrawStreaks(eye);
         if (!KindMask) DrawOutlines();
         if (!KindMask) DrawGhosts(world, frustum);
         Raylib.EndMode3D();
