@@ -102,13 +102,14 @@ static unsafe class BareRace
     /// <summary>Managed bytes the scene renderer allocates in racing frames (after the warm-up), in all and at most in one frame.</summary>
     public static Dictionary<string, double> DrawAllocations(int w, int h)
     {
-        long total = 0, max = 0, frames = 0;
+        long total = 0, max = 0, frames = 0, allocating = 0;
         RaceFrames.Run(RaceFrames.RaceWorld(), RaceFrames.Options("Map-10", RaceFrames.Frames, w, h), host =>
         {
             if (host.FramesDrawn <= RaceFrames.Warmup) return;
             total += host.Scene.DrawBytes; max = Math.Max(max, host.Scene.DrawBytes); frames++;
+            if (host.Scene.DrawBytes > 0) { allocating++; Console.Error.WriteLine($"frame {host.FramesDrawn}: {host.Scene.DrawBytes} bytes"); }
         });
-        return new() { ["frames"] = frames, ["drawBytes"] = total, ["maxDrawBytes"] = max };
+        return new() { ["frames"] = frames, ["allocatingFrames"] = allocating, ["drawBytes"] = total, ["maxDrawBytes"] = max };
     }
 
     /// <summary>Our race, the older build's race and the bare program, taking turns, <paramref name="runs"/> runs each, at each size (default 540×960 and 1080×1920).</summary>

@@ -26,7 +26,7 @@ public sealed unsafe partial class SceneRenderer
     string? _lookScene;
     MapLook? _look;
     readonly Batch _blobs = new() { Shape = Shape.Plane };
-    readonly Dictionary<Transform, Footprint> _footprints = new();
+    readonly Dictionary<Transform, Footprint> _footprints = new(128);
     readonly Matrix4x4[] _land = new Matrix4x4[1];
     float _lean, _lastEyeX = float.NaN;
 
@@ -44,15 +44,30 @@ public sealed unsafe partial class SceneRenderer
     MapLook? LookOf(World world)
     {
         var name = world.Scenes.ActiveSceneName;
-        if (name != _lookScene)
-        {
-            _lookScene = name;
-            _look = string.IsNullOrEmpty(name) ? null : MapLook.Load(world.Assets.Root, name, p => world.Log.Error(p));
-            _lastEyeX = float.NaN;
-            _lean = 0;
-        }
+        if (name != _lookScene) LoadLook(world, name);
         return _look;
     }
+
+    // Apart from LookOf, which runs every frame: the problem callback's closure is made on entry.
+    void LoadLook(World world, string name)
+    {
+        _lookScene = name;
+        _look = string.IsNullOrEmpty(name) ? null : MapLook.Load(world.Assets.Root, name, p => world.Log.Error(p));
+        _lastEyeX = _lastEyeZ = float.NaN;
+        _lean = _speed = 0;
+        // The batches of every kind on the road made now, before the race: a kind first seen
+        // mid-race would otherwise make its batch in a racing frame.
+        foreach (var k in ColourPalette.Kinds)
+            foreach (var shape in KindShapes) Get(shape, k.Data);
+        Get(Shape.Cylinder, CoinFace);
+        // And some spare ones for the colours that are no kind (a gate, a part of an obstacle).
+        while (_spare.Count < SpareBatches) _spare.Push(new Batch());
+    }
+
+    const int SpareBatches = 24;
+    readonly Stack<Batch> _spare = new(SpareBatches);
+
+    static readonly Shape[] KindShapes = [Shape.Box, Shape.Sphere, Shape.Cylinder];
 
     /// <summary>The sky above the horizon, a gradient from the map's top colour to its horizon (the
     /// window is cleared to the horizon's colour, and the fog fades into it).</summary>

@@ -115,14 +115,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly bool _perPlacement;
     Material _material;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locSkyFill, _locGroundFill, _locMode, _locLift;
-    readonly Dictionary<(Shape, EColor), Batch> _batches = new();
+    readonly Dictionary<(Shape, EColor), Batch> _batches = new(256);
     readonly List<Batch> _order = new();
 
     sealed class Batch
     {
         public Shape Shape;
         public EColor Color;
-        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public Matrix4x4[] Transforms = new Matrix4x4[256];   // room for a busy stretch of road without growing mid-race
         public int Count;
         public void Add(in Matrix4x4 m)
         {
@@ -428,7 +428,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (!_batches.TryGetValue((shape, color), out var b))
         {
-            b = new Batch { Shape = shape, Color = color };
+            b = _spare.Count > 0 ? _spare.Pop() : new Batch();
+            b.Shape = shape; b.Color = color; b.Count = 0;
             _batches[(shape, color)] = b;
             _order.Add(b);
         }
