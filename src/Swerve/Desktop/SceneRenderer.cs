@@ -153,12 +153,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _meshes[(int)Shape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 16);
         _meshes[(int)Shape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
         _meshes[(int)Shape.Quad] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (_shader.Id == Rlgl.GetShaderIdDefault())
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, ForceGlsl100 ? "#version 330\nnot a shader" : FragmentShader);
+        if (!Usable(_shader))
         {
             // No GLSL 3.30 here: the same light in GLSL 1.00, one draw per placement.
             _shader = Raylib.LoadShaderFromMemory(VertexShader100, FragmentShader100);
             _perPlacement = true;
+            if (!Usable(_shader)) throw new InvalidOperationException("the scene's shader compiles neither as GLSL 3.30 nor as GLSL 1.00 on this graphics driver");
         }
         else _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
@@ -178,6 +179,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
+
+    // A shader that failed to build comes back as raylib's own (or none at all, when only one of its halves failed).
+    static bool Usable(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>SWERVE_GLSL100=1 draws with the GLSL 1.00 shaders, one draw per placement (to see the fallback).</summary>
+    static readonly bool ForceGlsl100 = Environment.GetEnvironmentVariable("SWERVE_GLSL100") == "1";
 
     /// <summary>The mirror between the game's space and Raylib's.</summary>
     public static Vector3 ToRaylib(Vector3 v) => new(-v.X, v.Y, v.Z);
