@@ -21,7 +21,9 @@ namespace Swerve.RenderBench;
 /// <item>objects drawn per frame vs in the scene, on a 4,000-object track (culling);</item>
 /// <item>time from process start to the first drawn frame vs a bare Raylib program;</item>
 /// <item>managed bytes allocated per frame in steady state and the longest GC pause;</item>
-/// <item>a Map-10 race drawn with and without a ghost car (<c>-- ghost</c> runs only this).</item>
+/// <item>a Map-10 race drawn with and without a ghost car (<c>-- ghost</c> runs only this);</item>
+/// <item>a Map-10 race frame at 540×960 and 1080×1920 against an older build's and against a bare
+///   program drawing the same frame (<c>-- race-compare OLD_RENDERBENCH_DLL [RUNS [WxH ...]]</c>, see <see cref="BareRace"/>).</item>
 /// </list>
 /// Run: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Swerve.RenderBench</c>
 /// (optional: seconds of play for the allocation run, default 20).
@@ -45,6 +47,13 @@ public static class RenderBenchmarks
             case "ghost-off": return Report(Ghost(false, 2 * Frames));
             case "ghost": GhostCost(); return 0;
             case "race-sound": return Report(SoundBenchmark.Race(args.Length > 1 ? args[1] : "bench/scripts/map10-race.txt"));
+            case "race": return RaceFrames.Report(RaceFrames.Race(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture)));
+            case "race-bare": return RaceFrames.Report(BareRace.Bare(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture)));
+            case "race-alloc": return RaceFrames.Report(BareRace.DrawAllocations(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture)));
+            case "race-compare":
+                BareRace.Compare(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3,
+                    args.Skip(3).Select(a => a.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToArray());
+                return 0;
         }
         // The driver: each case in its own process (one window per process), then the ratios.
         // Ours and the bare loop take turns, three processes each, so a busy moment of the machine

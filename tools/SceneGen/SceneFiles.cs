@@ -19,6 +19,8 @@ public static class SceneFiles
             var plan = Maps.Plan(map);
             yield return new($"scenes/{map.Name}.json", MapScenes.Scene(plan),
                 $"{map.Length} long, {plan.Rows.Count} rows, {plan.Rows.Sum(r => r.Parts.Sum(p => p.Count))} obstacles, {plan.CoinLines.Sum(c => c.Count)} coins, 3 stars");
+            var (scenery, about) = Scenery.Of(map);
+            yield return new($"scenery/{map.Name}.json", scenery, about);
         }
         yield return new("scenes/Daily.json", DailyScene.Scene(), "the daily challenge (its track built when it starts)");
         yield return new("scenes/manifest.json", MapScenes.Manifest(), "the build list");

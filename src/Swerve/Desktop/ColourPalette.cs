@@ -56,6 +56,12 @@ public sealed class ColourPalette
 
     static readonly HashSet<Color> s_outlined = Kinds.Where(k => Outlined.Contains(k.Name)).Select(k => k.Data).ToHashSet();
 
+    static readonly HashSet<Color> s_kinds = Kinds.Select(k => k.Data).ToHashSet();
+
+    /// <summary>The data's colour is one of <see cref="Kinds"/>: a thing the player must tell apart
+    /// on the road, which the renderer keeps bright in every map's light.</summary>
+    public static bool IsKind(Color data) => s_kinds.Contains(data);
+
     /// <summary>The data's colour belongs to a kind drawn with an outline.</summary>
     public static bool HasOutline(Color data) => s_outlined.Contains(data);
 

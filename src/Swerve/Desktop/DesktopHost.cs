@@ -301,34 +301,49 @@ public sealed class DesktopHost : IDisposable
         if (TraceStartup) Console.Error.WriteLine($"startup: {what} at {clock.Elapsed.TotalMilliseconds:0} ms, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms since process start, at unix {StartupTrace.UnixMicroseconds} us");
     }
 
+    void EnsureTarget(int tw, int th)
+    {
+        if (_hasTarget && _target.Texture.Width == tw && _target.Texture.Height == th) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(tw, th);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    /// <summary>The play area is drawn straight into the window when it fills it (no bars), else
+    /// into a texture drawn letterboxed: the straight way saves a copy of every pixel a frame.</summary>
+    public bool DrawsStraight { get; private set; }
+
     void Draw(PlayArea area, int sw, int sh)
     {
         var dpi = Raylib.GetWindowScaleDPI();
         int tw = Math.Max(1, (int)MathF.Round(area.Width * dpi.X)), th = Math.Max(1, (int)MathF.Round(area.Height * dpi.Y));
-        if (!_hasTarget || _target.Texture.Width != tw || _target.Texture.Height != th)
+        DrawsStraight = area.X == 0 && area.Y == 0 && tw == Raylib.GetRenderWidth() && th == Raylib.GetRenderHeight();
+        if (DrawsStraight) Raylib.BeginDrawing();
+        else
         {
-            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(tw, th);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _hasTarget = true;
+            EnsureTarget(tw, th);
+            Raylib.BeginTextureMode(_target);
         }
-        Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(_scene.SkyColor(_world));
         _motion.Hold(_world, _settings.ReducedMotion);
+        _scene.ReducedMotion = _settings.ReducedMotion;
         try
         {
-            _scene.Draw(_world, tw / (float)th);
+            _scene.Draw(_world, tw / (float)th, tw, th);
             _ui.Hidden = _motion.Hidden;
             _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
         }
         finally { _motion.Release(); }
         SaveBanner.Draw(_world.Store, _ui.Bold, _ui.Regular, tw / PlayArea.ReferenceWidth, text => Localization.English(_world, text));
         _quitAsk.Draw(_ui.Bold, _ui.Regular, tw / PlayArea.ReferenceWidth, _options.Automated ? null : area.ToReference(Raylib.GetMousePosition()), Say);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(12, 12, 16, 255));
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, RColor.White);
+        if (!DrawsStraight)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(12, 12, 16, 255));
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, RColor.White);
+        }
         if (!_options.Automated || _overlay.IsOpen) _overlay.Draw(sw, sh);
         _capture.Flush();
         Raylib.EndDrawing();
@@ -345,12 +360,15 @@ public sealed class DesktopHost : IDisposable
 
     void WriteColourChecks(string path)
     {
+        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var dpi = Raylib.GetWindowScaleDPI();
+        EnsureTarget(Math.Max(1, (int)MathF.Round(area.Width * dpi.X)), Math.Max(1, (int)MathF.Round(area.Height * dpi.Y)));
         float k = _target.Texture.Width / PlayArea.ReferenceWidth;
         void Picture(string suffix)
         {
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(_scene.KindMask ? ColourPalette.MaskSky : _scene.SkyColor(_world));
-            _scene.Draw(_world, _target.Texture.Width / (float)_target.Texture.Height);
+            _scene.Draw(_world, _target.Texture.Width / (float)_target.Texture.Height, _target.Texture.Width, _target.Texture.Height);
             _ui.Draw(_world, k);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(_target.Texture);

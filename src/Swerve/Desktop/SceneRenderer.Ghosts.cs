@@ -85,8 +85,7 @@ public sealed unsafe partial class SceneRenderer
         bool flat = b.Shape is Shape.Plane or Shape.Quad;   // seen from both sides, like the scene's own
         if (flat) Rlgl.DisableBackfaceCulling();
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(b.Color);
-        fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(_meshes[(int)b.Shape], _material, p, b.Count);
+        fixed (Matrix4x4* p = b.Transforms) DrawInstances(_meshes[(int)b.Shape], p, b.Count);
         if (flat) Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
     }
 }

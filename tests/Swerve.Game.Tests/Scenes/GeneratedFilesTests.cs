@@ -38,6 +38,7 @@ public class GeneratedFilesTests
                 "assets/templates/ShuffleSound.json", "tests/Swerve.Window.Tests/Scripts/map01-win.txt", "tests/Swerve.Window.Tests/Scripts/map01-crash.txt",
                 "tests/Swerve.Window.Tests/Scripts/keys-only.txt", "tests/Swerve.Window.Tests/Scripts/pad-only.txt" }
             .Concat(Maps.All.Select(m => $"assets/scenes/{m.Name}.json"))
+            .Concat(Maps.All.Select(m => $"assets/scenery/{m.Name}.json"))
             .Select(p => p.Replace('/', Path.DirectorySeparatorChar));
         Assert.Equal(expected.Order(StringComparer.Ordinal), Fresh.Value.Keys.Order(StringComparer.Ordinal));
     }
