@@ -157,6 +157,49 @@ public sealed class DesktopHost : IDisposable
     int Loop()
     {
         var clock = Stopwatch.StartNew();
+        int opened = SetUp(clock);
+        if (opened != 0) return opened;
+        Trace(clock, "scene");
+        while (!_world.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose() && QuitNow()) break;
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            var area = ReadWindow(sw, sh);
+
+            _world.Input.PauseOnFocusLoss = _settings.PauseWhenUnfocused;
+            // While the window is not focused (if so set) the game stands still; the frame in which
+            // the focus goes still runs, so that a race opens its pause menu and waits for the player.
+            bool focused = Raylib.IsWindowFocused();
+            bool paused = !_options.Automated && _settings.PauseWhenUnfocused && !focused && !_wasFocused;
+            _wasFocused = _options.Automated || focused || !_settings.PauseWhenUnfocused;
+            float dt = _options.Automated ? 1f / 60f : Raylib.GetFrameTime();
+            if (!paused) _world.Frame(dt);
+            _audio?.Update(_world, paused);
+            if (_options.Script != null)
+            {
+                FollowScriptSettings();
+                if (_world.Input.CloseAsked && QuitNow()) break;
+            }
+            if (_quitAsk.IsOpen && _quitAsk.Step(QuitAskPresses(area)) == QuitAsk.Answer.Quit) break;
+            // Saving works again while the question is up: nothing is lost, so the close goes ahead.
+            if (_quitAsk.IsOpen && _world.Store.Problem == null) break;
+
+            bool last = _options.Frames is int limit && FramesDrawn + 1 >= limit;
+            DrawAndCapture(area, sw, sh);
+            FramesDrawn++;
+            if (FramesDrawn == 1) AfterFirstFrame(clock);
+            AfterFrame?.Invoke(this);
+            if (last) break;
+            if (paused) Raylib.WaitTime(0.03);
+        }
+        return CaptureFailures();
+    }
+
+    /// <summary>Opens the window (unless it is open already), places it, and sets up the
+    /// renderers, the settings panel, the services and the first scene; the exit code of a window
+    /// that could not open, else 0.</summary>
+    int SetUp(Stopwatch clock)
+    {
         if (!Raylib.IsWindowReady())
         {
             Trace(clock, "before window");
@@ -193,75 +236,63 @@ public sealed class DesktopHost : IDisposable
         _world.SetService<IScreen>(new DesktopScreen(this));
         _world.InputSource = _options.Script ?? (IInputSource)_input;
         _world.Scenes.OpenNow(_options.Scene ?? _world.Assets.BuildList[0]);
+        return 0;
+    }
 
-        Trace(clock, "scene");
-        while (!_world.QuitRequested)
+    /// <summary>The window's own keys, the settings panel and what the game's input may see this
+    /// frame; the play area's place in the window.</summary>
+    PlayArea ReadWindow(int sw, int sh)
+    {
+        _keys.Collect();
+        if (!_quitAsk.IsOpen) WindowKeys();
+        _raw?.Poll();
+        _overlay.Tapped = _raw is { Tapped: true } && !Raylib.IsMouseButtonDown(MouseButton.Left)
+            && !Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsCursorOnScreen();
+        if (!_quitAsk.IsOpen) _overlay.Update(sw, sh);
+        var area = PlayArea.Fit(sw, sh);
+        _input.Area = area;
+        // The question before quitting takes the pointer and the keys as the settings panel does
+        // (and so pauses a race).
+        _input.PointerBlocked = _overlay.HasPointer || _quitAsk.IsOpen;
+        _input.KeysBlocked = _overlay.IsOpen || _quitAsk.IsOpen;
+        return area;
+    }
+
+    /// <summary>Draws the frame, with the pictures (and their layout and colour checks) that the
+    /// command line asked for at this frame.</summary>
+    void DrawAndCapture(PlayArea area, int sw, int sh)
+    {
+        foreach (var (frame, path) in _options.Captures)
+            if (frame == FramesDrawn + 1) _capture.Capture(path);
+        bool report = LayoutChecks && _options.Captures.Any(c => c.Frame == FramesDrawn + 1);
+        if (report) _ui.LayoutReport = new List<string>();
+        Draw(area, sw, sh);
+        if (report)
         {
-            if (Raylib.WindowShouldClose() && QuitNow()) break;
-            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-            _keys.Collect();
-            if (!_quitAsk.IsOpen) WindowKeys();
-            _raw?.Poll();
-            _overlay.Tapped = _raw is { Tapped: true } && !Raylib.IsMouseButtonDown(MouseButton.Left)
-                && !Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsCursorOnScreen();
-            if (!_quitAsk.IsOpen) _overlay.Update(sw, sh);
-            var area = PlayArea.Fit(sw, sh);
-            _input.Area = area;
-            // The question before quitting takes the pointer and the keys as the settings panel does
-            // (and so pauses a race).
-            _input.PointerBlocked = _overlay.HasPointer || _quitAsk.IsOpen;
-            _input.KeysBlocked = _overlay.IsOpen || _quitAsk.IsOpen;
-
-            _world.Input.PauseOnFocusLoss = _settings.PauseWhenUnfocused;
-            // While the window is not focused (if so set) the game stands still; the frame in which
-            // the focus goes still runs, so that a race opens its pause menu and waits for the player.
-            bool focused = Raylib.IsWindowFocused();
-            bool paused = !_options.Automated && _settings.PauseWhenUnfocused && !focused && !_wasFocused;
-            _wasFocused = _options.Automated || focused || !_settings.PauseWhenUnfocused;
-            float dt = _options.Automated ? 1f / 60f : Raylib.GetFrameTime();
-            if (!paused) _world.Frame(dt);
-            _audio?.Update(_world, paused);
-            if (_options.Script != null)
-            {
-                FollowScriptSettings();
-                if (_world.Input.CloseAsked && QuitNow()) break;
-            }
-            if (_quitAsk.IsOpen && _quitAsk.Step(QuitAskPresses(area)) == QuitAsk.Answer.Quit) break;
-            // Saving works again while the question is up: nothing is lost, so the close goes ahead.
-            if (_quitAsk.IsOpen && _world.Store.Problem == null) break;
-
-            bool last = _options.Frames is int limit && FramesDrawn + 1 >= limit;
             foreach (var (frame, path) in _options.Captures)
-                if (frame == FramesDrawn + 1) _capture.Capture(path);
-            bool report = LayoutChecks && _options.Captures.Any(c => c.Frame == FramesDrawn + 1);
-            if (report) _ui.LayoutReport = new List<string>();
-            Draw(area, sw, sh);
-            if (report)
-            {
-                foreach (var (frame, path) in _options.Captures)
-                    if (frame == FramesDrawn + 1) File.WriteAllLines(path + ".layout.txt", _ui.LayoutReport!);
-                _ui.LayoutReport = null;
-            }
-            if (ColourChecks)
-                foreach (var (frame, path) in _options.Captures)
-                    if (frame == FramesDrawn + 1) WriteColourChecks(path);
-            FramesDrawn++;
-            if (FramesDrawn == 1)
-            {
-                TimeToFirstFrame = clock.Elapsed;
-                Trace(clock, "first frame");
-                // The sound device opens once the first picture is up (it can take a while to
-                // find out that there is none); sources that play already are picked up then.
-                // The sounds are made in the background from here (a headless run makes a clip when asked).
-                Swerve.Game.Sounds.SoundBank.Shared.RenderInBackground();
-                _audio = new DesktopAudio(_world.Log, Swerve.Game.Sounds.SoundBank.Shared.Get);
-                ApplyVolumes();
-            }
-            AfterFrame?.Invoke(this);
-            if (last) break;
-            if (paused) Raylib.WaitTime(0.03);
+                if (frame == FramesDrawn + 1) File.WriteAllLines(path + ".layout.txt", _ui.LayoutReport!);
+            _ui.LayoutReport = null;
         }
-        // A picture the command line asked for and did not get fails the run, as any other output would.
+        if (ColourChecks)
+            foreach (var (frame, path) in _options.Captures)
+                if (frame == FramesDrawn + 1) WriteColourChecks(path);
+    }
+
+    /// <summary>Once the first picture is up: the sound device opens (it can take a while to find
+    /// out that there is none; sources that play already are picked up then), and the sounds are
+    /// made in the background from here (a headless run makes a clip when asked).</summary>
+    void AfterFirstFrame(Stopwatch clock)
+    {
+        TimeToFirstFrame = clock.Elapsed;
+        Trace(clock, "first frame");
+        Swerve.Game.Sounds.SoundBank.Shared.RenderInBackground();
+        _audio = new DesktopAudio(_world.Log, Swerve.Game.Sounds.SoundBank.Shared.Get);
+        ApplyVolumes();
+    }
+
+    /// <summary>A picture the command line asked for and did not get fails the run, as any other output would.</summary>
+    int CaptureFailures()
+    {
         int code = 0;
         foreach (var (_, path) in _options.Captures)
             if (_capture.Failed.Contains(path))
