@@ -22,7 +22,7 @@ public static class WindowsExe
         {
             return CheckUnguarded(image, version);
         }
-        catch (ArgumentOutOfRangeException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or OverflowException)
         {
             return "is cut short: a header or the resource table points past its end";
         }
