@@ -11,29 +11,15 @@ wine=$(command -v wine64 || command -v wine || echo /usr/lib/wine/wine64)
 wineserver=$(command -v wineserver || echo /usr/lib/wine/wineserver)
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$repo/Directory.Build.props" | head -1)
 rm -rf "$work" && mkdir -p "$work" && cd "$work"
-python3 -m zipfile -e "$zip" .
+packtool=(dotnet run --project "$repo/tools/PackTool" -c Release -v q --)
+"${packtool[@]}" unzip "$zip" .
 exe=$(ls "$PWD"/swerve-*-win-x64/Swerve.exe)
 export WINEPREFIX="$PWD/wine" WINEDEBUG=-all
 trap '"$wineserver" -k 2>/dev/null || true' EXIT
 cp "$repo/tests/Swerve.Window.Tests/Scripts/map01-win.txt" race.txt
 
 # A GUI program (no console window beside the game) with the icon and the version in its resources.
-python3 - "$exe" "$version" <<'PE'
-import struct, sys
-d = open(sys.argv[1], "rb").read()
-pe = struct.unpack_from("<I", d, 0x3C)[0]
-opt = pe + 24
-subsystem = struct.unpack_from("<H", d, opt + 68)[0]
-if subsystem != 2: sys.exit(f"windows: Swerve.exe is not a GUI program (subsystem {subsystem})")
-sections = [struct.unpack_from("<IIII", d, opt + struct.unpack_from("<H", d, pe + 20)[0] + 40 * i + 8)
-            for i in range(struct.unpack_from("<H", d, pe + 6)[0])]
-rva = struct.unpack_from("<I", d, opt + 112 + 16)[0]
-base = next(rva - va + raw for size, va, _, raw in sections if va <= rva < va + size)
-named, ids = struct.unpack_from("<HH", d, base + 12)
-types = {struct.unpack_from("<I", d, base + 16 + 8 * i)[0] for i in range(named + ids)}
-if not {3, 14, 16} <= types: sys.exit(f"windows: Swerve.exe lacks its icon or version resources (types {sorted(types)})")
-if sys.argv[2].encode("utf-16-le") not in d: sys.exit(f"windows: Swerve.exe's version resource does not say {sys.argv[2]}")
-PE
+"${packtool[@]}" check-exe "$exe" "$version"
 echo "windows: Swerve.exe is a GUI program with its icon and version $version"
 
 said=$("$wine" "$exe" --version 2>/dev/null | tr -d '\r')

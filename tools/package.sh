@@ -6,7 +6,8 @@
 # settings: only this platform's native libraries, no language folders). The Windows program is a
 # self-contained ReadyToRun build made here (native AOT cannot build for another system): a GUI
 # program with the icon and version resources. Needs the .NET SDK, clang and zlib1g-dev (the
-# native build), dpkg-dev (the package and its dependencies), binutils (strip) and python3 (the zip).
+# native build), dpkg-dev (the package and its dependencies) and binutils (strip); the zip is written
+# by tools/PackTool.
 # OUT=folder puts everything there instead of out/.
 # The packages are reproducible: two checkouts of one commit give the same bytes (every time in
 # them is the last commit's, SOURCE_DATE_EPOCH; members sorted, owned by root).
@@ -144,5 +145,5 @@ rm -f "$win"/*.pdb
 cp LICENSE "$win/LICENSE.txt"
 zipfile="$packages/swerve-$version-win-x64.zip"
 rm -f "$zipfile"
-python3 tools/packaging/make-zip.py "$zipfile" "$win" "swerve-$version-win-x64"
+dotnet run --project tools/PackTool -c Release -v q -- zip "$zipfile" "$win" "swerve-$version-win-x64"
 echo "package: $zipfile"
