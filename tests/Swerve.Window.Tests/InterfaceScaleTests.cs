@@ -88,27 +88,27 @@ public sealed class KeyCellTests
         var font = GameFont.Measuring(prepared!);
         var tables = Swerve.Engine.Text.StringTables.Load(GameSetup.FindAssetsDir(), new List<string>());
         var defaults = new KeyBindings();
-        var prompts = new[] { "press a key", "press a button" };
+        var prompts = new[] { SettingsOverlay.PressKey, SettingsOverlay.PressButton };
         var shownByDefault = KeyBindings.Actions.SelectMany(a => new[] { SettingsOverlay.KeyLabel(defaults.Key(a, 0)), SettingsOverlay.KeyLabel(defaults.Key(a, 1)), SettingsOverlay.PadLabel(defaults.Pad(a)) }).Concat(prompts).ToHashSet();
         var labels = Enum.GetValues<Raylib_cs.KeyboardKey>().Where(KeyBindings.CanBind).Select(SettingsOverlay.KeyLabel)
             .Concat(Enum.GetValues<Swerve.Engine.Input.PadButton>().Where(b => b != Swerve.Engine.Input.PadButton.Count).Select(SettingsOverlay.PadLabel))
             .Concat(prompts).Distinct().ToList();
         // The default keys that have a name rather than a letter (Escape, Enter, the arrows...).
         var namedKeys = KeyBindings.Actions.SelectMany(a => new[] { SettingsOverlay.KeyLabel(defaults.Key(a, 0)), SettingsOverlay.KeyLabel(defaults.Key(a, 1)) })
-            .Where(n => n.Length > 1).ToHashSet();
+            .Where(n => n.English.Length > 1).ToHashSet();
         float room = SettingsOverlay.CellTextRoom(1f);
         var bad = new List<string>();
         foreach (var language in tables.Languages.Select(l => l.Code))
-            foreach (var english in labels)
+            foreach (var label in labels)
             {
-                string text = tables.KeyOf(english) is { } key ? tables.Get(language, key) : english;
+                string text = label.In((key, _) => tables.Get(language, key));
                 float size = SettingsOverlay.CellTextSize(font, text, 1f);
                 float width = text.Sum(c => font.Advance(c, size));
                 if (width > room + 0.01f) bad.Add($"{language} \"{text}\": {width:0.0} wide in {room:0.0}");
                 // The default keys' names read at nearly the cell's size in every language (Spanish
                 // shrank "Flecha izquierda" to a tenth less than the rest), and each has its own entry.
-                if (shownByDefault.Contains(english) && size < 14f * 0.9f) bad.Add($"{language} \"{text}\": shrunk to {size:0.0} (from 14) to fit");
-                if (namedKeys.Contains(english) && tables.KeyOf(english) == null) bad.Add($"{language} \"{text}\": no entry in the string tables");
+                if (shownByDefault.Contains(label) && size < 14f * 0.9f) bad.Add($"{language} \"{text}\": shrunk to {size:0.0} (from 14) to fit");
+                if (namedKeys.Contains(label) && (label.Key is not { } k || !tables.Has(k))) bad.Add($"{language} \"{text}\": no entry in the string tables");
             }
         Assert.True(bad.Count == 0, "key cell labels that leave their cell or become hard to read:\n" + string.Join("\n", bad));
     }

@@ -226,9 +226,9 @@ public sealed class DesktopHost : IDisposable
         Trace(clock, "renderers");
         _overlay = new SettingsOverlay(_settings, _ui.Regular, _keys, SettingsChanged, ToggleFullScreen)
         {
-            Say = text => Localization.English(_world, text),
+            Say = (key, english) => Localization.Text(_world, key, english),
         };
-        _overlay.InsertBeforeKeys(AccessRows());
+        _overlay.InsertBeforeKeys(AccessRows.For(_overlay, _settings, _world, SettingsChanged));
         if (!_ui.Regular.IsSystemFont) _world.Log.Info("font: DejaVu Sans not found; using Raylib's own font");
         if (_settings.FullScreen && !_options.Automated) ToggleFullScreen();
 
@@ -495,39 +495,6 @@ public sealed class DesktopHost : IDisposable
     }
 
     string Say(string key, string english) => Localization.Text(_world, key, english);
-
-    /// <summary>The settings rows for reaching more players: language, colour palette, reduced motion, interface size.</summary>
-    SettingsOverlay.Row[] AccessRows()
-    {
-        var s = _settings;
-        void StepLanguage(int d)
-        {
-            if (_world.GetService<Localization>() is not { } l10n || l10n.Tables.Languages.Count == 0) return;
-            var list = l10n.Tables.Languages;
-            int i = -1;
-            for (int k = 0; k < list.Count; k++) if (list[k].Code == l10n.Language) i = k;
-            var next = list[((i < 0 ? 0 : i) + d + list.Count) % list.Count].Code;
-            l10n.SetLanguage(next, _world);
-            s.Language = next;
-            SettingsChanged();
-        }
-        string LanguageName()
-        {
-            if (_world.GetService<Localization>() is not { } l10n) return "English";
-            foreach (var l in l10n.Tables.Languages) if (l.Code == l10n.Language) return l.Name;
-            return l10n.Language;
-        }
-        void StepPalette(int d) { s.Palette = ColourPalette.Step(s.Palette, d); SettingsChanged(); }
-        void StepScale(int d) { s.InterfaceScale = Math.Clamp(s.InterfaceScale + 10 * d, DesktopSettings.MinScale, DesktopSettings.MaxScale); SettingsChanged(); }
-        return
-        [
-            new("Language", LanguageName, () => StepLanguage(1), StepLanguage, Title: () => Say("settings.language", "Language")),
-            new("Colour palette", () => Say("settings.palette." + s.Palette, s.Palette), () => StepPalette(1), StepPalette, Title: () => Say("settings.palette", "Colour palette")),
-            _overlay.Toggle("Reduced motion", () => s.ReducedMotion, v => s.ReducedMotion = v) with { Title = () => Say("settings.reducedMotion", "Reduced motion") },
-            new("Text and interface size", () => s.InterfaceScale + " %", () => StepScale(s.InterfaceScale >= DesktopSettings.MaxScale ? -7 : 1), StepScale,
-                Title: () => Say("settings.interfaceSize", "Text and interface size")),
-        ];
-    }
 
     void SettingsChanged()
     {

@@ -33,13 +33,15 @@ public sealed class KeyBindings
 
     public KeyBindings() => Reset();
 
-    public static string ActionName(GameAction a) => a switch
+    /// <summary>The name the settings panel gives <paramref name="a"/> (the settings file names it
+    /// by the action's own name, <c>SteerLeft</c>, in every language).</summary>
+    public static PanelText ActionName(GameAction a) => a switch
     {
-        GameAction.SteerLeft => "Steer left",
-        GameAction.SteerRight => "Steer right",
-        GameAction.Back => "Back / pause",
-        GameAction.SlowMotion => "Slow motion",
-        _ => "Confirm",
+        GameAction.SteerLeft => new("settings.steerLeft", "Steer left"),
+        GameAction.SteerRight => new("settings.steerRight", "Steer right"),
+        GameAction.Back => new("settings.backPause", "Back / pause"),
+        GameAction.SlowMotion => new("common.slowMotion", "Slow motion"),
+        _ => new("settings.confirm", "Confirm"),
     };
 
     public KeyboardKey Key(GameAction a, int slot) => _keys[(int)a, slot];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Swerve.Engine.Input;
@@ -12,16 +13,26 @@ namespace Swerve.Desktop;
 /// cap, pause-while-unfocused, ghosts, the key bindings (two keys and a gamepad button per action; press a
 /// cell, then the new key or button), reset to defaults. Mouse, keys (arrows, Enter) and gamepad
 /// (d-pad, A) reach every row. Every change applies at once and is saved. A new row is one line in
-/// <see cref="Rows"/>.
+/// <see cref="Rows"/>, named by its key in the string tables (with its English beside it), as every
+/// word the panel shows is.
 /// </summary>
 public sealed class SettingsOverlay
 {
-    /// <summary>One row: its name, the value shown, what pressing it does, and what left and right do;
-    /// a row whose name follows the game's language gives it as <paramref name="Title"/>.</summary>
-    public sealed record Row(string Name, Func<string> Value, Action? Press = null, Action<int>? Step = null, GameAction? Binding = null, Func<float>? Bar = null, Func<string>? Title = null)
+    /// <summary>One row: its name (its key in the string tables and its English), the value shown
+    /// (in the player's language), what pressing it does, and what left and right do.</summary>
+    public sealed record Row(string Key, string English, Func<string> Value, Action? Press = null, Action<int>? Step = null, GameAction? Binding = null, Func<float>? Bar = null)
     {
-        public string Shown => Title?.Invoke() ?? Name;
+        public PanelText Name => new(Key, English);
     }
+
+    /// <summary>The words of the panel outside its rows' names: its title, the values of its rows
+    /// and the prompts of a binding cell that waits.</summary>
+    public static readonly PanelText Title = new("settings.title", "Settings"),
+        On = new("settings.on", "on"), Off = new("settings.off", "off"), None = new("settings.none", "none"),
+        PressKey = new("settings.pressKey", "press a key"), PressButton = new("settings.pressButton", "press a button");
+
+    /// <summary>A frame-rate cap as a row shows it ("60 fps").</summary>
+    public static PanelText Fps(int cap) => new("settings.fps", "{0} fps", cap.ToString(CultureInfo.InvariantCulture));
 
     static readonly int[] Caps = { 30, 60, 90, 120, 144, 0 };
     const float RowHeight = 34f, Width = 460f;
@@ -44,9 +55,12 @@ public sealed class SettingsOverlay
     float _scroll;
     int _keptInView = -1;   // the focused row last scrolled into view
 
-    /// <summary>Shows an English text of the panel in the player's language (the text tables' entry
-    /// with that English text; anything else, such as "60 fps", as it is).</summary>
-    public Func<string, string> Say { get; set; } = static s => s;
+    /// <summary>The text of a key of the string tables in the player's language (key, English), as
+    /// <c>Localization.Text</c> gives it; without it the panel speaks English.</summary>
+    public Func<string, string, string> Say { get; set; } = static (_, english) => english;
+
+    /// <summary><paramref name="text"/> in the player's language.</summary>
+    public string Said(PanelText text) => text.In(Say);
 
     public SettingsOverlay(DesktopSettings settings, GameFont font, KeyPresses keys, Action changed, Action toggleFullScreen)
     {
@@ -55,20 +69,24 @@ public sealed class SettingsOverlay
         _keys = keys;
         _changed = changed;
         var s = settings;
-        Rows.Add(Volume("Master", () => s.MasterVolume, v => s.MasterVolume = v));
-        Rows.Add(Volume("Music", () => s.MusicVolume, v => s.MusicVolume = v));
-        Rows.Add(Volume("Effects", () => s.EffectsVolume, v => s.EffectsVolume = v));
-        Rows.Add(new Row("Full screen (F11)", () => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || s.FullScreen ? "on" : "off", toggleFullScreen, _ => toggleFullScreen()));
-        Rows.Add(new Row("Frame-rate cap", () => s.FrameRateCap == 0 ? "none" : s.FrameRateCap + " fps", () => StepCap(1), StepCap));
-        Rows.Add(Toggle("Pause when not focused", () => s.PauseWhenUnfocused, v => s.PauseWhenUnfocused = v));
-        Rows.Add(Toggle("Ghost of the best run", () => s.Ghosts, v => s.Ghosts = v));
-        foreach (var a in KeyBindings.Actions) Rows.Add(new Row(KeyBindings.ActionName(a), () => "", Binding: a));
-        Rows.Add(new Row("Reset keys to defaults", () => "", () => { s.Bindings.Reset(); changed(); }));
-        Rows.Add(new Row("Close", () => "", Close));
+        Rows.Add(Volume("settings.master", "Master", () => s.MasterVolume, v => s.MasterVolume = v));
+        Rows.Add(Volume("settings.music", "Music", () => s.MusicVolume, v => s.MusicVolume = v));
+        Rows.Add(Volume("settings.effects", "Effects", () => s.EffectsVolume, v => s.EffectsVolume = v));
+        Rows.Add(new Row("settings.fullScreen", "Full screen (F11)", () => Said(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || s.FullScreen ? On : Off), toggleFullScreen, _ => toggleFullScreen()));
+        Rows.Add(new Row("settings.frameCap", "Frame-rate cap", () => Said(s.FrameRateCap == 0 ? None : Fps(s.FrameRateCap)), () => StepCap(1), StepCap));
+        Rows.Add(Toggle("settings.pauseUnfocused", "Pause when not focused", () => s.PauseWhenUnfocused, v => s.PauseWhenUnfocused = v));
+        Rows.Add(Toggle("settings.ghosts", "Ghost of the best run", () => s.Ghosts, v => s.Ghosts = v));
+        foreach (var a in KeyBindings.Actions)
+        {
+            var name = KeyBindings.ActionName(a);
+            Rows.Add(new Row(name.Key!, name.English, () => "", Binding: a));
+        }
+        Rows.Add(new Row("settings.resetKeys", "Reset keys to defaults", () => "", () => { s.Bindings.Reset(); changed(); }));
+        Rows.Add(new Row("common.close", "Close", () => "", Close));
     }
 
-    Row Volume(string name, Func<float> get, Action<float> set) =>
-        new(name, () => $"{MathF.Round(get() * 100)} %", null, d => { set(Math.Clamp(MathF.Round(get() * 20f + d) / 20f, 0f, 1f)); _changed(); }, Bar: get);
+    Row Volume(string key, string english, Func<float> get, Action<float> set) =>
+        new(key, english, () => $"{MathF.Round(get() * 100)} %", null, d => { set(Math.Clamp(MathF.Round(get() * 20f + d) / 20f, 0f, 1f)); _changed(); }, Bar: get);
 
     /// <summary>Puts rows after the general settings, before the key bindings.</summary>
     public void InsertBeforeKeys(params Row[] rows)
@@ -78,8 +96,8 @@ public sealed class SettingsOverlay
     }
 
     /// <summary>An on/off row (other settings add theirs the same way).</summary>
-    public Row Toggle(string name, Func<bool> get, Action<bool> set) =>
-        new(name, () => get() ? "on" : "off", () => { set(!get()); _changed(); }, _ => { set(!get()); _changed(); });
+    public Row Toggle(string key, string english, Func<bool> get, Action<bool> set) =>
+        new(key, english, () => Said(get() ? On : Off), () => { set(!get()); _changed(); }, _ => { set(!get()); _changed(); });
 
     void StepCap(int d)
     {
@@ -297,10 +315,11 @@ public sealed class SettingsOverlay
         Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 160));
         var p = PanelRect(w, h);
         Raylib.DrawRectangleRounded(p, 0.04f, 8, new Color(36, 40, 52, 255));   // opaque: nothing shows through
-        Text("Settings", p.X + 16 * _u, p.Y + 14 * _u, 24 * _u, Color.White);
+        var title = Said(Title);
+        Text(title, p.X + 16 * _u, p.Y + 14 * _u, 24 * _u, Color.White);
         Text("F1", p.X + p.Width - 40 * _u, p.Y + 18 * _u, 16 * _u, Color.Gray);
         // The version follows the title, whatever its length in the player's language.
-        Text("Swerve " + GameVersion.Text, p.X + 28 * _u + Measure(Say("Settings"), 24 * _u), p.Y + 22 * _u, 14 * _u, Color.Gray);
+        Text("Swerve " + GameVersion.Text, p.X + 28 * _u + Measure(title, 24 * _u), p.Y + 22 * _u, 14 * _u, Color.Gray);
         var m = Raylib.GetMousePosition();
         Raylib.BeginScissorMode((int)p.X, (int)(p.Y + 48 * _u), (int)p.Width, (int)(p.Height - 82 * _u));
         for (int i = 0; i < Rows.Count; i++)
@@ -309,7 +328,7 @@ public sealed class SettingsOverlay
             var r = RowRect(p, i);
             bool focused = i == _focus && _keysUsed;
             Raylib.DrawRectangleRounded(r, 0.3f, 6, new Color(255, 255, 255, Raylib.CheckCollisionPointRec(m, r) ? 30 : 14));
-            Text(row.Shown, r.X + 8 * _u, r.Y + 6 * _u, 17 * _u, Color.RayWhite);
+            Text(Said(row.Name), r.X + 8 * _u, r.Y + 6 * _u, 17 * _u, Color.RayWhite);
             if (row.Binding is { } a)
             {
                 for (int c = 0; c < 3; c++)
@@ -317,8 +336,7 @@ public sealed class SettingsOverlay
                     var cell = CellRect(r, c);
                     bool waiting = _capturing && i == _focus && c == _cell;
                     Raylib.DrawRectangleRounded(cell, 0.3f, 6, waiting ? new Color(200, 150, 40, 255) : new Color(60, 66, 84, 255));
-                    string label = waiting ? (c < 2 ? "press a key" : "press a button") : c < 2 ? KeyLabel(_settings.Bindings.Key(a, c)) : PadLabel(_settings.Bindings.Pad(a));
-                    label = Say(label);
+                    string label = Said(waiting ? (c < 2 ? PressKey : PressButton) : c < 2 ? KeyLabel(_settings.Bindings.Key(a, c)) : PadLabel(_settings.Bindings.Pad(a)));
                     float size = CellTextSize(_font, label, _u);
                     _font.DrawRun(label, 0, label.Length, new Vector2(cell.X + 6 * _u, cell.Y + 5 * _u + (14 * _u - size) * 0.5f), size, Color.White);
                     if (focused && c == _cell) Raylib.DrawRectangleRoundedLinesEx(cell, 0.3f, 6, 2.5f * _u, new Color(255, 214, 64, 255));
@@ -333,7 +351,7 @@ public sealed class SettingsOverlay
                 Raylib.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.Width * v, b.Height), 1f, 6, new Color(110, 200, 120, 255));
                 Raylib.DrawCircleV(new Vector2(b.X + b.Width * v, b.Y + b.Height / 2), 8 * _u, Color.RayWhite);
             }
-            var value = Say(row.Value());
+            var value = row.Value();
             if (value.Length > 0) Text(value, r.X + r.Width - Measure(value, 17 * _u) - 10 * _u, r.Y + 6 * _u, 17 * _u, new Color(140, 220, 150, 255));
             if (focused) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 6, 2.5f * _u, new Color(255, 214, 64, 255));
         }
@@ -341,28 +359,33 @@ public sealed class SettingsOverlay
 
     }
 
-    /// <summary>The English name a key cell shows for <paramref name="k"/>.</summary>
-    public static string KeyLabel(KeyboardKey k) => k switch
+    /// <summary>The name a key cell shows for <paramref name="k"/>: a key whose name is a word has
+    /// its own text; letters, digits and the like show their own name.</summary>
+    public static PanelText KeyLabel(KeyboardKey k) => k switch
     {
-        KeyboardKey.Left => "Left arrow",
-        KeyboardKey.Right => "Right arrow",
-        KeyboardKey.Up => "Up arrow",
-        KeyboardKey.Down => "Down arrow",
-        KeyboardKey.LeftShift => "Left Shift",
-        KeyboardKey.RightShift => "Right Shift",
-        _ => k.ToString(),
+        KeyboardKey.Left => new("settings.leftArrow", "Left arrow"),
+        KeyboardKey.Right => new("settings.rightArrow", "Right arrow"),
+        KeyboardKey.Up => new("settings.upArrow", "Up arrow"),
+        KeyboardKey.Down => new("settings.downArrow", "Down arrow"),
+        KeyboardKey.LeftShift => new("settings.leftShift", "Left Shift"),
+        KeyboardKey.RightShift => new("settings.rightShift", "Right Shift"),
+        KeyboardKey.Escape => new("settings.escape", "Escape"),
+        KeyboardKey.Backspace => new("settings.backspace", "Backspace"),
+        KeyboardKey.Space => new("settings.space", "Space"),
+        KeyboardKey.Enter => new("settings.enter", "Enter"),
+        _ => new(null, k.ToString()),
     };
 
-    /// <summary>The English name a pad cell shows for <paramref name="b"/>.</summary>
-    public static string PadLabel(PadButton b) => b switch
+    /// <summary>The name a pad cell shows for <paramref name="b"/>.</summary>
+    public static PanelText PadLabel(PadButton b) => b switch
     {
-        PadButton.DpadLeft => "Pad left",
-        PadButton.DpadRight => "Pad right",
-        PadButton.DpadUp => "Pad up",
-        PadButton.DpadDown => "Pad down",
-        PadButton.LeftShoulder => "Pad LB",
-        PadButton.RightShoulder => "Pad RB",
-        _ => "Pad " + b,
+        PadButton.DpadLeft => new("settings.padLeft", "Pad left"),
+        PadButton.DpadRight => new("settings.padRight", "Pad right"),
+        PadButton.DpadUp => new("settings.padUp", "Pad up"),
+        PadButton.DpadDown => new("settings.padDown", "Pad down"),
+        PadButton.LeftShoulder => new("settings.padButton", "Pad {0}", "LB"),
+        PadButton.RightShoulder => new("settings.padButton", "Pad {0}", "RB"),
+        _ => new("settings.padButton", "Pad {0}", b.ToString()),
     };
 
     float Measure(string s, float size)
@@ -374,7 +397,6 @@ public sealed class SettingsOverlay
 
     void Text(string s, float x, float y, float size, Color color)
     {
-        s = Say(s);
         if (size <= 0) return;
         _font.DrawRun(s, 0, s.Length, new Vector2(x, y), size, color);
     }
