@@ -20,6 +20,7 @@ public sealed class QuitSignalTests : IDisposable
     public async Task A_signal_to_quit_ends_the_game_by_its_own_quit(string signal)
     {
         Needs.Linux("POSIX signals");
+        Skip.If(signal == "INT" && InterruptIgnored(), "this test run ignores SIGINT (started in the background by a shell), so the game it starts inherits that");
         var psi = new ProcessStartInfo(GameProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--store", Path.Combine(_dir, "store.db") }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
@@ -31,5 +32,13 @@ public sealed class QuitSignalTests : IDisposable
         using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!) kill.WaitForExit();
         if (!game.WaitForExit(60_000)) { game.Kill(); Assert.Fail("the game did not end after SIG" + signal); }
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode} after SIG{signal}:\n{string.Join("\n", seen)}\n{await stdout}\n{await stderr}");
+    }
+
+    /// <summary>Whether this process ignores SIGINT (the SigIgn mask of /proc/self/status): a
+    /// shell's background job does, and a program started from it inherits the ignored signal.</summary>
+    static bool InterruptIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & 2UL) != 0;
     }
 }

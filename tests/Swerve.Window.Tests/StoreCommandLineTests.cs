@@ -57,7 +57,11 @@ public sealed class StoreCommandLineTests : IDisposable
         switch (store)
         {
             case "the root folder": path = "/"; break;
-            case "/proc/self/status": if (!OperatingSystem.IsLinux()) return; path = store; break;
+            case "/proc/self/status":
+                Skip.IfNot(OperatingSystem.IsLinux(), "Linux's /proc");
+                path = store;
+                if (!Unprivileged.IsRoot) message = "is read-only";   // its mode refuses another user first
+                break;
             case "a folder": Directory.CreateDirectory(path); break;
             case "under a file": File.WriteAllText(Path.Combine(_dir, "notes"), "x"); path = Path.Combine(_dir, "notes", "store.db"); break;
             case "a dangling link": File.CreateSymbolicLink(path, Path.Combine(_dir, "moved.db")); break;
