@@ -29,7 +29,7 @@ public sealed unsafe partial class SceneRenderer
     readonly Batch _bands = new() { Shape = Shape.Box };
 
     /// <summary>Colours of the renderer's own drawn unlit: they give light.</summary>
-    static bool Glows(EColor c) => c == HeadGlow || c == TailGlow;
+    static bool Glows(EColor c) => c == HeadGlow || c == TailGlow || c == SparkleData || c == StarSparkleData;
 
     void TurnWheels(float dt) => _wheelTurn = (_wheelTurn + _speed * dt / WheelRadius) % (2 * MathF.PI);
 

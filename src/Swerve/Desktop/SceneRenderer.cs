@@ -321,6 +321,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         up = Lean(look != null, eye, forward, up, step);
         TrackSpeed(eye.Z, step);
         TurnWheels(step);
+        if (!KindMask) AddParticles(world, world.Time.DeltaTime);
         var camera = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         var fogColor = look != null ? look.Horizon : FogOf(Palette.Map(cam.FogColor));
         var fogRange = look != null ? look.Fog : new Vector2(cam.FogStart, cam.FogEnd);
