@@ -59,7 +59,7 @@ public sealed unsafe partial class SceneRenderer
                 break;
             case 'C' when shape == Shape.Box && name == "Cabin" && Luminance(colour) < 0.25f:
                 // Glass round the cabin under its dark roof and pillars.
-                Put(Shape.Box, Glass, center - Vector3.Transform(new Vector3(0, 0.08f * size.Y, 0), rot), new Vector3(size.X * 1.02f, size.Y * 0.56f, size.Z * 0.84f), rot);
+                Put(Shape.Box, Glass, center - Vector3.Transform(new Vector3(0, 0.1f * size.Y, 0), rot), new Vector3(size.X * 1.03f, size.Y * 0.55f, size.Z * 1.04f), rot);
                 break;
             case 'B' when shape == Shape.Box && name is "Body" or "Box":
             case 'C' when shape == Shape.Box && name == "Chassis":

@@ -29,7 +29,7 @@ public sealed partial class SceneRenderer
 
     // Colours of the renderer's own, one batch each; sparkles and shards are shown in the palette's colours.
     static readonly EColor SparkleData = new(1f, 0.9f, 0.35f, 1f), StarSparkleData = new(1f, 1f, 0.82f, 1f);
-    static readonly EColor DebrisData = new(0.2f, 0.2f, 0.22f, 1f), ShardData = new(0.55f, 0.9f, 1f, 0.6f);
+    static readonly EColor DebrisData = new(0.3f, 0.3f, 0.33f, 1f), ShardData = new(0.55f, 0.9f, 1f, 0.6f);
     static readonly EColor ExhaustData = new(0.66f, 0.66f, 0.7f, 0.22f);
     static readonly EColor[] ParticleColours = [SparkleData, StarSparkleData, DebrisData, ShardData, ExhaustData];
 
@@ -73,7 +73,7 @@ public sealed partial class SceneRenderer
             if (car.CoinsPicked > _coinsSeen) Emit(Kind.Sparkle, 14, at + new Vector3(0, 0.9f, 0.8f), 3.5f);
             if (car.Stars > _starsSeen) { Emit(Kind.StarSparkle, 18, at + new Vector3(0, 1.1f, 0.8f), 4.5f); Emit(Kind.Sparkle, 10, at + new Vector3(0, 1.1f, 0.8f), 3f); }
             if (car.ShieldsBroken > _shieldsSeen) Emit(Kind.Shard, 26, at + new Vector3(0, 0.8f, 0), 6f);
-            if (car.Lose && !_lostSeen) Emit(Kind.Debris, 30, at + Vector3.Transform(new Vector3(0, 0.6f, 1.6f), turn), 5.5f);
+            if (car.Lose && !_lostSeen) Emit(Kind.Debris, 30, at + Vector3.Transform(new Vector3(0, 1f, 0.9f), turn), 6.5f);
             _coinsSeen = car.CoinsPicked; _starsSeen = car.Stars; _shieldsSeen = car.ShieldsBroken; _lostSeen = car.Lose;
             // A puff from each side of the back every few hundredths of a second while the car runs.
             if (!car.Lose && _speed > 2f && dt > 0)
@@ -139,7 +139,7 @@ public sealed partial class SceneRenderer
         p.Kind = kind; p.Position = at; p.Velocity = velocity; p.Carry = _carry * carry; p.Age = 0; p.Life = life * (0.7f + 0.6f * Random01());
         p.Axis = Vector3.Normalize(new Vector3(Random01() - 0.5f, Random01() - 0.5f, Random01() - 0.5f) + new Vector3(0.01f));
         p.Spin = 4f + 8f * Random01();
-        p.Size = kind switch { Kind.Debris => 0.16f + 0.18f * Random01(), Kind.Shard => 0.22f + 0.18f * Random01(), Kind.Exhaust => 0.1f, Kind.StarSparkle => 0.2f, _ => 0.14f };
+        p.Size = kind switch { Kind.Debris => 0.12f + 0.14f * Random01(), Kind.Shard => 0.22f + 0.18f * Random01(), Kind.Exhaust => 0.1f, Kind.StarSparkle => 0.2f, _ => 0.14f };
     }
 
     void Move(float dt)
