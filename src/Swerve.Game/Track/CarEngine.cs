@@ -58,6 +58,9 @@ public sealed class CarEngine : Component
     internal bool _consumeShield;
     /// <summary>Coins picked up and crashes a shield took in this race (the race's records).</summary>
     internal int CoinsTaken, ShieldCrashes;
+    /// <summary>Coins picked up and shield hits of this race, for the drawing's effects.</summary>
+    public int CoinsPicked => CoinsTaken;
+    public int ShieldsBroken => ShieldCrashes;
 
     /// <summary>Star rank points still to pay, of every star so far (the latest star's come last).</summary>
     internal int _starPointsDue;

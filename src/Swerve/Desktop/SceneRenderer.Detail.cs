@@ -24,6 +24,7 @@ public sealed unsafe partial class SceneRenderer
 
     Raylib_cs.Color DetailColour(EColor c, MapLook? look)
     {
+        if (IsParticle(c)) return ToRaylib(ParticleShown(c));
         if (c != CoinFace) return ToRaylib(Shown(c, look));
         var coin = Shown(CoinData, look);
         return ToRaylib(new EColor(coin.R * 0.95f, coin.G * 0.86f, coin.B * 0.7f, 1f));

@@ -60,6 +60,9 @@ public sealed unsafe partial class SceneRenderer
         foreach (var k in ColourPalette.Kinds)
             foreach (var shape in KindShapes) Get(shape, k.Data);
         Get(Shape.Cylinder, CoinFace);
+        foreach (var c in (ReadOnlySpan<EColor>)[Sill, Glass, Arch, Spoke, HeadGlow, TailGlow]) Get(Shape.Box, c);
+        Get(Shape.Cylinder, Hub);
+        foreach (var c in ParticleColours) Get(Shape.Box, c);
         // And some spare ones for the colours that are no kind (a gate, a part of an obstacle).
         while (_spare.Count < SpareBatches) _spare.Push(new Batch());
     }

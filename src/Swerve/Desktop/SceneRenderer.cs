@@ -20,7 +20,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     // Lit per pixel: the sun (diffuse and a little shine), a fill from the sky above and the
     // ground below, and distance fog into the horizon's colour. The normal matrix of a placement
     // made of a turn and a scale is that placement with each column divided by its squared length.
-    // mode: 0 lit, 1 unlit (lights, lava, the colour checks' masks), 2 a soft round shadow.
+    // mode: 0 lit, 1 unlit (lights, lava, the colour checks' masks), 2 a soft round shadow, 3 lit
+    // with black warning stripes across the world.
     public const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -46,7 +47,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             float f = 0.0;
             if (fogRange.y > fogRange.x) f = clamp((length(worldPos - viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            if (mode > 1.5)
+            if (mode > 1.5 && mode < 2.5)
             {
                 vec2 d = uv * 2.0 - 1.0;
                 float a = colDiffuse.a * (1.0 - smoothstep(0.1, 1.0, dot(d, d))) * (1.0 - f);
@@ -55,7 +56,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 return;
             }
             vec3 c = colDiffuse.rgb;
-            if (mode < 0.5)
+            if (mode > 2.5 && fract((worldPos.x + worldPos.y) * 2.2) < 0.5) c = vec3(0.07, 0.07, 0.08);
+            if (mode < 0.5 || mode > 2.5)
             {
                 vec3 n = normalize(worldNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -294,6 +296,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _outlines[(int)m.Shape].Add(Model(ToRaylib(o), q, s + new Vector3(2 * OutlineWidth)));
             }
             if (!KindMask) { _current = t; AddShadow(m.Shape, center, size, rot, m.Color.A); }
+            AddDetail(t, m.Shape, m.Color, center, size, rot);
             ObjectsDrawn++;
         }
         var sprites = lists.Sprites;
@@ -317,6 +320,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float step = world.Time.UnscaledDeltaTime;
         up = Lean(look != null, eye, forward, up, step);
         TrackSpeed(eye.Z, step);
+        TurnWheels(step);
+        if (!KindMask) AddParticles(world, world.Time.DeltaTime);
         var camera = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         var fogColor = look != null ? look.Horizon : FogOf(Palette.Map(cam.FogColor));
         var fogRange = look != null ? look.Fog : new Vector2(cam.FogStart, cam.FogEnd);
@@ -348,11 +353,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _material.Maps[(int)MaterialMapIndex.Diffuse].Color = KindMask ? ColourPalette.MaskColour(DataOf(b.Color)) : DetailColour(b.Color, look);
                 var mesh = b.Shape == Shape.Box && b.Color == StarData ? _star : _meshes[(int)b.Shape];
                 SetLift(ColourPalette.IsKind(DataOf(b.Color)) ? KindLift : 0f);
+                bool glow = !KindMask && Glows(b.Color);
+                if (glow) SetMode(1);
                 fixed (Matrix4x4* p = b.Transforms) DrawInstances(mesh, p, b.Count);
+                if (glow) SetMode(0);
                 if (flat) Rlgl.EnableBackfaceCulling();
             }
             if (pass == 0) SetLift(0f);
             if (pass == 0 && look != null) DrawScenery(look, ct.Position.Z - SceneryBehind, ct.Position.Z + MathF.Min(cam.FarClip, fogRange.Y > 0 ? fogRange.Y + 40f : cam.FarClip), eye);
+            if (pass == 0) DrawBandsAndHalos();
             if (pass == 0 && !KindMask) DrawShadows(look, shadowLean, ct.Position.Z - SceneryBehind, ct.Position.Z + 120f);
         }
         SetLift(0f);
