@@ -18,8 +18,8 @@ public sealed unsafe partial class SceneRenderer
     // The ghosts' shapes, gathered each frame: by shape for the depth pass, by shape and colour for
     // the colour pass, so each pass is a few instanced draws whatever the number of parts.
     readonly Batch[] _ghostDepth = { new() { Shape = Shape.Box }, new() { Shape = Shape.Sphere }, new() { Shape = Shape.Cylinder }, new() { Shape = Shape.Plane }, new() { Shape = Shape.Quad } };
-    readonly Dictionary<(Shape, EColor), Batch> _ghostBatches = new();
-    readonly List<Batch> _ghostOrder = new();
+    readonly BatchTable _ghostBatches = new(32);
+    List<Batch> _ghostOrder => _ghostBatches.Order;
 
     /// <summary>Ghost parts drawn last frame.</summary>
     public int GhostPartsDrawn { get; private set; }
@@ -68,16 +68,7 @@ public sealed unsafe partial class SceneRenderer
         GhostPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    Batch GhostBatch(Shape shape, EColor color)
-    {
-        if (!_ghostBatches.TryGetValue((shape, color), out var b))
-        {
-            b = new Batch { Shape = shape, Color = color };
-            _ghostBatches[(shape, color)] = b;
-            _ghostOrder.Add(b);
-        }
-        return b;
-    }
+    Batch GhostBatch(Shape shape, EColor color) => _ghostBatches.Get(shape, color);
 
     void DrawGhostBatch(Batch b)
     {

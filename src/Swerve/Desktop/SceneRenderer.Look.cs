@@ -64,11 +64,10 @@ public sealed unsafe partial class SceneRenderer
         Get(Shape.Cylinder, Hub);
         foreach (var c in ParticleColours) Get(Shape.Box, c);
         // And some spare ones for the colours that are no kind (a gate, a part of an obstacle).
-        while (_spare.Count < SpareBatches) _spare.Push(new Batch());
+        _batches.MakeSpares(SpareBatches);
     }
 
     const int SpareBatches = 24;
-    readonly Stack<Batch> _spare = new(SpareBatches);
 
     static readonly Shape[] KindShapes = [Shape.Box, Shape.Sphere, Shape.Cylinder];
 

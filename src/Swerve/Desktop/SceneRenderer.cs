@@ -117,8 +117,35 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly bool _perPlacement;
     Material _material;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locSkyFill, _locGroundFill, _locMode, _locLift;
-    readonly Dictionary<(Shape, EColor), Batch> _batches = new(256);
-    readonly List<Batch> _order = new();
+    readonly BatchTable _batches = new(256);
+    List<Batch> _order => _batches.Order;
+
+    /// <summary>The batches of one pass: one per shape and colour, in the order first asked for;
+    /// a new one is taken from the spares made ahead, so a racing frame makes none.</summary>
+    sealed class BatchTable(int capacity)
+    {
+        readonly Dictionary<(Shape, EColor), Batch> _byKey = new(capacity);
+        readonly Stack<Batch> _spare = new();
+        public readonly List<Batch> Order = new();
+
+        public Batch Get(Shape shape, EColor color)
+        {
+            if (!_byKey.TryGetValue((shape, color), out var b))
+            {
+                b = _spare.Count > 0 ? _spare.Pop() : new Batch();
+                b.Shape = shape; b.Color = color; b.Count = 0;
+                _byKey[(shape, color)] = b;
+                Order.Add(b);
+            }
+            return b;
+        }
+
+        /// <summary>Makes batches ahead for colours not asked for yet.</summary>
+        public void MakeSpares(int count)
+        {
+            while (_spare.Count < count) _spare.Push(new Batch());
+        }
+    }
 
     sealed class Batch
     {
@@ -250,21 +277,49 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var b in _order) b.Count = 0;
         _blobs.Count = 0;
 
-        // Light, fog and camera.
-        var lights = lists.Lights;
-        Vector3 lightDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-        Vector3 lightColor = Vector3.One; float ambient = 0.45f;
-        if (lights.Count > 0)
-        {
-            var l = lights[0];
-            lightDir = l.Transform.Forward;
-            lightColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            ambient = l.Ambient;
-        }
-        if (look != null) { lightDir = look.SunDirection; lightColor = look.Sun; ambient = look.Ambient; }
+        var (lightDir, lightColor, ambient) = Sun(lists, look);
         // Shadows fall away from the sun, a little longer the lower it stands.
         var shadowLean = new Vector2(lightDir.X, lightDir.Z) / MathF.Max(0.35f, -lightDir.Y);
+        Gather(lists, frustum);
 
+        lightDir = ToRaylib(lightDir);
+        var ct = cam.Transform;
+        var eye = ToRaylib(ct.Position);
+        var up = ToRaylib(ct.Up);
+        var forward = ToRaylib(ct.Forward);
+        // The game's step of this frame (1/60 s in a scripted run), the same clock the camera moves by.
+        float step = world.Time.UnscaledDeltaTime;
+        up = Lean(look != null, eye, forward, up, step);
+        TrackSpeed(eye.Z, step);
+        TurnWheels(step);
+        if (!KindMask) AddParticles(world, world.Time.DeltaTime);
+        var camera = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
+        var fogRange = SetLight(look, cam, lightDir, lightColor, ambient, eye, camera);
+
+        if (look != null && !KindMask && width > 0) DrawSky(look, cam, forward, width, height);
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        Raylib.BeginMode3D(camera);
+        DrawPasses(look, cam, eye, fogRange, shadowLean);
+        SetLift(0f);
+        if (look != null) DrawStreaks(eye);
+        if (!KindMask) DrawOutlines();
+        if (!KindMask) DrawGhosts(world, frustum);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The sun of the frame: the map's look, else the scene's first light, else a default.</summary>
+    static (Vector3 Direction, Vector3 Color, float Ambient) Sun(RenderLists lists, MapLook? look)
+    {
+        if (look != null) return (look.SunDirection, look.Sun, look.Ambient);
+        var lights = lists.Lights;
+        if (lights.Count == 0) return (Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), Vector3.One, 0.45f);
+        var l = lights[0];
+        return (l.Transform.Forward, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity, l.Ambient);
+    }
+
+    /// <summary>Every mesh and sprite in view into its batch, with its outline, shadow and detail.</summary>
+    void Gather(RenderLists lists, in Frustum frustum)
+    {
         foreach (var o in _outlines) o.Count = 0;
         var meshes = lists.Meshes;
         ObjectsInScene = meshes.Count + lists.Sprites.Count;
@@ -310,19 +365,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Get(Shape.Quad, sp.Color).Add(Model(ToRaylib(t.Position), ToRaylib(t.Rotation) * QuadTurn, size));
             ObjectsDrawn++;
         }
+    }
 
-        lightDir = ToRaylib(lightDir);
-        var ct = cam.Transform;
-        var eye = ToRaylib(ct.Position);
-        var up = ToRaylib(ct.Up);
-        var forward = ToRaylib(ct.Forward);
-        // The game's step of this frame (1/60 s in a scripted run), the same clock the camera moves by.
-        float step = world.Time.UnscaledDeltaTime;
-        up = Lean(look != null, eye, forward, up, step);
-        TrackSpeed(eye.Z, step);
-        TurnWheels(step);
-        if (!KindMask) AddParticles(world, world.Time.DeltaTime);
-        var camera = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
+    /// <summary>Hands the frame's light, fills, fog and eye to the shader; the fog's range.</summary>
+    Vector2 SetLight(MapLook? look, Camera cam, Vector3 lightDir, Vector3 lightColor, float ambient, Vector3 eye, Camera3D camera)
+    {
         var fogColor = look != null ? look.Horizon : FogOf(Palette.Map(cam.FogColor));
         var fogRange = look != null ? look.Fog : new Vector2(cam.FogStart, cam.FogEnd);
         var skyFill = look != null ? Vector3.Lerp(Vector3.One, Vector3.Normalize(look.SkyTop + new Vector3(0.2f)) * 1.6f, 0.35f) : new Vector3(1.05f, 1.05f, 1.1f);
@@ -338,10 +385,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
         SetMode(KindMask ? 1 : 0);
         LastLight = new LightRecord(lightDir, lightColor, ambient, skyFill, groundFill, eye, fogColor, fogRange, camera);
+        return fogRange;
+    }
 
-        if (look != null && !KindMask && width > 0) DrawSky(look, cam, forward, width, height);
-        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
-        Raylib.BeginMode3D(camera);
+    /// <summary>The batches, opaque first, then see-through; the scenery, the stripes and halos and
+    /// the shadows after the opaque pass.</summary>
+    void DrawPasses(MapLook? look, Camera cam, Vector3 eye, Vector2 fogRange, Vector2 shadowLean)
+    {
+        var ct = cam.Transform;
         for (int pass = 0; pass < 2; pass++)   // opaque first, then see-through
         {
             foreach (var b in _order)
@@ -364,11 +415,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (pass == 0) DrawBandsAndHalos();
             if (pass == 0 && !KindMask) DrawShadows(look, shadowLean, ct.Position.Z - SceneryBehind, ct.Position.Z + 120f);
         }
-        SetLift(0f);
-        if (look != null) DrawStreaks(eye);
-        if (!KindMask) DrawOutlines();
-        if (!KindMask) DrawGhosts(world, frustum);
-        Raylib.EndMode3D();
     }
 
     /// <summary>How much of their own colour the kinds on the road keep whatever the light (dusk,
@@ -440,17 +486,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetMode(0);
     }
 
-    Batch Get(Shape shape, EColor color)
-    {
-        if (!_batches.TryGetValue((shape, color), out var b))
-        {
-            b = _spare.Count > 0 ? _spare.Pop() : new Batch();
-            b.Shape = shape; b.Color = color; b.Count = 0;
-            _batches[(shape, color)] = b;
-            _order.Add(b);
-        }
-        return b;
-    }
+    Batch Get(Shape shape, EColor color) => _batches.Get(shape, color);
 
     public void Dispose()
     {
