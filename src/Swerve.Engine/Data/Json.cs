@@ -119,17 +119,27 @@ public static class Json
     /// naming their line and column.</summary>
     public static string DecodeUtf8(ReadOnlySpan<byte> utf8)
     {
-        var chars = new char[utf8.Length];
-        var status = System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out int read, out int written, replaceInvalidSequences: false);
-        if (status == System.Buffers.OperationStatus.Done) return new string(chars, 0, written);
-        int line = 1, lineStart = 0;
-        for (int i = 0; i < written; i++) if (chars[i] == '\n') { line++; lineStart = i + 1; }
-        throw new JsonSyntaxException($"invalid UTF-8 (byte 0x{utf8[read]:X2})", line, written - lineStart + 1);
+        // The text goes through a pooled buffer (never more characters than bytes), so a file's
+        // decoding makes one string and no array of its size besides.
+        var pooled = System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(utf8.Length, 1));
+        try
+        {
+            var chars = pooled.AsSpan(0, utf8.Length);
+            var status = System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out int read, out int written, replaceInvalidSequences: false);
+            if (status == System.Buffers.OperationStatus.Done) return new string(chars[..written]);
+            int line = 1, lineStart = 0;
+            for (int i = 0; i < written; i++) if (chars[i] == '\n') { line++; lineStart = i + 1; }
+            throw new JsonSyntaxException($"invalid UTF-8 (byte 0x{utf8[read]:X2})", line, written - lineStart + 1);
+        }
+        finally { System.Buffers.ArrayPool<char>.Shared.Return(pooled); }
     }
 
     sealed class Parser(string s)
     {
         int _i, _line = 1, _lineStart;
+        // The member names of this document, one string each: a file names the same few members
+        // thousands of times.
+        readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
         public bool End => _i >= s.Length;
         int Col => _i - _lineStart + 1;
 
@@ -190,7 +200,7 @@ public static class Json
                 SkipWs();
                 if (End || s[_i] != '"') Fail("expected a member name in double quotes");
                 int kl = _line, kc = Col;
-                var key = Str();
+                var key = Key();
                 SkipWs();
                 if (End || s[_i] != ':') Fail("expected ':'");
                 _i++;
@@ -221,6 +231,23 @@ public static class Json
                 if (s[_i] == ']') { _i++; return v; }
                 Fail("expected ',' or ']'");
             }
+        }
+
+        // A member name: as a string, but one without escapes is taken from the names seen before.
+        string Key()
+        {
+            int start = _i + 1, end = start;
+            while (end < s.Length && s[end] != '"' && s[end] != '\\' && s[end] >= ' ') end++;
+            if (end >= s.Length || s[end] != '"') return Str();
+            var lookup = _keys.GetAlternateLookup<ReadOnlySpan<char>>();
+            var span = s.AsSpan(start, end - start);
+            if (!lookup.TryGetValue(span, out var key))
+            {
+                key = span.ToString();
+                _keys.Add(key, key);
+            }
+            _i = end + 1;
+            return key;
         }
 
         string Str()
