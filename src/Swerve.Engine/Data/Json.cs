@@ -100,7 +100,9 @@ public sealed class JsonSyntaxException(string message, int line, int column) : 
 /// for a double, and raw control characters inside strings.</summary>
 public static class Json
 {
-    public static JsonValue Parse(string text)
+    public static JsonValue Parse(string text) => Parse(text.AsSpan());
+
+    static JsonValue Parse(ReadOnlySpan<char> text)
     {
         var p = new Parser(text);
         p.SkipBom();
@@ -113,33 +115,48 @@ public static class Json
 
     /// <summary>Reads a UTF-8 file strictly: invalid UTF-8 is a syntax error at its line and
     /// column (a leading byte order mark is fine).</summary>
-    public static JsonValue Parse(ReadOnlySpan<byte> utf8) => Parse(DecodeUtf8(utf8));
+    public static JsonValue Parse(ReadOnlySpan<byte> utf8)
+    {
+        // Parsed from the decoded characters in a pooled buffer: no string of the whole file.
+        var chars = Decode(utf8, out int written);
+        try { return Parse(chars.AsSpan(0, written)); }
+        finally { System.Buffers.ArrayPool<char>.Shared.Return(chars); }
+    }
 
     /// <summary>The text of UTF-8 bytes; invalid bytes throw a <see cref="JsonSyntaxException"/>
     /// naming their line and column.</summary>
     public static string DecodeUtf8(ReadOnlySpan<byte> utf8)
     {
-        // The text goes through a pooled buffer (never more characters than bytes), so a file's
-        // decoding makes one string and no array of its size besides.
-        var pooled = System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(utf8.Length, 1));
-        try
-        {
-            var chars = pooled.AsSpan(0, utf8.Length);
-            var status = System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out int read, out int written, replaceInvalidSequences: false);
-            if (status == System.Buffers.OperationStatus.Done) return new string(chars[..written]);
-            int line = 1, lineStart = 0;
-            for (int i = 0; i < written; i++) if (chars[i] == '\n') { line++; lineStart = i + 1; }
-            throw new JsonSyntaxException($"invalid UTF-8 (byte 0x{utf8[read]:X2})", line, written - lineStart + 1);
-        }
-        finally { System.Buffers.ArrayPool<char>.Shared.Return(pooled); }
+        // The text goes through a pooled buffer, so a file's decoding makes one string and no
+        // array of its size besides.
+        var chars = Decode(utf8, out int written);
+        try { return new string(chars, 0, written); }
+        finally { System.Buffers.ArrayPool<char>.Shared.Return(chars); }
     }
 
-    sealed class Parser(string s)
+    // The characters of UTF-8 bytes in a buffer from the shared pool (the caller returns it), never
+    // more characters than bytes; invalid bytes throw, the buffer returned first.
+    static char[] Decode(ReadOnlySpan<byte> utf8, out int written)
     {
+        var pooled = System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(utf8.Length, 1));
+        var chars = pooled.AsSpan(0, utf8.Length);
+        var status = System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out int read, out written, replaceInvalidSequences: false);
+        if (status == System.Buffers.OperationStatus.Done) return pooled;
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < written; i++) if (chars[i] == '\n') { line++; lineStart = i + 1; }
+        System.Buffers.ArrayPool<char>.Shared.Return(pooled);
+        throw new JsonSyntaxException($"invalid UTF-8 (byte 0x{utf8[read]:X2})", line, written - lineStart + 1);
+    }
+
+    ref struct Parser
+    {
+        readonly ReadOnlySpan<char> s;
         int _i, _line = 1, _lineStart;
         // The member names of this document, one string each: a file names the same few members
         // thousands of times.
         readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+
+        public Parser(ReadOnlySpan<char> text) => s = text;
         public bool End => _i >= s.Length;
         int Col => _i - _lineStart + 1;
 
@@ -185,7 +202,7 @@ public static class Json
 
         void Word(string w)
         {
-            if (string.CompareOrdinal(s, _i, w, 0, w.Length) != 0) Fail($"expected '{w}'");
+            if (!s[_i..].StartsWith(w, StringComparison.Ordinal)) Fail($"expected '{w}'");
             _i += w.Length;
         }
 
@@ -240,7 +257,7 @@ public static class Json
             while (end < s.Length && s[end] != '"' && s[end] != '\\' && s[end] >= ' ') end++;
             if (end >= s.Length || s[end] != '"') return Str();
             var lookup = _keys.GetAlternateLookup<ReadOnlySpan<char>>();
-            var span = s.AsSpan(start, end - start);
+            var span = s.Slice(start, end - start);
             if (!lookup.TryGetValue(span, out var key))
             {
                 key = span.ToString();
@@ -256,9 +273,9 @@ public static class Json
             int start = _i;
             // Most strings have no escapes: take them as one slice.
             while (!End && s[_i] != '"' && s[_i] != '\\' && s[_i] >= ' ') _i++;
-            if (!End && s[_i] == '"') return s.Substring(start, _i++ - start);
+            if (!End && s[_i] == '"') return new string(s.Slice(start, _i++ - start));
             var sb = new StringBuilder();
-            sb.Append(s, start, _i - start);
+            sb.Append(s.Slice(start, _i - start));
             while (true)
             {
                 if (End) Fail("unterminated string");
@@ -281,7 +298,7 @@ public static class Json
                     case 'r': sb.Append('\r'); break;
                     case 't': sb.Append('\t'); break;
                     case 'u':
-                        if (_i + 4 > s.Length || !int.TryParse(s.AsSpan(_i, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int code)) { Fail("bad \\u escape"); code = 0; }
+                        if (_i + 4 > s.Length || !int.TryParse(s.Slice(_i, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int code)) { Fail("bad \\u escape"); code = 0; }
                         sb.Append((char)code);
                         _i += 4;
                         break;
@@ -313,10 +330,10 @@ public static class Json
                 if (End || !char.IsAsciiDigit(s[_i])) Fail("bad number: digits expected in the exponent");
                 while (!End && char.IsAsciiDigit(s[_i])) _i++;
             }
-            var d = double.Parse(s.AsSpan(start, _i - start), NumberStyles.Float, CultureInfo.InvariantCulture);
+            var d = double.Parse(s.Slice(start, _i - start), NumberStyles.Float, CultureInfo.InvariantCulture);
             if (double.IsInfinity(d))
             {
-                var text = s.Substring(start, Math.Min(_i - start, 40));
+                var text = new string(s.Slice(start, Math.Min(_i - start, 40)));
                 FailAt(line, col, $"the number {text}{(_i - start > 40 ? "…" : "")} is too large");
             }
             return d;
