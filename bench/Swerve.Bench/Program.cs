@@ -31,6 +31,8 @@ using Swerve.Bench;
 //     whole-process ratios of the native release build (ReleaseBench.cs): start to the first window
 //     frame against a bare Raylib window, start to the end of the first headless Map-10 race, peak
 //     memory of a windowed race native against JIT.
+// dotnet run -c Release --project bench/Swerve.Bench -- data [rounds]
+//     the report's dataLoadMs and jsonParseMs alone, one line a round (each the median of its loads).
 // dotnet run -c Release --project bench/Swerve.Bench -- [BenchmarkDotNet arguments, e.g. --filter '*Store*']
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
 switch (args.FirstOrDefault())
@@ -50,6 +52,17 @@ switch (args.FirstOrDefault())
     case "ghost-size": GhostSize.Run(args.Length > 1 ? args[1] : null); return;
     case "record-script": RaceCheck.Record(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt")); return;
     case "data-load": DataLoadBenchmark.Run(int.Parse(Arg(1, "5"), CultureInfo.InvariantCulture)); return;
+    case "data":
+    {
+        // The report's data figures alone, repeated (and a loop of loads for a profiler to sample).
+        int rounds = int.Parse(Arg(1, "5"), CultureInfo.InvariantCulture);
+        for (int i = 0; i < rounds; i++)
+        {
+            var (load, parse) = ReportProbes.Data();
+            Console.WriteLine(FormattableString.Invariant($"dataLoadMs {load:0.0}  jsonParseMs {parse:0.0}  ({load / parse:0.00}×)"));
+        }
+        return;
+    }
     case "trace": RaceCheck.Trace(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt"), Arg(3, "") == "every-frame"); return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -246,6 +246,7 @@ static class RaceBenchmark
         public double LongestCommitMs;
         public CountingStore(IPlayerStore inner) => _inner = inner;
         public int GetInt(string key) => _inner.GetInt(key);
+        public long Changes => _inner.Changes;
         public void SetInt(string key, int value) { Writes++; _inner.SetInt(key, value); }
         public string GetString(string key) => _inner.GetString(key);
         public void SetString(string key, string value) { Writes++; _inner.SetString(key, value); }

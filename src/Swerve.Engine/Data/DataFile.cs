@@ -23,8 +23,28 @@ public static class DataFile
     internal static byte[] ReadAtMost(Stream s, int limit)
     {
         long known = s.CanSeek ? s.Length : 0;
-        var buffer = new byte[(int)Math.Min(known > 0 ? known + 1 : 64 * 1024, limit)];
-        int n = 0;
+        if (known > 0 && known < limit)
+        {
+            // The usual case, a file as long as it says: read into an array of just that size and
+            // check that nothing follows, rather than into a larger one copied to size after.
+            var exact = new byte[known];
+            int got = 0, last;
+            while (got < exact.Length && (last = s.Read(exact, got, exact.Length - got)) > 0) got += last;
+            if (got < exact.Length) return exact[..got];
+            Span<byte> next = stackalloc byte[1];
+            if (s.Read(next) == 0) return exact;
+            // It grew while being read: go on as with a file of unknown length.
+            var grown = new byte[(int)Math.Min((long)exact.Length * 2, limit)];
+            exact.CopyTo(grown, 0);
+            grown[got] = next[0];
+            return ReadOn(s, grown, got + 1, limit);
+        }
+        return ReadOn(s, new byte[(int)Math.Min(known > 0 ? known + 1 : 64 * 1024, limit)], 0, limit);
+    }
+
+    // Reads on into buffer after its first n bytes, growing it, until the end or limit bytes.
+    static byte[] ReadOn(Stream s, byte[] buffer, int n, int limit)
+    {
         while (n < limit)
         {
             if (n == buffer.Length) Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, limit));

@@ -179,7 +179,7 @@ internal sealed class DataReader
         if (def.Template == null) def.TemplateName = null;
         if (def.Name.Length == 0) { _problems.At(v, "an object needs a \"name\" (or a \"template\")"); def.Name = "?"; }
         string path = parentPath.Length == 0 ? def.Name : parentPath + "/" + def.Name;
-        string where = $"object '{path}'";
+        var where = new DataPlace(null, "object '", path, "'");
 
         CheckUnknown(_problems, v, "object", ObjectMembers);
         if (v["tag"] is { } tag) { if (tag.Kind == JsonKind.String) def.Tag = tag.String; else _problems.At(tag, $"{where}: \"tag\" must be a text"); }
@@ -208,7 +208,7 @@ internal sealed class DataReader
         return def;
     }
 
-    ComponentDef? ReadComponent(JsonValue c, string where)
+    ComponentDef? ReadComponent(JsonValue c, DataPlace where)
     {
         if (c.Kind != JsonKind.Object) { _problems.At(c, $"{where}: a component must be a JSON object"); return null; }
         var typeName = c["type"];
@@ -216,7 +216,7 @@ internal sealed class DataReader
         var type = _types.Find(typeName.String);
         if (type == null) { _problems.At(typeName, $"{where}: unknown component type '{typeName.String}'"); return null; }
         var cd = new ComponentDef { Type = type, Spot = _problems.Spot(c) };
-        string cwhere = $"{where}, component {type.Name}";
+        var cwhere = new DataPlace(where, ", component ", type.Name);
         foreach (var m in c.Members)
         {
             if (m.Key == "type") continue;
@@ -231,7 +231,7 @@ internal sealed class DataReader
         return cd;
     }
 
-    OverrideDef? ReadOverride(JsonValue o, string where)
+    OverrideDef? ReadOverride(JsonValue o, DataPlace where)
     {
         if (o.Kind != JsonKind.Object) { _problems.At(o, $"{where}: each \"set\" entry must be a JSON object"); return null; }
         CheckUnknown(_problems, o, "\"set\" entry", "path", "component", "fields");
@@ -244,8 +244,9 @@ internal sealed class DataReader
         od.Type = type;
         var fields = o["fields"];
         if (fields == null || fields.Kind != JsonKind.Object) { _problems.At(o, $"{where}: a \"set\" entry needs \"fields\""); return null; }
+        var swhere = new DataPlace(where, ", set '", od.Path, "' ", type.Name);
         foreach (var m in fields.Members)
-            if (_values.Field(type, m, $"{where}, set '{od.Path}' {type.Name}") is { } fs) od.Fields.Add(fs);
+            if (_values.Field(type, m, swhere) is { } fs) od.Fields.Add(fs);
         return od;
     }
 }

@@ -100,7 +100,9 @@ public sealed class JsonSyntaxException(string message, int line, int column) : 
 /// for a double, and raw control characters inside strings.</summary>
 public static class Json
 {
-    public static JsonValue Parse(string text)
+    public static JsonValue Parse(string text) => Parse(text.AsSpan());
+
+    static JsonValue Parse(ReadOnlySpan<char> text)
     {
         var p = new Parser(text);
         p.SkipBom();
@@ -113,23 +115,48 @@ public static class Json
 
     /// <summary>Reads a UTF-8 file strictly: invalid UTF-8 is a syntax error at its line and
     /// column (a leading byte order mark is fine).</summary>
-    public static JsonValue Parse(ReadOnlySpan<byte> utf8) => Parse(DecodeUtf8(utf8));
+    public static JsonValue Parse(ReadOnlySpan<byte> utf8)
+    {
+        // Parsed from the decoded characters in a pooled buffer: no string of the whole file.
+        var chars = Decode(utf8, out int written);
+        try { return Parse(chars.AsSpan(0, written)); }
+        finally { System.Buffers.ArrayPool<char>.Shared.Return(chars); }
+    }
 
     /// <summary>The text of UTF-8 bytes; invalid bytes throw a <see cref="JsonSyntaxException"/>
     /// naming their line and column.</summary>
     public static string DecodeUtf8(ReadOnlySpan<byte> utf8)
     {
-        var chars = new char[utf8.Length];
-        var status = System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out int read, out int written, replaceInvalidSequences: false);
-        if (status == System.Buffers.OperationStatus.Done) return new string(chars, 0, written);
+        // The text goes through a pooled buffer, so a file's decoding makes one string and no
+        // array of its size besides.
+        var chars = Decode(utf8, out int written);
+        try { return new string(chars, 0, written); }
+        finally { System.Buffers.ArrayPool<char>.Shared.Return(chars); }
+    }
+
+    // The characters of UTF-8 bytes in a buffer from the shared pool (the caller returns it), never
+    // more characters than bytes; invalid bytes throw, the buffer returned first.
+    static char[] Decode(ReadOnlySpan<byte> utf8, out int written)
+    {
+        var pooled = System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(utf8.Length, 1));
+        var chars = pooled.AsSpan(0, utf8.Length);
+        var status = System.Text.Unicode.Utf8.ToUtf16(utf8, chars, out int read, out written, replaceInvalidSequences: false);
+        if (status == System.Buffers.OperationStatus.Done) return pooled;
         int line = 1, lineStart = 0;
         for (int i = 0; i < written; i++) if (chars[i] == '\n') { line++; lineStart = i + 1; }
+        System.Buffers.ArrayPool<char>.Shared.Return(pooled);
         throw new JsonSyntaxException($"invalid UTF-8 (byte 0x{utf8[read]:X2})", line, written - lineStart + 1);
     }
 
-    sealed class Parser(string s)
+    ref struct Parser
     {
+        readonly ReadOnlySpan<char> s;
         int _i, _line = 1, _lineStart;
+        // The member names of this document, one string each: a file names the same few members
+        // thousands of times.
+        readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+
+        public Parser(ReadOnlySpan<char> text) => s = text;
         public bool End => _i >= s.Length;
         int Col => _i - _lineStart + 1;
 
@@ -175,7 +202,7 @@ public static class Json
 
         void Word(string w)
         {
-            if (string.CompareOrdinal(s, _i, w, 0, w.Length) != 0) Fail($"expected '{w}'");
+            if (!s[_i..].StartsWith(w, StringComparison.Ordinal)) Fail($"expected '{w}'");
             _i += w.Length;
         }
 
@@ -190,7 +217,7 @@ public static class Json
                 SkipWs();
                 if (End || s[_i] != '"') Fail("expected a member name in double quotes");
                 int kl = _line, kc = Col;
-                var key = Str();
+                var key = Key();
                 SkipWs();
                 if (End || s[_i] != ':') Fail("expected ':'");
                 _i++;
@@ -223,15 +250,32 @@ public static class Json
             }
         }
 
+        // A member name: as a string, but one without escapes is taken from the names seen before.
+        string Key()
+        {
+            int start = _i + 1, end = start;
+            while (end < s.Length && s[end] != '"' && s[end] != '\\' && s[end] >= ' ') end++;
+            if (end >= s.Length || s[end] != '"') return Str();
+            var lookup = _keys.GetAlternateLookup<ReadOnlySpan<char>>();
+            var span = s.Slice(start, end - start);
+            if (!lookup.TryGetValue(span, out var key))
+            {
+                key = span.ToString();
+                _keys.Add(key, key);
+            }
+            _i = end + 1;
+            return key;
+        }
+
         string Str()
         {
             _i++;
             int start = _i;
             // Most strings have no escapes: take them as one slice.
             while (!End && s[_i] != '"' && s[_i] != '\\' && s[_i] >= ' ') _i++;
-            if (!End && s[_i] == '"') return s.Substring(start, _i++ - start);
+            if (!End && s[_i] == '"') return new string(s.Slice(start, _i++ - start));
             var sb = new StringBuilder();
-            sb.Append(s, start, _i - start);
+            sb.Append(s.Slice(start, _i - start));
             while (true)
             {
                 if (End) Fail("unterminated string");
@@ -254,7 +298,7 @@ public static class Json
                     case 'r': sb.Append('\r'); break;
                     case 't': sb.Append('\t'); break;
                     case 'u':
-                        if (_i + 4 > s.Length || !int.TryParse(s.AsSpan(_i, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int code)) { Fail("bad \\u escape"); code = 0; }
+                        if (_i + 4 > s.Length || !int.TryParse(s.Slice(_i, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int code)) { Fail("bad \\u escape"); code = 0; }
                         sb.Append((char)code);
                         _i += 4;
                         break;
@@ -286,10 +330,10 @@ public static class Json
                 if (End || !char.IsAsciiDigit(s[_i])) Fail("bad number: digits expected in the exponent");
                 while (!End && char.IsAsciiDigit(s[_i])) _i++;
             }
-            var d = double.Parse(s.AsSpan(start, _i - start), NumberStyles.Float, CultureInfo.InvariantCulture);
+            var d = double.Parse(s.Slice(start, _i - start), NumberStyles.Float, CultureInfo.InvariantCulture);
             if (double.IsInfinity(d))
             {
-                var text = s.Substring(start, Math.Min(_i - start, 40));
+                var text = new string(s.Slice(start, Math.Min(_i - start, 40)));
                 FailAt(line, col, $"the number {text}{(_i - start > 40 ? "…" : "")} is too large");
             }
             return d;

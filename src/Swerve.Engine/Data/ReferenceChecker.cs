@@ -58,14 +58,17 @@ internal sealed class ReferenceChecker(DataProblems problems)
 
     void CheckRefs(ObjectDef def, string path, Scope scope)
     {
+        // A constant points nowhere: its place is named only for the values that may.
         foreach (var c in def.Components)
-            foreach (var f in c.Fields) CheckValue(f.Value, scope, $"object '{path}', component {c.Type.Name}, field '{f.Field.Name}'");
+            foreach (var f in c.Fields)
+                if (f.Value is not ConstantValue) CheckValue(f.Value, scope, $"object '{path}', component {c.Type.Name}, field '{f.Field.Name}'");
         foreach (var o in def.Overrides)
         {
             var target = Walk(def, o.Path);
             if (target == null) { problems.At(o.Spot, $"object '{path}': \"set\" names '{o.Path}', which is not in template '{def.TemplateName}'"); continue; }
             if (!Has(target, o.Type)) { problems.At(o.Spot, $"object '{path}': '{(o.Path.Length == 0 ? def.Name : o.Path)}' has no {o.Type.Name} to set"); continue; }
-            foreach (var f in o.Fields) CheckValue(f.Value, scope, $"object '{path}', set '{o.Path}' {o.Type.Name}, field '{f.Field.Name}'");
+            foreach (var f in o.Fields)
+                if (f.Value is not ConstantValue) CheckValue(f.Value, scope, $"object '{path}', set '{o.Path}' {o.Type.Name}, field '{f.Field.Name}'");
         }
         foreach (var k in def.Children) CheckRefs(k, path + "/" + k.Name, scope);
     }

@@ -17,6 +17,13 @@ namespace Swerve.Engine.Storage;
 public interface IPlayerStore
 {
     int GetInt(string key);
+    /// <summary>
+    /// A count that goes up with every write of a key that changes its value and every deletion,
+    /// read without the store's lock: while it reads the same, every key reads as it did. A store
+    /// that does not count (a wrapper that does not pass it on), and one that is closed, gives -1,
+    /// and then only a read tells. <see cref="StoreInt"/> keeps a key this way.
+    /// </summary>
+    long Changes => -1;
     void SetInt(string key, int value);
     string GetString(string key);
     void SetString(string key, string value);

@@ -16,6 +16,8 @@ public sealed class MemoryStore : IPlayerStore
 
     public string GetString(string key) { lock (_gate) return _values.GetString(key); }
 
+    public long Changes => _values.Changes;
+
     public void SetInt(string key, int value)
     {
         lock (_gate)

@@ -92,6 +92,8 @@ public sealed partial class SqliteStore : IPlayerStore, IDisposable
         }
     }
 
+    public long Changes => Volatile.Read(ref _disposed) ? -1 : _values.Changes;
+
     public string GetString(string key)
     {
         lock (_gate)

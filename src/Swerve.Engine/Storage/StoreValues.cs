@@ -53,12 +53,20 @@ internal sealed class StoreValues
         return !_values.TryGetValue(key, out var v) || !v.IsString || !string.Equals(v.Str, value, StringComparison.Ordinal);
     }
 
-    public void PutInt(string key, int value) => _values[key] = new Value(value, null);
-    public void PutString(string key, string value) => _values[key] = new Value(0, value);
+    // Goes up after every change of the table (written under the callers' lock, read without it).
+    private long _changes;
+
+    /// <summary>How many times the table changed (see <see cref="IPlayerStore.Changes"/>); safe to read without the callers' lock.</summary>
+    public long Changes => Volatile.Read(ref _changes);
+
+    public void PutInt(string key, int value) { _values[key] = new Value(value, null); Changed(); }
+    public void PutString(string key, string value) { _values[key] = new Value(0, value); Changed(); }
     public bool TryGet(string key, out Value value) => _values.TryGetValue(key, out value);
     public bool Contains(string key) => _values.ContainsKey(key);
-    public void Remove(string key) => _values.Remove(key);
-    public void Clear() => _values.Clear();
+    public void Remove(string key) { _values.Remove(key); Changed(); }
+    public void Clear() { _values.Clear(); Changed(); }
+
+    private void Changed() => Volatile.Write(ref _changes, _changes + 1);
     public Dictionary<string, Value>.KeyCollection Keys => _values.Keys;
 
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.Input;
+using Swerve.Engine.Storage;
 using Swerve.Engine.UI;
 using Swerve.Game.Ads;
 using Swerve.Game.Sounds;
@@ -46,12 +47,15 @@ public sealed partial class MapMenuHandler
         return _distanceBar;
     }
 
+    // The store's keys the race shows every frame, read again only after the store changed.
+    readonly StoreInt _coins = new(), _shields = new(), _slowMos = new(), _rankPoints = new();
+
     void ShowCounts()
     {
         var store = World.Store;
-        Show(CoinCounter, store.GetInt(StoreKeys.Coin), ref _coinShown);
-        Show(shieldNumber, store.GetInt(StoreKeys.Shield), ref _shieldShown);
-        Show(slowMoNumber, store.GetInt(StoreKeys.SlowMo), ref _slowMoShown);
+        Show(CoinCounter, _coins.Read(store, StoreKeys.Coin), ref _coinShown);
+        Show(shieldNumber, _shields.Read(store, StoreKeys.Shield), ref _shieldShown);
+        Show(slowMoNumber, _slowMos.Read(store, StoreKeys.SlowMo), ref _slowMoShown);
     }
 
     // The video-map start and lose panels are menus like the others: the pause menu never opens
@@ -230,7 +234,7 @@ public sealed partial class MapMenuHandler
         if (rankLevel.Length == 0) return;
         // One read: the points change only by the level-up below, which keeps the local count too.
         // The bar shows the points a win's count has reached, not those already stored ahead of it.
-        int rank = store.GetInt(StoreKeys.Rank) - _rankAhead;
+        int rank = _rankPoints.Read(store, StoreKeys.Rank) - _rankAhead;
         if (rank < rankLevel[^1])
         {
             if (rank == _rankDrawn && rankLevel == _levelsDrawn && RankBarAsDrawn()) return;
@@ -256,7 +260,7 @@ public sealed partial class MapMenuHandler
                     // A level-up the win's count meets was stored with the win: only shown here.
                     if (_rankAhead > 0) _rankAhead--;
                     else store.AddSaturating(StoreKeys.Rank, 1);
-                    rank = store.GetInt(StoreKeys.Rank) - _rankAhead;
+                    rank = _rankPoints.Read(store, StoreKeys.Rank) - _rankAhead;
                 }
             }
             // Kept only when drawing again would change nothing: no level-up in this pass (the bar

@@ -1,4 +1,5 @@
 using Swerve.Engine.Core;
+using Swerve.Engine.Storage;
 using Swerve.Engine.UI;
 
 namespace Swerve.Game.Race;
@@ -10,13 +11,14 @@ public sealed class StoreValueLabel : Component
 
     TextLabel? _label;
     int _shown = int.MinValue;
+    readonly StoreInt _value = new();
 
     protected override void Start() => _label = GetComponent<TextLabel>();
 
     protected override void Update()
     {
         if (_label == null || Key.Length == 0) return;
-        int v = World.Store.GetInt(Key);
+        int v = _value.Read(World.Store, Key);
         if (v == _shown) return;
         _shown = v;
         _label.Text = NumberText.Of(v);

@@ -28,8 +28,9 @@ public sealed class RivalTag : Component
     {
         if (Label == null) return;
         var rival = _records?.Rival;
-        var cam = Camera.Main(World);
-        bool show = rival != null && rival.Shown && cam != null;
+        // The camera is looked up only for a rival on show (a race without one looks for nothing).
+        var cam = rival != null && rival.Shown ? Camera.Main(World) : null;
+        bool show = cam != null;
         Vector2 point = default;
         if (show)
         {

@@ -130,6 +130,9 @@ public class SceneDataTests : IDisposable
     [InlineData("""[ { "name": "A", "components": [ { "type": "Fields", "Handler": { "target": "A", "component": "Probe", "method": "Tick" } } ] } ]""", "S.json:4:", "handler target 'A' has no Probe")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "Probe" }, { "type": "Fields", "Handler": { "target": "A", "component": "Probe", "method": "Tock" } } ] } ]""", "S.json:4:", "Probe has no public method Tock()")]
     [InlineData("""[ { "name": "A", "colour": [1, 1, 1] } ]""", "S.json:4:", "unknown object member \"colour\"")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "Fields", "Numbers": [1, "two", 3] } ] } ]""", "S.json:4:", "object 'A', component Fields, field 'Numbers'[1]: expected a whole number, found a string")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "Fields", "Objects": ["A", "Nowhere"] } ] } ]""", "S.json:4:", "object 'A', component Fields, field 'Objects': no object at path 'Nowhere'")]
+    [InlineData("""[ { "name": "A", "position": [1, 2] } ]""", "S.json:4:", "object 'A': \"position\" must be an array of 3 numbers")]
     public void A_malformed_scene_names_file_line_object_and_field(string objects, string spot, string message)
     {
         _assets.Manifest("S").Scene("S", objects);
@@ -138,6 +141,16 @@ public class SceneDataTests : IDisposable
         Assert.Contains(spot, line);
         Assert.Contains(message, line);
         Assert.Matches(@"S\.json:\d+:\d+: ", line);
+    }
+
+    [Fact]
+    public void A_bad_set_field_names_the_copy_the_path_and_the_component()
+    {
+        _assets.Manifest("S")
+            .Template("Coin", """{ "name": "Coin", "children": [ { "name": "Shine", "components": [ { "type": "Probe" } ] } ] }""")
+            .Scene("S", """[ { "template": "Coin", "name": "C", "set": [ { "path": "Shine", "component": "Probe", "fields": { "Counter": "many" } } ] } ]""");
+        var ex = Assert.Throws<AssetException>(() => _assets.Load());
+        Assert.Matches(@"S\.json:\d+:\d+: object 'C', set 'Shine' Probe, field 'Counter': expected a whole number, found a string$", Assert.Single(ex.Problems));
     }
 
     [Fact]

@@ -244,4 +244,81 @@ public sealed class StoreContractTests : IDisposable
         foreach (var kind in new[] { "memory", "sqlite" })
             Assert.Throws<ArgumentException>(() => Create(kind).Table(name));
     }
+    /// <summary>The count moves with every write that changes a key and every deletion, and only
+    /// then; a kept int read after each step reads what the store reads.</summary>
+    [Theory, MemberData(nameof(Kinds))]
+    public void Changes_moves_with_each_change_and_a_kept_int_follows_it(string kind)
+    {
+        var store = Create(kind);
+        var coin = new StoreInt();
+        var steps = new (string What, Action<IPlayerStore> Write, bool Changes)[]
+        {
+            ("a new int", s => s.SetInt("Coin", 5), true),
+            ("the int it holds", s => s.SetInt("Coin", 5), false),
+            ("another key", s => s.SetInt("Other", 1), true),
+            ("the other type", s => s.SetString("Coin", "five"), true),
+            ("the string it holds", s => s.SetString("Coin", "five"), false),
+            ("the int type again", s => s.SetInt("Coin", 7), true),
+            ("a deleted key", s => s.DeleteKey("Coin"), true),
+            ("a missing key written", s => s.SetInt("Coin", 9), true),
+            ("everything deleted", s => s.DeleteAll(), true),
+            ("a commit", s => s.Commit(), false),
+        };
+        Assert.Equal(0, coin.Read(store, "Coin"));
+        foreach (var (what, write, changes) in steps)
+        {
+            long before = store.Changes;
+            write(store);
+            Assert.True(before >= 0, what);
+            Assert.True(changes == (store.Changes != before), what);
+            Assert.True(store.GetInt("Coin") == coin.Read(store, "Coin"), what);
+        }
+    }
+
+    /// <summary>A kept int asks again for another store or key, and every time when the store does
+    /// not count (as a wrapper that does not pass the count on) or is closed.</summary>
+    [Fact]
+    public void A_kept_int_asks_the_store_unless_the_count_vouches_for_it()
+    {
+        var kept = new StoreInt();
+        var a = new MemoryStore();
+        var b = new MemoryStore();
+        a.SetInt("Coin", 1);
+        a.SetInt("Rank", 2);
+        b.SetInt("Coin", 3);
+        Assert.Equal(1, kept.Read(a, "Coin"));
+        Assert.Equal(3, kept.Read(b, "Coin"));
+        Assert.Equal(2, kept.Read(a, "Rank"));
+
+        var uncounted = new Uncounted(a);
+        Assert.Equal(-1, ((IPlayerStore)uncounted).Changes);
+        Assert.Equal(2, kept.Read(uncounted, "Rank"));
+        Assert.Equal(2, kept.Read(uncounted, "Rank"));
+        Assert.Equal(2, uncounted.Reads);
+
+        var sqlite = Track(SqliteStore.Open(_folder.File("closed.db"), Log));
+        sqlite.SetInt("Coin", 4);
+        Assert.Equal(4, kept.Read(sqlite, "Coin"));
+        sqlite.Dispose();
+        Assert.Equal(-1, sqlite.Changes);
+        Assert.Throws<ObjectDisposedException>(() => kept.Read(sqlite, "Coin"));
+    }
+
+    /// <summary>A store passing everything but the count on to another.</summary>
+    private sealed class Uncounted(IPlayerStore inner) : IPlayerStore
+    {
+        public int Reads { get; private set; }
+        public int GetInt(string key) { Reads++; return inner.GetInt(key); }
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public string GetString(string key) => inner.GetString(key);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public void DeleteAll() => inner.DeleteAll();
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void Save() => inner.Save();
+        public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => inner.Snapshot();
+        public void Commit() => inner.Commit();
+        public bool HasPending => inner.HasPending;
+        public StoreProblem? Problem => inner.Problem;
+        public IStoreTable Table(string name) => inner.Table(name);
+    }
 }

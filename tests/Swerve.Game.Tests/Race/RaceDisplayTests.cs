@@ -80,6 +80,31 @@ public class RaceDisplayTests
         }
     }
 
+    [Fact]
+    public void The_counts_follow_every_write_of_their_keys_whoever_makes_it()
+    {
+        var run = Racing();
+        run.World.Time.TimeScale = 0f;   // the race holds still: only these writes change the keys
+        var race = run.Race;
+        // (the key written before the frame, its new value or null to delete it)
+        var steps = new (string Key, int? Value)[]
+        {
+            ("Coin", 1234), ("Shield", 7), ("SlowMo", 0), ("Coin", 1234), ("Coin", 5),
+            ("Shield", null), ("Rank", 3), ("SlowMo", 3), ("Coin", null),
+        };
+        foreach (var (key, value) in steps)
+        {
+            if (value is int v) run.Store.SetInt(key, v);
+            else run.Store.DeleteKey(key);
+            run.Host.Step();
+            Assert.Equal(N(run.Store.GetInt("Coin")), race.CoinCounter!.Text);
+            Assert.Equal(N(run.Store.GetInt("Shield")), race.shieldNumber!.Text);
+            Assert.Equal(N(run.Store.GetInt("SlowMo")), race.slowMoNumber!.Text);
+        }
+
+        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    }
+
     [Theory]
     [InlineData("en-US")]
     [InlineData("ar-SA")]
