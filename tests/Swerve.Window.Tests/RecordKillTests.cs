@@ -59,7 +59,12 @@ public sealed class RecordKillTests : IDisposable
         {
             while (CurrentMapOnDisk(store) < 1)
             {
-                Assert.False(game.HasExited, "the game ended before it won");
+                // The game ends with its script: one that ended since the look above may have won just then.
+                if (game.HasExited)
+                {
+                    Assert.True(CurrentMapOnDisk(store) >= 1, "the game ended before it won");
+                    return;
+                }
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no win reached the store");
                 Thread.Sleep(1);
             }

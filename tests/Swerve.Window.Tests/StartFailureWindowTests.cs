@@ -29,8 +29,13 @@ public sealed class StartFailureWindowTests : IDisposable
         var png = Path.Combine(_dir, "failure.png");
         var args = new List<string> { "--frames", "10", "--capture", png, "--settings", Path.Combine(_dir, "settings.json") };
         args.AddRange(what == "store" ? ["--store", "/dev/null"] : ["--assets", BadAssets(), "--store", Path.Combine(_dir, "store.db")]);
-        var r = GameProcess.RunWith(new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.Combine(_dir, "state") }, args.ToArray());
+        var environment = new Dictionary<string, string> { ["XDG_STATE_HOME"] = Path.Combine(_dir, "state") };
+        var r = GameProcess.RunWith(environment, args.ToArray());
+        // A virtual screen that another test's took at the same moment leaves the bad data told
+        // (it comes first) and no screen for the window: once more, on another screen.
+        if (!File.Exists(png)) r = GameProcess.RunWith(environment, args.ToArray());
         Assert.True(r.ExitCode == code, $"exit {r.ExitCode}:\n{r.Output}");
+        Assert.True(File.Exists(png), $"no picture of the window:\n{r.Output}");
         Assert.Single(r.Output.Split('\n'), l => l.StartsWith("swerve: ", StringComparison.Ordinal) && l.Contains(line, StringComparison.Ordinal));
         Assert.DoesNotContain("scene:", r.Output);
         // The small window, not the game's: its own size, a dark page and the blue Quit button in its lower right corner.
