@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using Microsoft.Data.Sqlite;
 using Swerve.Desktop;
 using Xunit;
 
@@ -58,36 +56,11 @@ public sealed class QuitAskWindowTests : IDisposable
     public void Closing_the_window_under_the_save_banner_asks_first(string how, string answer, bool quits)
     {
         string store = Path.Combine(_dir, "store.db"), ask = Path.Combine(_dir, "ask.png"), late = Path.Combine(_dir, "late.png");
-        var made = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { GameProcess.GameDll(), "--headless", "--frames", "2", "--store", store }, RedirectStandardOutput = true })!;
-        made.WaitForExit();
-        Assert.Equal(0, made.ExitCode);
         var script = Path.Combine(_dir, "close.txt");
         File.WriteAllText(script, $"wait 100\nclose\nwait 20\n{answer}\nwait 200\n");
 
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (GameProcess.HasDisplay) psi.FileName = "dotnet";
-        else
-        {
-            psi.FileName = GameProcess.XvfbRun!;
-            foreach (var a in GameProcess.UnderXvfb("dotnet")) psi.ArgumentList.Add(a);
-        }
-        foreach (var a in new[] { GameProcess.GameDll(), "--frames", "330", "--input", script, "--capture", "110:" + ask, "320:" + late,
-            "--window", "540x960", "--store", store, "--settings", Path.Combine(_dir, "settings.json") })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        using var screen = new GameProcess.LeftoverScreen(psi);
-        var stderr = game.StandardError.ReadToEndAsync();
-        for (string? line = game.StandardOutput.ReadLine(); line != "scene: Startup"; line = game.StandardOutput.ReadLine())
-            Assert.True(line != null, "the game ended before its first scene");
-        using (var other = new SqliteConnection($"Data Source={store};Pooling=False"))
-        {
-            other.Open();
-            using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
-            game.StandardOutput.ReadToEnd();
-            Assert.True(game.WaitForExit(120_000), "the game should end");
-        }
-
-        var (code, err) = GameProcess.HasDisplay ? (game.ExitCode, stderr.Result) : GameProcess.GameExit(game.ExitCode, stderr.Result);
+        var (code, err) = HeldStore.Play(store, "--frames", "330", "--input", script, "--capture", "110:" + ask, "320:" + late,
+            "--window", "540x960", "--settings", Path.Combine(_dir, "settings.json"));
         Assert.True(code == 6, $"{how}: exit {code}, not 6: {err}");
         var shot = Png.Read(ask);
         double k = shot.Width / 720.0;   // window pixels a reference pixel (the play area fills the window)
