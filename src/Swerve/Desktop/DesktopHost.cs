@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     RawClicks? _raw;
     SceneRenderer _scene = null!;
     UIRenderer _ui = null!;
+    readonly GarageStand _stand = new();
     DesktopAudio? _audio;
     SettingsOverlay _overlay = null!;
     readonly QuitAsk _quitAsk = new();
@@ -222,7 +223,7 @@ public sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer();
         ApplyPalette();
         Trace(clock, "scene renderer");
-        _ui = new UIRenderer(_fonts.Regular, _fonts.Bold);
+        _ui = new UIRenderer(_fonts.Regular, _fonts.Bold) { Stand = _stand };
         Trace(clock, "renderers");
         _overlay = new SettingsOverlay(_settings, _ui.Regular, _keys, SettingsChanged, ToggleFullScreen)
         {
@@ -350,6 +351,7 @@ public sealed class DesktopHost : IDisposable
         var dpi = Raylib.GetWindowScaleDPI();
         int tw = Math.Max(1, (int)MathF.Round(area.Width * dpi.X)), th = Math.Max(1, (int)MathF.Round(area.Height * dpi.Y));
         DrawsStraight = area.X == 0 && area.Y == 0 && tw == Raylib.GetRenderWidth() && th == Raylib.GetRenderHeight();
+        _stand.Prepare(_world, _scene, tw / PlayArea.ReferenceWidth, _settings.ReducedMotion);
         if (DrawsStraight) Raylib.BeginDrawing();
         else
         {
@@ -572,6 +574,7 @@ public sealed class DesktopHost : IDisposable
         if (!_options.Automated) _settings.Save(_world.Log.Warn);
         _audio?.Dispose();
         _raw?.Dispose();
+        _stand.Dispose();
         _scene?.Dispose();
         _ui?.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);

@@ -41,9 +41,13 @@ public sealed unsafe partial class SceneRenderer
             AddBand(center, size, rot);
             return;
         }
-        var name = t.Object.Name;
-        if (name.Length < 3 || t.Parent == null) return;
-        var body = t.Parent.Rotation;
+        if (t.Parent != null) AddCarDetail(t.Object.Name, t.Parent.Rotation, shape, colour, center, size, rot);
+    }
+
+    /// <summary>The details of one named part of a car whose body is turned by <paramref name="body"/>.</summary>
+    void AddCarDetail(string name, Quaternion body, Shape shape, EColor colour, Vector3 center, Vector3 size, Quaternion rot)
+    {
+        if (name.Length < 3) return;
         switch (name[0])
         {
             case 'W' when shape == Shape.Cylinder && name.StartsWith("Wheel", StringComparison.Ordinal):

@@ -89,11 +89,15 @@ public sealed unsafe class UIRenderer : IDisposable
     /// <summary>Objects not drawn this frame, with all they hold (reduced motion's flashes).</summary>
     public List<SceneObject>? Hidden { get; set; }
 
+    /// <summary>The garage's turning car, drawn in place of its card's flat picture.</summary>
+    public GarageStand? Stand { get; set; }
+
     void Walk(SceneObject o, RectF parent, bool root)
     {
         if (!o.ActiveInHierarchy) return;
         if (Hidden is { Count: > 0 } hidden && hidden.Contains(o)) return;
         var rect = root ? parent : UIRect.Place(o, parent);
+        if (Stand != null && Stand.Covers(o, rect, _k)) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
