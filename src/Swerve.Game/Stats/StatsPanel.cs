@@ -72,6 +72,9 @@ public sealed class StatsPanel : Component
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    // "3 runs", "1 run": the form of the language shown for that count.
+    string Count(string key, string english, int n) => RaceRecords.Say(World, Localization.CountKey(World, key, n), english, N(n));
+
     void Build()
     {
         foreach (var o in _made) if (!o.IsDestroyed) Destroy(o);
@@ -94,7 +97,8 @@ public sealed class StatsPanel : Component
             }
         }
         if (DaysNote != null)
-            DaysNote.Text = RaceRecords.Say(World, "stats.daysNote", "{0} runs, {1} wins  ·  most in a day {2}", N(summary.TotalRuns), N(summary.TotalWins), N(most));
+            DaysNote.Text = RaceRecords.Say(World, "stats.daysNote", "{0}, {1}  ·  most in a day {2}",
+                Count("stats.runs", "{0} runs", summary.TotalRuns), Count("stats.wins", "{0} wins", summary.TotalWins), N(most));
 
         int best = Math.Max(1, summary.Coins.Count == 0 ? 1 : summary.Coins.Max());
         if (CoinsArea?.GetComponent<UIRect>() is { } coins && summary.Coins.Count > 0)
@@ -116,7 +120,7 @@ public sealed class StatsPanel : Component
         }
         if (CoinsNote != null)
             CoinsNote.Text = summary.Coins.Count == 0 ? Localization.Text(World, "stats.noRuns", "No runs yet")
-                : RaceRecords.Say(World, "stats.coinsNote", "last {0} runs  ·  most coins {1}", N(summary.Coins.Count), N(best));
+                : RaceRecords.Say(World, Localization.CountKey(World, "stats.coinsNote", summary.Coins.Count), "last {0} runs  ·  most coins {1}", N(summary.Coins.Count), N(best));
 
         if (HeatArea?.GetComponent<UIRect>() is { } heat)
         {

@@ -114,7 +114,7 @@ public class StatsTests
         Assert.Equal(3, Marks("Days"));                   // two days' runs, one day's win
         Assert.True(Marks("Coins") >= 2);
         Assert.Equal(11 * 21, Marks("Heat"));              // a name and twenty cells for each map and the daily races
-        Assert.Equal("2 runs, 1 wins  ·  most in a day 1", m.Text("Canvas/StatsPanel/Card/DaysNote"));
+        Assert.Equal("2 runs, 1 win  ·  most in a day 1", m.Text("Canvas/StatsPanel/Card/DaysNote"));
 
         m.World.InputSource = InputScript.Parse("back");
         m.Host.Step();
