@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using Swerve.MapPlans;
 using static Swerve.SceneGen.Palette;
 using static Swerve.SceneGen.W;
 
@@ -42,9 +44,22 @@ public static class StatsPanel
         }, active: false);
 
     /// <summary>The panel's component, on an object of its own before the menu's hub (it answers the back key first).</summary>
-    public static JsonObject Keeper(IEnumerable<string> maps) =>
-        Obj("Stats", new[] { C("StatsPanel", ("Panel", Path), ("Board", "MapElements"), ("From", "Canvas/RecordsPanel"),
+    public static JsonObject Keeper(IEnumerable<string> maps)
+    {
+        var names = maps.ToList();
+        return Obj("Stats", new[] { C("StatsPanel", ("Panel", Path), ("Board", "MapElements"), ("From", "Canvas/RecordsPanel"),
             ("DaysArea", Card + "/Days"), ("CoinsArea", Card + "/Coins"), ("HeatArea", Card + "/Heat"),
             ("DaysNote", Card + "/DaysNote"), ("CoinsNote", Card + "/CoinsNote"),
-            ("Maps", Arr(maps.Select(m => (JsonNode)JsonValue.Create(m)!)))) });
+            ("Maps", Arr(names.Select(m => (JsonNode)JsonValue.Create(m)!))),
+            ("Tracks", Arr(names.Select(m => (JsonNode)JsonValue.Create(Track(m))!)))) });
+    }
+
+    /// <summary>Where a map's obstacle rows stand along its track, in percent of its length (as the
+    /// race counts progress), for the small map beside its crash strip: "15 27 40 …".</summary>
+    public static string Track(string map)
+    {
+        var description = Maps.All.Single(d => d.Name == map);
+        return string.Join(' ', Maps.Plan(description).Rows
+            .Select(r => Math.Clamp((int)MathF.Round(r.Z * 100f / description.Length), 0, 100).ToString(CultureInfo.InvariantCulture)));
+    }
 }

@@ -54,6 +54,21 @@ public sealed class Localization(StringTables tables)
         return string.Format(l?.Culture ?? CultureInfo.CurrentCulture, template.Length > 0 ? template : english, args);
     }
 
+    /// <summary>The key of a text with a count in it, for <paramref name="count"/>: <paramref name="key"/>
+    /// with ".one" where the language shown says that count of one thing ("1 coin"; French and
+    /// Portuguese also "0 pièce") and the tables have that form, else the key itself ("3 coins").
+    /// Without a language service it is the key (the caller's English is then the plural).</summary>
+    public static string CountKey(World world, string key, long count)
+    {
+        if (world.GetService<Localization>() is not { } l || !TakesOne(l.Language, count)) return key;
+        string one = key + ".one";
+        return l.Tables.In(StringTables.English, one) != null ? one : key;
+    }
+
+    /// <summary>Whether <paramref name="language"/> names <paramref name="count"/> things in the singular.</summary>
+    public static bool TakesOne(string language, long count) =>
+        language is "fr" or "pt-BR" ? count is 0 or 1 : count == 1;
+
     /// <summary>A text that the data holds in English outside a label (a prize's caption), in the
     /// world's language: the English table's entry with that text, else the text as it is.</summary>
     public static string English(World world, string english) =>

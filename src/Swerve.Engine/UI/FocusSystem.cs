@@ -69,6 +69,11 @@ public sealed class FocusSystem
         _steeringStep = world.Time.FixedTime;
     }
 
+    /// <summary>Called every frame by something on screen that the keys must not act on for now (the
+    /// 3-2-1 after a resume, whose only button is the pause button): the ring hides and Enter and the
+    /// arrows press and move nothing, as while the car steers. The back key is not the ring's.</summary>
+    public void RestNow(World world) => _steeringFrame = world.Time.FrameCount;
+
     // The car steers from one physics step to the next, and not every frame runs one (slow motion,
     // a display faster than the steps): while the game runs and no step has come since the car's
     // last call, the car still has the arrows. A frozen game (the pause menu) has them back at once.

@@ -8,7 +8,9 @@ namespace Swerve.Game.Race;
 /// while the game stays frozen, it counts <see cref="From"/> down to 1 on real time, one number
 /// every <see cref="Step"/> seconds, and then lets the race controller set the race going. The
 /// numbers only change in place (nothing grows or flashes), so reduced motion keeps it.
-/// Hiding it (the pause menu opened again) stops the count.
+/// Hiding it (the pause menu opened again) stops the count. While it counts the focus ring rests
+/// (the pause button is the only button on screen, and Enter on it would undo the resume); the
+/// back key still opens the pause menu again.
 /// </summary>
 public sealed class ResumeCountdown : Component
 {
@@ -27,10 +29,12 @@ public sealed class ResumeCountdown : Component
     {
         _age = 0f;
         Show(From);
+        World.System<FocusSystem>().RestNow(World);
     }
 
     protected override void Update()
     {
+        World.System<FocusSystem>().RestNow(World);
         _age += Time.UnscaledDeltaTime;
         int left = From - (int)MathF.Floor(_age / MathF.Max(0.01f, Step));
         if (left >= 1) { Show(left); return; }

@@ -268,15 +268,15 @@ public sealed class RaceRecords : Component
         string clean = race.ShieldCrashes == 0 && !race.Continued ? _lines.Clean(Localization.Text(World, "records.clean", "clean win ✓")) : "";
         if (finalRecord != null)
             finalRecord.Text = update.MoreCoins && old.Coins > 0
-                ? _lines.Line(Localization.Text(World, "records.coinsWas", "{0} coins  ·  record was {1}"), race.Coins, old.Coins, clean)
-                : _lines.Line(Localization.Text(World, "records.coins", "{0} coins  ·  record {1}"), race.Coins, update.Record.Coins, clean);
+                ? _lines.Line(Localization.Text(World, Localization.CountKey(World, "records.coinsWas", race.Coins), "{0} coins  ·  record was {1}"), race.Coins, old.Coins, clean)
+                : _lines.Line(Localization.Text(World, Localization.CountKey(World, "records.coins", race.Coins), "{0} coins  ·  record {1}"), race.Coins, update.Record.Coins, clean);
         finalNewRecord?.SetActive(update.Beaten);
     }
 
     void ShowLoss(MapRecord old, RecordUpdate update, RaceResult race)
     {
         string text;
-        if (old.Wins > 0) text = _lines.Line(Localization.Text(World, "records.reachedWon", "Reached {0} %  ·  {1} coins  ·  won before"), race.Progress, race.Coins, "");
+        if (old.Wins > 0) text = _lines.Line(Localization.Text(World, Localization.CountKey(World, "records.reachedWon", race.Coins), "Reached {0} %  ·  {1} coins  ·  won before"), race.Progress, race.Coins, "");
         else if (update.FurtherProgress && old.BestProgress > 0) text = _lines.Line(Localization.Text(World, "records.reachedWas", "Reached {0} %  ·  best was {1} %"), race.Progress, old.BestProgress, "");
         // A first record is shown alone: "best" beside it would only repeat the race's own figure.
         else if (update.FurtherProgress) text = _lines.Line(Localization.Text(World, "records.reachedFirst", "Reached {0} %"), race.Progress, 0, "");

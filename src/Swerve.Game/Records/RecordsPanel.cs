@@ -118,7 +118,7 @@ public sealed class RecordsPanel : Component
         if (problem == GhostShare.Problem.None)
         {
             _map = Maps.IndexOf(map!);
-            Say("records.rivalAdded", "Rival ghost kept: {0} coins", N(run!.Coins));
+            Say(Localization.CountKey(World, "records.rivalAdded", run!.Coins), "Rival ghost kept: {0} coins", N(run!.Coins));
             return;
         }
         switch (problem)
@@ -167,7 +167,7 @@ public sealed class RecordsPanel : Component
         if (Empty != null) Empty.Text = table.Count == 0 ? Localization.Text(World, "records.noRuns", "No runs here yet") : "";
         if (Rival != null)
             Rival.Text = book.Rival(Maps[_map]) is { } rival
-                ? RaceRecords.Say(World, "records.rivalLine", "Rival ghost: {0} coins  ·  {1} %  ·  {2}", N(rival.Coins), "100", CarTitle(rival.Car))
+                ? RaceRecords.Say(World, Localization.CountKey(World, "records.rivalLine", rival.Coins), "Rival ghost: {0} coins  ·  {1} %  ·  {2}", N(rival.Coins), "100", CarTitle(rival.Car))
                 : Localization.Text(World, "records.noRival", "No rival ghost: paste a friend's code");
         if (Code != null)
             Code.Text = book.ShareCode(Maps[_map]) is { } code
@@ -181,8 +181,8 @@ public sealed class RecordsPanel : Component
     string Line(int place, TopRun run)
     {
         string reached = run.Won
-            ? RaceRecords.Say(World, "records.rowWon", "{0} coins  ·  finished", N(run.Coins))
-            : RaceRecords.Say(World, "records.rowLost", "{0} coins  ·  {1} %", N(run.Coins), N(run.Progress));
+            ? RaceRecords.Say(World, Localization.CountKey(World, "records.rowWon", run.Coins), "{0} coins  ·  finished", N(run.Coins))
+            : RaceRecords.Say(World, Localization.CountKey(World, "records.rowLost", run.Coins), "{0} coins  ·  {1} %", N(run.Coins), N(run.Progress));
         string date = run.Date.Length > 0 ? run.Date : "—";
         string clean = run.Clean ? "  ✓" : "";
         return $"{N(place)}.  {reached}  ·  {CarTitle(run.Car)}  ·  {date}{clean}";

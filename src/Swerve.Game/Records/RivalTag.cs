@@ -45,7 +45,7 @@ public sealed class RivalTag : Component
         if (language != _language && Text is { } text && _records!.RivalRun is { } run)
         {
             _language = language;
-            text.Text = RaceRecords.Say(World, "records.rivalTag", "RIVAL  {0} coins  ·  {1} %",
+            text.Text = RaceRecords.Say(World, Localization.CountKey(World, "records.rivalTag", run.Coins), "RIVAL  {0} coins  ·  {1} %",
                 run.Coins.ToString(CultureInfo.InvariantCulture), "100");
         }
     }

@@ -1,3 +1,5 @@
+using Swerve.Engine.Input;
+using Swerve.Engine.UI;
 using Swerve.Game.Race;
 using Xunit;
 
@@ -55,6 +57,43 @@ public class ResumeCountdownTests
         run.Seconds(3f);
         Assert.Equal(0f, run.TimeScale);                               // still paused: the stopped count set nothing going
         Assert.True(run.Shown("PauseMenu"));
+    }
+
+    /// <summary>Taps one key in a frame and lets it go in the next.</summary>
+    sealed class Taps : IInputSource
+    {
+        public Key? Next;
+        Key? _held;
+
+        public void Sample(InputState input, long frame)
+        {
+            input.EndPointers();
+            if (_held is { } h) { input.SetKey(h, false); _held = null; }
+            else if (Next is { } k) { input.SetKey(k, true); _held = k; Next = null; }
+        }
+    }
+
+    [Fact]
+    public void The_keys_during_the_count_press_nothing_and_the_race_goes_on_after_it()
+    {
+        var run = Paused();
+        var taps = new Taps();
+        run.World.InputSource = taps;
+        void Tap(Key k) { taps.Next = k; run.Host.RunFrames(3); }
+        Tap(Key.Down);                                                 // shows the ring on the pause menu
+        Assert.NotNull(run.World.System<FocusSystem>().Ring);
+        run.Press("PauseMenu/Card/Resume");
+        foreach (var k in new[] { Key.Enter, Key.Left, Key.Up, Key.Enter, Key.Right, Key.Enter })
+        {
+            Tap(k);
+            Assert.True(run.Shown("ResumeCountdown"), $"the count goes on after {k}");
+            Assert.False(run.Shown("PauseMenu"));
+            Assert.Null(run.World.System<FocusSystem>().Ring);
+        }
+        run.Seconds(2.5f);
+        Assert.False(run.Shown("ResumeCountdown"));
+        Assert.False(run.Shown("PauseMenu"));
+        Assert.Equal(1f, run.TimeScale);
     }
 
     [Fact]

@@ -94,6 +94,38 @@ public class StatsTests
     }
 
     [Fact]
+    public void Under_each_crash_strip_its_track_marks_the_maps_obstacle_rows_on_the_strips_scale()
+    {
+        // Map-03's first row stands at 9 % of the track; one crash there lights the cell over its mark.
+        var plan = Swerve.MapPlans.Maps.Plan(Swerve.MapPlans.Maps.All[2]);
+        int first = (int)MathF.Round(plan.Rows[0].Z * 100f / plan.Map.Length);
+        var m = new MenuRun(prepare: s => new RunTable(s).Write("r00000001", Row("2025-02-03", "Map-03", crashes: first)));
+        m.Click("Canvas/RecordsButton");
+        m.Host.Step();
+        m.Click("Canvas/RecordsPanel/Card/Statistics");
+        m.Host.RunFrames(2);
+        var kids = m.Obj("Canvas/StatsPanel/Card/Heat").Transform.Children.Select(c => c.Object).ToList();
+        UIRect R(SceneObject o) => o.GetComponent<UIRect>()!;
+        var tracks = kids.Where(o => o.Name == "Track").OrderBy(o => R(o).Offset.Y).ToList();
+        var rows = kids.Where(o => o.Name == "Row").ToList();
+        Assert.Equal(11, tracks.Count);
+        for (int i = 0; i < 10; i++)
+        {
+            // Each map's marks lie on its own track, as many as it has rows, start to finish in order.
+            var onTrack = rows.Where(o => R(o).Offset.Y == R(tracks[i]).Offset.Y).Select(o => R(o).Offset.X).ToList();
+            Assert.Equal(Swerve.MapPlans.Maps.Plan(Swerve.MapPlans.Maps.All[i]).Rows.Count, onTrack.Count);
+            Assert.Equal(onTrack.Order(), onTrack);
+            var t = R(tracks[i]);
+            Assert.All(onTrack, x => Assert.InRange(x, t.Offset.X - t.Size.X / 2f, t.Offset.X + t.Size.X / 2f));
+        }
+        Assert.DoesNotContain(rows, o => R(o).Offset.Y == R(tracks[10]).Offset.Y);   // the daily race: another track each day
+        var cells = kids.Where(o => o.Name == "Mark" && R(o).Offset.Y < R(tracks[2]).Offset.Y && R(o).Offset.Y > R(tracks[1]).Offset.Y).ToList();
+        var hot = Assert.Single(cells, o => o.GetComponent<Image>()!.Color != cells[^1].GetComponent<Image>()!.Color);
+        float mark = rows.Where(o => R(o).Offset.Y == R(tracks[2]).Offset.Y).Min(o => R(o).Offset.X);
+        Assert.InRange(mark, R(hot).Offset.X - R(hot).Size.X / 2f - 1f, R(hot).Offset.X + R(hot).Size.X / 2f + 1f);
+    }
+
+    [Fact]
     public void The_panel_opens_from_the_records_draws_its_charts_and_the_back_key_closes_it()
     {
         var m = new MenuRun(prepare: s =>
@@ -113,8 +145,11 @@ public class StatsTests
         int Marks(string area) => m.Obj("Canvas/StatsPanel/Card/" + area).Transform.Children.Count;
         Assert.Equal(3, Marks("Days"));                   // two days' runs, one day's win
         Assert.True(Marks("Coins") >= 2);
-        Assert.Equal(11 * 21, Marks("Heat"));              // a name and twenty cells for each map and the daily races
-        Assert.Equal("2 runs, 1 wins  ·  most in a day 1", m.Text("Canvas/StatsPanel/Card/DaysNote"));
+        int Named(string area, params string[] names) =>
+            m.Obj("Canvas/StatsPanel/Card/" + area).Transform.Children.Count(c => names.Contains(c.Object.Name));
+        Assert.Equal(11 * 21, Named("Heat", "Name", "Mark"));     // a name and twenty cells for each map and the daily races
+        Assert.Equal(11, Named("Heat", "Track"));                 // and under each strip its track
+        Assert.Equal("2 runs, 1 win  ·  most in a day 1", m.Text("Canvas/StatsPanel/Card/DaysNote"));
 
         m.World.InputSource = InputScript.Parse("back");
         m.Host.Step();
