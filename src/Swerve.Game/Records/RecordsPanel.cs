@@ -3,6 +3,7 @@ using Swerve.Engine.Core;
 using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 using Swerve.Game.Platform;
+using Swerve.Game.Rewards;
 using Swerve.Game.State;
 
 namespace Swerve.Game.Records;
@@ -50,13 +51,10 @@ public sealed class RecordsPanel : Component
 
     protected override void Update()
     {
-        bool shown = Panel != null && Panel.ActiveInHierarchy;
-        if (!shown) { _open = false; return; }
-        if (World.Input.BackReleased)
+        switch (MenuPanels.Frame(World, Panel))
         {
-            World.Input.TakeBack();
-            Close();
-            return;
+            case PanelFrame.Hidden: _open = false; return;
+            case PanelFrame.Back: Close(); return;
         }
         if (!_open && Maps.Count > 0)
         {
@@ -70,8 +68,7 @@ public sealed class RecordsPanel : Component
     /// <summary>Back to the board.</summary>
     public void Close()
     {
-        Panel?.SetActive(false);
-        Board?.SetActive(true);
+        MenuPanels.Close(Panel, Board);
         _open = false;
     }
 

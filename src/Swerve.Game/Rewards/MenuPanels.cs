@@ -14,6 +14,16 @@ static class MenuPanels
         panel?.SetActive(true);
     }
 
+    /// <summary>What a panel over the board does this frame: it is not on screen, the back key
+    /// was released over it (the key is taken), or it stays open.</summary>
+    public static PanelFrame Frame(World world, SceneObject? panel)
+    {
+        if (!IsOpen(panel)) return PanelFrame.Hidden;
+        if (!world.Input.BackReleased) return PanelFrame.Open;
+        world.Input.TakeBack();
+        return PanelFrame.Back;
+    }
+
     /// <summary>Hides the panel, then shows the board again.</summary>
     public static void Close(SceneObject? panel, SceneObject? board)
     {
@@ -21,3 +31,6 @@ static class MenuPanels
         board?.SetActive(true);
     }
 }
+
+/// <summary>See <see cref="MenuPanels.Frame"/>.</summary>
+enum PanelFrame { Hidden, Back, Open }

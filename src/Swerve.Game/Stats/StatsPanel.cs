@@ -4,6 +4,7 @@ using Swerve.Engine.Core;
 using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 using Swerve.Game.Records;
+using Swerve.Game.Rewards;
 
 namespace Swerve.Game.Stats;
 
@@ -54,20 +55,16 @@ public sealed class StatsPanel : Component
 
     public void Close()
     {
-        Panel?.SetActive(false);
-        Board?.SetActive(true);
+        MenuPanels.Close(Panel, Board);
         _open = false;
     }
 
     protected override void Update()
     {
-        bool shown = Panel != null && Panel.ActiveInHierarchy;
-        if (!shown) { _open = false; return; }
-        if (World.Input.BackReleased)
+        switch (MenuPanels.Frame(World, Panel))
         {
-            World.Input.TakeBack();
-            Close();
-            return;
+            case PanelFrame.Hidden: _open = false; return;
+            case PanelFrame.Back: Close(); return;
         }
         int language = World.GetService<Localization>()?.Version ?? 0;
         if (_open && language == _language) return;
