@@ -10,7 +10,7 @@ using Xunit;
 namespace Swerve.Window.Tests;
 
 /// <summary>
-/// The garage's turning car is read from the car's template file: every car's shapes, as the
+/// The garage's turning car is read from a prepared copy of the car's template: every car's shapes, as the
 /// stand reads them, are the shapes the game builds for that car (same names, shapes, colours,
 /// places, sizes and turns in the car's own space), so the garage shows the car that races.
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class GarageStandTests
         foreach (var name in cars)
         {
             var template = host.World.Template(name);
-            var parts = GarageStand.ReadParts(File.ReadAllText(Path.Combine(dir, "templates", name + ".json")), template.LocalScale);
+            var parts = GarageStand.Parts(host.World, template);
             var car = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
             var built = car.Transform.Children.SelectMany(c => c.Object.Components.OfType<MeshRenderer>()).ToList();
             Assert.True(built.Count == parts.Length, $"{name}: {parts.Length} shapes read, {built.Count} built");

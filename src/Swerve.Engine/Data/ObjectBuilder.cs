@@ -199,7 +199,9 @@ public sealed class PreparedCopy
     internal World World { get; }
     public ObjectTemplate Template { get; }
     internal ObjectBuilder.Build Build { get; }
-    internal SceneObject Root { get; }
+    /// <summary>The copy's root object, its fields set and its references not yet resolved: a
+    /// look at what the template builds, without building it into the world.</summary>
+    public SceneObject Root { get; }
     /// <summary>True once it is in the world.</summary>
     public bool Used { get; internal set; }
 

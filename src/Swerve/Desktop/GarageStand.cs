@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Raylib_cs;
 using Swerve.Engine.Core;
 using Swerve.Engine.Rendering;
@@ -108,68 +107,45 @@ public sealed class GarageStand : IDisposable
         return null;
     }
 
-    /// <summary>The card's picture and its car's shapes, from the car template's file; none when
-    /// either is missing or the file cannot be read (the flat picture then stays).</summary>
+    /// <summary>The card's picture and its car's shapes, as the game builds its car template;
+    /// none when either is missing (the flat picture then stays).</summary>
     static Car? Read(World world, SceneObject card)
     {
         var template = card.GetComponent<UIcarPrefabManager>()?.Car3dPrefab;
         var picture = card.Transform.Find("Picture")?.Object;
         if (template == null || picture == null) return null;
-        try
+        var parts = Parts(world, template);
+        if (parts.Length == 0) return null;
+        float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, bottom = float.MaxValue;
+        foreach (var p in parts)
         {
-            var parts = ReadParts(File.ReadAllText(Path.Combine(world.Assets.Root, "templates", template.Name + ".json")), template.LocalScale);
-            if (parts.Length == 0) return null;
-            float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue, bottom = float.MaxValue;
-            foreach (var p in parts)
-            {
-                var half = 0.5f * p.Size;
-                x0 = MathF.Min(x0, p.Center.X - half.X); x1 = MathF.Max(x1, p.Center.X + half.X);
-                z0 = MathF.Min(z0, p.Center.Z - half.Z); z1 = MathF.Max(z1, p.Center.Z + half.Z);
-                bottom = MathF.Min(bottom, p.Center.Y - half.Y);
-            }
-            var middle = new Vector3(0.5f * (x0 + x1), MathF.Max(0f, bottom), 0.5f * (z0 + z1));
-            float reach = 0.5f * MathF.Sqrt((x1 - x0) * (x1 - x0) + (z1 - z0) * (z1 - z0));
-            return new Car(picture, parts, middle, reach);
+            var half = 0.5f * p.Size;
+            x0 = MathF.Min(x0, p.Center.X - half.X); x1 = MathF.Max(x1, p.Center.X + half.X);
+            z0 = MathF.Min(z0, p.Center.Z - half.Z); z1 = MathF.Max(z1, p.Center.Z + half.Z);
+            bottom = MathF.Min(bottom, p.Center.Y - half.Y);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
-        {
-            return null;
-        }
+        var middle = new Vector3(0.5f * (x0 + x1), MathF.Max(0f, bottom), 0.5f * (z0 + z1));
+        float reach = 0.5f * MathF.Sqrt((x1 - x0) * (x1 - x0) + (z1 - z0) * (z1 - z0));
+        return new Car(picture, parts, middle, reach);
     }
 
-    /// <summary>Every mesh shape among a car template's parts (its root's children), placed in the
-    /// car's own space: centre, size and turn as the game builds them.</summary>
-    public static StandPart[] ReadParts(string json, Vector3 rootScale)
+    /// <summary>Every mesh shape among a car's parts (its root's children), placed in the car's own
+    /// space: read from a copy of the template the world prepares and never brings in, so the
+    /// stand shows exactly what the game builds for that car.</summary>
+    public static StandPart[] Parts(World world, ObjectTemplate template)
     {
-        using var doc = JsonDocument.Parse(json);
+        var root = world.Prepare(template).Root;
         var parts = new List<StandPart>();
-        if (!doc.RootElement.TryGetProperty("root", out var root) || !root.TryGetProperty("children", out var children)) return [];
-        foreach (var child in children.EnumerateArray())
-        {
-            if (!child.TryGetProperty("components", out var comps)) continue;
-            var pos = Vec(child, "position", Vector3.Zero);
-            var rot = child.TryGetProperty("rotation", out _) ? Rotations.Euler(Vec(child, "rotation", Vector3.Zero)) : Quaternion.Identity;
-            var scale = Vec(child, "scale", Vector3.One) * rootScale;
-            string name = child.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
-            foreach (var c in comps.EnumerateArray())
+        foreach (var child in root.Transform.Children)
+            foreach (var c in child.Object.Components)
             {
-                if (!c.TryGetProperty("type", out var type) || type.GetString() != "MeshRenderer") continue;
-                var shape = c.TryGetProperty("Shape", out var s) ? Enum.Parse<Shape>(s.GetString() ?? "Box") : Shape.Box;
-                var colour = c.TryGetProperty("Color", out var col) && col.GetArrayLength() >= 3
-                    ? new EColor(col[0].GetSingle(), col[1].GetSingle(), col[2].GetSingle(), col.GetArrayLength() > 3 ? col[3].GetSingle() : 1f)
-                    : EColor.White;
-                var size = Vec(c, "Size", Vector3.One) * scale;
-                var center = pos * rootScale + Vector3.Transform(Vec(c, "Offset", Vector3.Zero) * scale, rot);
-                parts.Add(new StandPart(name, shape, colour, center, size, rot));
+                if (c is not MeshRenderer m) continue;
+                var t = m.Transform;
+                var scale = t.LossyScale;
+                var center = t.Position + Vector3.Transform(m.Offset * scale, t.Rotation);
+                parts.Add(new StandPart(t.Object.Name, m.Shape, m.Color, center, m.Size * scale, t.Rotation));
             }
-        }
         return parts.ToArray();
-    }
-
-    static Vector3 Vec(JsonElement e, string name, Vector3 fallback)
-    {
-        if (!e.TryGetProperty(name, out var a) || a.ValueKind != JsonValueKind.Array || a.GetArrayLength() < 3) return fallback;
-        return new Vector3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle());
     }
 
     public void Dispose()
