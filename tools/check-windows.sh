@@ -27,7 +27,7 @@ said=$("$wine" "$exe" --version 2>/dev/null | tr -d '\r')
 echo "windows: Swerve.exe --version: $said"
 
 "$wine" "$exe" --headless --seed 7 --input race.txt --frames 1420 --store headless/store.db > headless.log 2>&1 \
-  || { cat headless.log; echo "windows: the headless race ended with $?" >&2; exit 1; }
+  || { rc=$?; cat headless.log >&2; echo "windows: the headless race ended with $rc" >&2; exit 1; }
 "$wine" "$exe" --dump-store --store headless/store.db | tr -d '\r' > wine.json
 grep -q '"Map-01": 1' wine.json || { cat wine.json; echo "windows: Swerve.exe did not win the recorded race" >&2; exit 1; }
 diff -u "$jit" wine.json || { echo "windows: Swerve.exe under Wine and the JIT build left different stores" >&2; exit 1; }

@@ -30,6 +30,10 @@ public sealed class LaunchOptions
     /// <summary>The folder to write every sound into as WAV files (--export-sounds), instead of playing.</summary>
     public string? ExportSounds { get; init; }
 
+    /// <summary>A one-shot command that prints or changes something and ends (the dumps, the ghost
+    /// codes, the sound export), as opposed to a run of the game.</summary>
+    public bool IsCommand => DumpStore || DumpRecords || DumpStats || DumpDaily != null || ExportGhost != null || ImportGhost != null || ExportSounds != null;
+
     public static (int, int)? ParseWindowSize(string text)
     {
         var parts = text.Split('x', 'X');

@@ -30,7 +30,7 @@ public static class Launcher
     {
         // A windowed run keeps its log (RunLog.cs); one that fails before its first scene shows why
         // in a window too, since a player who started it from the menu has no terminal.
-        bool windowed = !o.Headless && !o.DumpStore && !o.DumpRecords;
+        bool windowed = !o.Headless && !o.IsCommand;
         using var log = windowed ? RunLog.Start(Environment.GetCommandLineArgs().Skip(1).ToArray()) : null;
         s_playing = false;
         int code = RunAndTell(o);

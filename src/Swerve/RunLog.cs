@@ -30,9 +30,6 @@ public sealed class RunLog : IDisposable
         Console.SetError(TextWriter.Synchronized(new Tee(_error, file, line => _firstError ??= FailureLine(line))));
     }
 
-    /// <summary>Where this run's log is written; null when it could not be opened.</summary>
-    public string? Path => _file?.Path;
-
     /// <summary>The first failure the run printed ("swerve: ..." on standard error, not a warning), without "swerve: ".</summary>
     public string? FirstError => _firstError;
 

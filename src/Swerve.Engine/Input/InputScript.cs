@@ -78,9 +78,9 @@ public sealed class InputScript : IInputSource
     /// is not UTF-8 text is refused naming the file (a leading byte order mark is skipped).</summary>
     public static InputScript Load(string path)
     {
-        if (!Directory.Exists(path) && !File.Exists(path)) throw new InputScriptException(path, "no such input script");
         var text = Data.GameFile.ReadText(path, path, "input script", out var problem, MaxBytes);
-        if (text == null) throw new InputScriptException(problem!);
+        if (text == null)
+            throw problem!.Kind == Data.FileProblemKind.Missing ? new InputScriptException(path, "no such input script") : new InputScriptException(problem);
         return Parse(text, path);
     }
 

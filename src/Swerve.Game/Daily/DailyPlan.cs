@@ -70,7 +70,6 @@ public sealed record DailyPlan(DateOnly Date, float Length, float ForwardSpeed, 
             z ^= z >> 31;
             return (z >> 11) * (1.0 / (1UL << 53));
         }
-        public float Between(float lo, float hi) => lo + (hi - lo) * (float)Next();
         public int Below(int n) => Math.Min(n - 1, (int)(Next() * n));
     }
 

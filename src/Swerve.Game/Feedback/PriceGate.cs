@@ -52,7 +52,7 @@ public sealed class PriceGate : Component
     protected override void OnEnable() => _coinsBefore = World.Store.GetInt(StoreKeys.Coin);
 
     /// <summary>The price is not shown yet (a car card whose rank is too low).</summary>
-    public bool Locked => Card != null && Price != null && !Price.Text.Any(char.IsAsciiDigit);
+    public bool Locked => Card != null && Card.PriceHidden;
 
     int CurrentPrice()
     {

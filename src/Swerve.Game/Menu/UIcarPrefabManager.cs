@@ -56,10 +56,14 @@ public sealed class UIcarPrefabManager : Component
 
     protected override void OnEnable() => Refresh();
 
+    /// <summary>The card shows "???" for its price: the player's rank is below the car's.</summary>
+    public bool PriceHidden { get; private set; }
+
     /// <summary>Sets the card's buttons and labels from the store.</summary>
     public void Refresh()
     {
         HideButtons();
+        PriceHidden = false;
         backImage?.SetActive(false);
         var store = World.Store;
         var name = CarName;
@@ -73,7 +77,8 @@ public sealed class UIcarPrefabManager : Component
                     CoinBtn?.SetActive(true);
                     if (UnlockRankNumber != null) UnlockRankNumber.Text = Num(UnlockRank);
                     int level = MainCanvas?.GetComponent<RankMenuManager>()?.currentLevelNumber ?? 0;
-                    if (CoinNumberText != null) CoinNumberText.Text = level < UnlockRank ? "???" : Num(Price);
+                    PriceHidden = level < UnlockRank;
+                    if (CoinNumberText != null) CoinNumberText.Text = PriceHidden ? "???" : Num(Price);
                     break;
                 case Kind.Premium:
                     SelectCarBtn?.SetActive(true);

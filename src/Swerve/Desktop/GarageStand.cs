@@ -42,9 +42,6 @@ public sealed class GarageStand : IDisposable
     /// <summary>The picture the texture stands for this frame (none: draw the flat one).</summary>
     public SceneObject? Picture { get; private set; }
 
-    /// <summary>The stand's turn now (radians).</summary>
-    public float Turn => _turn;
-
     /// <summary>Draws the shown card's car into the stand's texture, before the frame's scene and
     /// interface; <paramref name="k"/> is the play area's pixels per reference pixel.</summary>
     public void Prepare(World world, SceneRenderer scene, float k, bool reducedMotion)
