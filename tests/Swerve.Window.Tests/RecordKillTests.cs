@@ -53,16 +53,17 @@ public sealed class RecordKillTests : IDisposable
         foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", script, "--store", store }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         _ = game.StandardOutput.ReadToEndAsync();
-        _ = game.StandardError.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
         try
         {
             while (CurrentMapOnDisk(store) < 1)
             {
-                // The game ends with its script: one that ended since the look above may have won just then.
+                // A game that ended (it runs on after its script, so only a failure ends it) may still
+                // have won since the look above; if not, say how it ended.
                 if (game.HasExited)
                 {
-                    Assert.True(CurrentMapOnDisk(store) >= 1, "the game ended before it won");
+                    Assert.True(CurrentMapOnDisk(store) >= 1, $"the game ended (exit {game.ExitCode}) before it won: {stderr.Result}");
                     return;
                 }
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no win reached the store");
