@@ -167,7 +167,7 @@ public static class Launcher
             return 0;
         }
         if (o.DumpRecords) return DumpRecords(storePath);
-        if (o.DumpStats) return StatsCommand.Dump(storePath);
+        if (o.DumpStats) return StatsCommand.Dump(storePath, o.AssetsDir);
         if (o.DumpDaily is { } day)
         {
             Console.Out.WriteLine(Swerve.Game.Daily.DailyPlan.For(day).ToJson());

@@ -36,15 +36,7 @@ public sealed class RunLog : IDisposable
     /// <summary>The state folder's swerve.log under the given environment, by the platform's rules:
     /// $XDG_STATE_HOME/swerve (else ~/.local/state/swerve) on Linux, the local application-data
     /// folder's Swerve on Windows, ~/Library/Logs/Swerve on macOS.</summary>
-    public static string LogPath(StorePaths.Environment env) => env.Platform switch
-    {
-        StorePaths.Platform.Windows => System.IO.Path.Combine(env.LocalAppData ?? System.IO.Path.Combine(env.Home, "AppData", "Local"), "Swerve", FileName),
-        StorePaths.Platform.MacOS => System.IO.Path.Combine(env.Home, "Library", "Logs", "Swerve", FileName),
-        _ => System.IO.Path.Combine(
-            Environment.GetEnvironmentVariable("XDG_STATE_HOME") is { Length: > 0 } state && System.IO.Path.IsPathRooted(state)
-                ? state : System.IO.Path.Combine(env.Home, ".local", "state"),
-            "swerve", FileName),
-    };
+    public static string LogPath(StorePaths.Environment env) => System.IO.Path.Combine(StorePaths.StateFolder(env), FileName);
 
     /// <summary>Starts this run's log: the older ones move up by one and the oldest is dropped.</summary>
     public static RunLog Start(IReadOnlyList<string> args)

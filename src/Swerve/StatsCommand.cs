@@ -1,4 +1,6 @@
 using Swerve.Engine.Storage;
+using Swerve.Game;
+using Swerve.Game.Sounds;
 using Swerve.Game.Stats;
 
 namespace Swerve;
@@ -6,10 +8,14 @@ namespace Swerve;
 /// <summary>--dump-stats: the statistics panel's figures as JSON, without creating a store that was never made.</summary>
 static class StatsCommand
 {
-    static readonly string[] Maps = Enumerable.Range(1, 10).Select(i => $"Map-{i:00}").ToArray();
+    /// <summary>The maps of the build list, in its order (as the board shows them).</summary>
+    static string[] Maps(string? assetsDir) =>
+        GameSetup.LoadAssets(assetsDir ?? GameSetup.FindAssetsDir(), new SoundBank()).BuildList
+            .Where(n => n.StartsWith("Map-", StringComparison.Ordinal)).ToArray();
 
-    public static int Dump(string storePath)
+    public static int Dump(string storePath, string? assetsDir)
     {
+        var maps = Maps(assetsDir);   // bad data is told before the store is touched
         IPlayerStore? opened = null;
         try
         {
@@ -17,8 +23,8 @@ static class StatsCommand
                 ? opened = SqliteStore.Open(storePath, line => Console.Error.WriteLine("swerve: " + line))
                 : new MemoryStore();
             // Today as the runs are dated: the clock's date moved by the store's "DebugTime".
-            var today = DateOnly.FromDateTime(Swerve.Game.State.ClampedDates.AddDays(DateTime.Now.Date, store.GetInt(Swerve.Game.State.StoreKeys.DebugTime)));
-            Console.Out.WriteLine(StatsSummary.Of(new RunTable(store).All(), today, Maps).ToJson());
+            var today = DateOnly.FromDateTime(Swerve.Game.State.GameDays.Local(DateTime.Now, store));
+            Console.Out.WriteLine(StatsSummary.Of(new RunTable(store).All(), today, maps).ToJson());
             return 0;
         }
         finally { (opened as IDisposable)?.Dispose(); }

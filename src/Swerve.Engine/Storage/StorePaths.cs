@@ -18,7 +18,7 @@ public static class StorePaths
     public enum Platform { Unix, MacOS, Windows }
 
     /// <summary>What the rules depend on: the platform, the home folder and the variables that move the folders.</summary>
-    public sealed record Environment(Platform Platform, string Home, string? XdgDataHome = null, string? XdgConfigHome = null, string? LocalAppData = null)
+    public sealed record Environment(Platform Platform, string Home, string? XdgDataHome = null, string? XdgConfigHome = null, string? LocalAppData = null, string? XdgStateHome = null)
     {
         /// <summary>
         /// This process's environment. The home folder need not exist yet (a new account): it is
@@ -29,7 +29,8 @@ public static class StorePaths
             Folder(System.Environment.SpecialFolder.UserProfile),
             System.Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
             System.Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
-            Folder(System.Environment.SpecialFolder.LocalApplicationData));
+            Folder(System.Environment.SpecialFolder.LocalApplicationData),
+            System.Environment.GetEnvironmentVariable("XDG_STATE_HOME"));
 
         static string Folder(System.Environment.SpecialFolder folder)
         {
@@ -96,9 +97,21 @@ public static class StorePaths
         return path;
     }
 
+    /// <summary>Where the game keeps what a run leaves behind for a bug report (its logs):
+    /// $XDG_STATE_HOME/swerve (else ~/.local/state/swerve) on Linux, the store's folder on Windows,
+    /// ~/Library/Logs/Swerve on macOS.</summary>
+    public static string StateFolder(Environment env) => env.Platform switch
+    {
+        Platform.Windows => LocalFolder(env),
+        Platform.MacOS => Path.Combine(env.Home, "Library", "Logs", "Swerve"),
+        _ => Path.Combine(XdgOr(env.XdgStateHome, env.Home, ".local", "state"), "swerve"),
+    };
+
+    static string LocalFolder(Environment env) => Path.Combine(env.LocalAppData ?? Path.Combine(env.Home, "AppData", "Local"), "Swerve");
+
     static string DataFolder(Environment env) => env.Platform switch
     {
-        Platform.Windows => Path.Combine(env.LocalAppData ?? Path.Combine(env.Home, "AppData", "Local"), "Swerve"),
+        Platform.Windows => LocalFolder(env),
         Platform.MacOS => Path.Combine(env.Home, "Library", "Application Support", "Swerve"),
         _ => Path.Combine(XdgOr(env.XdgDataHome, env.Home, ".local", "share"), "swerve"),
     };

@@ -1,5 +1,4 @@
 using Swerve.Engine.Core;
-using Swerve.Engine.Services;
 using Swerve.Game.Records;
 using Swerve.Game.State;
 
@@ -21,12 +20,7 @@ public sealed class DailyChallenge(DateOnly date)
     public DateOnly Date { get; set; } = date;
 
     /// <summary>Today in UTC, moved by "DebugTime" days like the calendar.</summary>
-    public static DateOnly Today(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var now = (world.GetService<IClock>() ?? SystemClock.Instance).Now;
-        return DateOnly.FromDateTime(ClampedDates.AddDays(now.ToUniversalTime().Date, world.Store.GetInt(StoreKeys.DebugTime)));
-    }
+    public static DateOnly Today(World world) => GameDays.Utc(world);
 
     /// <summary>The daily scene is the one running.</summary>
     public static bool Running(World world) => world?.Scenes.ActiveSceneName == Scene;

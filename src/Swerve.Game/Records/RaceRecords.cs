@@ -239,8 +239,7 @@ public sealed class RaceRecords : Component
     /// <summary>The day a run is driven on, as its table shows it: the clock's date moved by "DebugTime" days.</summary>
     public static string Today(World world)
     {
-        var now = (world.GetService<Swerve.Engine.Services.IClock>() ?? Swerve.Engine.Services.SystemClock.Instance).Now;
-        return ClampedDates.AddDays(now.Date, world.Store.GetInt(StoreKeys.DebugTime)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return GameDays.Local(world).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
     }
 
     /// <summary>"#2 of this map's top 5", or the car's place when only the car's table kept the run; empty when neither did.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Swerve.Engine.Core;
 using Swerve.Engine.Data;
-using Swerve.Engine.Services;
 using Swerve.Engine.Text;
 using Swerve.Engine.UI;
 using Swerve.Game.State;
@@ -65,14 +64,7 @@ public sealed class DailyCalendar : Component
     public DailyPrize Prize(int day) =>
         day >= 1 && day <= Prizes.Count ? Prizes[day - 1] : new DailyPrize();
 
-    DateTime Today
-    {
-        get
-        {
-            var now = (World.GetService<IClock>() ?? SystemClock.Instance).Now;
-            return ClampedDates.AddDays(now.Date, World.Store.GetInt(StoreKeys.DebugTime));
-        }
-    }
+    DateTime Today => GameDays.Local(World);
 
     /// <summary>The day whose prize is claimed next.</summary>
     public int NextDay => Prizes.Count == 0 ? 0 : ((Math.Max(0, World.Store.GetInt(StoreKeys.LastReward)) % Prizes.Count) + 1);

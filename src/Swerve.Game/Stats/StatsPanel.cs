@@ -83,7 +83,7 @@ public sealed class StatsPanel : Component
         foreach (var o in _made) if (!o.IsDestroyed) Destroy(o);
         _made.Clear();
         // Today as the runs are dated (RaceRecords.Today).
-        var today = DateOnly.ParseExact(RaceRecords.Today(World), "yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var today = DateOnly.FromDateTime(Swerve.Game.State.GameDays.Local(World));
         var summary = StatsSummary.Of(new RunTable(World.Store).All(), today, Maps);
         Shown = summary;
 

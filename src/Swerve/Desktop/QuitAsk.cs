@@ -31,6 +31,7 @@ public sealed class QuitAsk
 
     // The card and its buttons in reference pixels of the 720 × 1280 play area.
     static readonly RectangleF Card = new(60, 470, 600, 340);
+    readonly Swerve.Engine.UI.TextLayout _askLines = new();
     public static readonly RectangleF QuitButton = new(100, 680, 240, 90);
     public static readonly RectangleF StayButton = new(380, 680, 240, 90);
 
@@ -72,13 +73,10 @@ public sealed class QuitAsk
 
         string ask = say(AskKey, AskText);
         float size = 36 * k, pad = 36 * k;
-        var lines = SaveBanner.Wrap(ask, bold, size, (Card.Width * k) - 2 * pad);
         float y = (Card.Y + 40) * k;
-        foreach (var (start, length) in lines)
+        foreach (var line in TextLines.Wrap(_askLines, ask, bold, size, (Card.Width * k) - 2 * pad))
         {
-            float w = 0;
-            for (int i = start; i < start + length; i++) w += bold.Advance(ask[i], size);
-            bold.DrawRun(ask, start, length, new Vector2((Card.X + Card.Width / 2) * k - w / 2, y), size, RColor.White);
+            bold.DrawRun(ask, line.Start, line.Length, new Vector2((Card.X + Card.Width / 2) * k - line.Width / 2, y), size, RColor.White);
             y += bold.LineHeight(size);
         }
         Button(QuitButton, say(QuitKey, QuitText), Focus == 0, pointer, bold, k, new RColor(70, 70, 80, 255));
@@ -91,8 +89,8 @@ public sealed class QuitAsk
         var back = hover ? UIRenderer.Darker(fill, 1.25f) : fill;
         Raylib.DrawRectangleRounded(r.Scaled(k), 0.3f, 8, back);
         float size = 30 * k;
-        while (size > 12 * k && Width(text, font, size) > (r.Width - 24) * k) size *= 0.92f;
-        float w = Width(text, font, size);
+        while (size > 12 * k && TextLines.Width(font, text, size) > (r.Width - 24) * k) size *= 0.92f;
+        float w = TextLines.Width(font, text, size);
         font.DrawRun(text, 0, text.Length, new Vector2((r.X + r.Width / 2) * k - w / 2, (r.Y + r.Height / 2) * k - font.LineHeight(size) / 2), size, RColor.White);
         if (focused)
         {
@@ -100,12 +98,5 @@ public sealed class QuitAsk
             Raylib.DrawRectangleRoundedLinesEx(r.Scaled(k, 7), 0.35f, 8, 6f * k, new RColor(20, 24, 40, 230));
             Raylib.DrawRectangleRoundedLinesEx(r.Scaled(k, 7), 0.35f, 8, 3.5f * k, new RColor(255, 214, 64, 255));
         }
-    }
-
-    static float Width(string text, GameFont font, float size)
-    {
-        float w = 0;
-        foreach (char c in text) w += font.Advance(c, size);
-        return w;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Swerve.Engine.Storage;
+using Swerve.Engine.UI;
 using RColor = Raylib_cs.Color;
 
 namespace Swerve.Desktop;
@@ -15,6 +16,7 @@ static class SaveBanner
     const string Kept = "Your progress is kept and saved as soon as it can be.";
     static readonly RColor Back = new(120, 16, 16, 255);
     static readonly RColor Edge = new(255, 210, 80, 255);
+    static readonly TextLayout TitleLines = new(), NoteLines = new();
 
     /// <summary>Draws the banner in play-area pixels times <paramref name="scale"/> (inside the play area's
     /// texture), its English texts shown through <paramref name="say"/> in the player's language.</summary>
@@ -24,46 +26,23 @@ static class SaveBanner
         string banner = say(problem.Banner), kept = say(Kept);
         float width = PlayArea.ReferenceWidth * scale, pad = 18 * scale;
         float titleSize = 32 * scale, noteSize = 22 * scale;
-        var title = Wrap(banner, bold, titleSize, width - 2 * pad);
-        var note = Wrap(kept, regular, noteSize, width - 2 * pad);
+        var title = TextLines.Wrap(TitleLines, banner, bold, titleSize, width - 2 * pad);
+        var note = TextLines.Wrap(NoteLines, kept, regular, noteSize, width - 2 * pad);
         float height = pad * 2 + title.Count * bold.LineHeight(titleSize) + 6 * scale + note.Count * regular.LineHeight(noteSize);
         float top = 0;
         Raylib.DrawRectangle(0, (int)top, (int)MathF.Ceiling(width), (int)MathF.Ceiling(height), Back);
         Raylib.DrawRectangle(0, (int)(top + height - 4 * scale), (int)MathF.Ceiling(width), (int)MathF.Ceiling(4 * scale), Edge);
         float y = top + pad;
-        foreach (var (start, length) in title)
+        foreach (var line in title)
         {
-            bold.DrawRun(banner, start, length, new Vector2(pad, y), titleSize, RColor.White);
+            bold.DrawRun(banner, line.Start, line.Length, new Vector2(pad, y), titleSize, RColor.White);
             y += bold.LineHeight(titleSize);
         }
         y += 6 * scale;
-        foreach (var (start, length) in note)
+        foreach (var line in note)
         {
-            regular.DrawRun(kept, start, length, new Vector2(pad, y), noteSize, new RColor(255, 235, 225, 255));
+            regular.DrawRun(kept, line.Start, line.Length, new Vector2(pad, y), noteSize, new RColor(255, 235, 225, 255));
             y += regular.LineHeight(noteSize);
         }
-    }
-
-    /// <summary>Lines of <paramref name="text"/> (start, length) that fit <paramref name="width"/>, broken at spaces.</summary>
-    internal static List<(int Start, int Length)> Wrap(string text, GameFont font, float size, float width)
-    {
-        var lines = new List<(int, int)>();
-        int start = 0, lastSpace = -1;
-        float x = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (text[i] == ' ') lastSpace = i;
-            x += font.Advance(text[i], size);
-            if (x > width && lastSpace > start)
-            {
-                lines.Add((start, lastSpace - start));
-                start = lastSpace + 1;
-                i = start - 1;
-                x = 0;
-                lastSpace = -1;
-            }
-        }
-        lines.Add((start, text.Length - start));
-        return lines;
     }
 }

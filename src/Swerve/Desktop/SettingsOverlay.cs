@@ -388,12 +388,7 @@ public sealed class SettingsOverlay
         _ => new("settings.padButton", "Pad {0}", b.ToString()),
     };
 
-    float Measure(string s, float size)
-    {
-        float w = 0;
-        foreach (var ch in s) w += _font.Advance(ch, size);
-        return w;
-    }
+    float Measure(string s, float size) => TextLines.Width(_font, s, size);
 
     void Text(string s, float x, float y, float size, Color color)
     {

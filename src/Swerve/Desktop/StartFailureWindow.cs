@@ -59,7 +59,7 @@ public static class StartFailureWindow
         var (title, quit) = Texts(language);
         var regular = GameFont.Load(GameFont.Prepare(UIRenderer.RegularPath));
         var bold = GameFont.Load(GameFont.Prepare(UIRenderer.BoldPath));
-        var lines = Wrap(regular, line, TextSize, Width - 2 * Margin);
+        var lines = TextLines.Wrap(new Swerve.Engine.UI.TextLayout(), line, regular, TextSize, Width - 2 * Margin);
         bool asked = false;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; asked = true; });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; asked = true; });
@@ -67,7 +67,7 @@ public static class StartFailureWindow
         float textTop = Margin + bold.LineHeight(TitleSize) + 12;
         int height = Math.Max(Height, (int)MathF.Ceiling(textTop + lines.Count * regular.LineHeight(TextSize) + 16 + 48 + Margin));
         if (height != Height) Raylib.SetWindowSize(Width, height);
-        float buttonWidth = Math.Max(120, Measure(bold, quit, ButtonSize) + 40);
+        float buttonWidth = Math.Max(120, TextLines.Width(bold, quit, ButtonSize) + 40);
         var button = new Rectangle(Width - Margin - buttonWidth, height - Margin - 48, buttonWidth, 48);
         // A tap whose press and release fall between two frames still presses the button.
         using var raw = RawClicks.TryOpen();
@@ -86,12 +86,12 @@ public static class StartFailureWindow
             float y = textTop;
             foreach (var l in lines)
             {
-                regular.DrawRun(l, 0, l.Length, new Vector2(Margin, y), TextSize, Text);
+                regular.DrawRun(line, l.Start, l.Length, new Vector2(Margin, y), TextSize, Text);
                 y += regular.LineHeight(TextSize);
             }
             Raylib.DrawRectangleRounded(button, 0.3f, 8, over ? ButtonHover : Button);
             Raylib.DrawRectangleRoundedLinesEx(button, 0.3f, 8, 2f, Focus);   // the one button has the focus
-            float w = Measure(bold, quit, ButtonSize);
+            float w = TextLines.Width(bold, quit, ButtonSize);
             bold.DrawRun(quit, 0, quit.Length, new Vector2(button.X + (button.Width - w) / 2, button.Y + (button.Height - bold.LineHeight(ButtonSize)) / 2), ButtonSize, Text);
             Raylib.EndDrawing();
 
@@ -128,46 +128,5 @@ public static class StartFailureWindow
         var image = Raylib.LoadImageFromScreen();
         if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"swerve: --capture {path}: the picture could not be written");
         Raylib.UnloadImage(image);
-    }
-
-    static float Measure(GameFont font, string text, float size)
-    {
-        float w = 0;
-        foreach (var c in text) w += font.Advance(c, size);
-        return w;
-    }
-
-    /// <summary>The line broken at spaces (or anywhere, for a long path) to fit <paramref name="width"/>.</summary>
-    public static List<string> Wrap(GameFont font, string text, float size, float width)
-    {
-        var lines = new List<string>();
-        var line = new System.Text.StringBuilder();
-        float w = 0;
-        int lastSpace = -1;
-        foreach (var c in text)
-        {
-            float a = font.Advance(c, size);
-            if (w + a > width && line.Length > 0)
-            {
-                if (lastSpace > 0)
-                {
-                    lines.Add(line.ToString(0, lastSpace));
-                    var rest = line.ToString(lastSpace + 1, line.Length - lastSpace - 1);
-                    line.Clear().Append(rest);
-                }
-                else
-                {
-                    lines.Add(line.ToString());
-                    line.Clear();
-                }
-                w = Measure(font, line.ToString(), size);
-                lastSpace = -1;
-            }
-            if (c == ' ') lastSpace = line.Length;
-            line.Append(c);
-            w += a;
-        }
-        if (line.Length > 0) lines.Add(line.ToString());
-        return lines;
     }
 }

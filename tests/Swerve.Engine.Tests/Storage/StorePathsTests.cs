@@ -17,24 +17,29 @@ public sealed class StorePathsTests
     }
 
     // platform, XDG_DATA_HOME, XDG_CONFIG_HOME, expected store, expected settings, expected old settings
-    public static TheoryData<Platform, string?, string?, string, string, string?> Folders => new()
+    // The XDG variables given are the data, config and state homes, in that order.
+    public static TheoryData<Platform, string?, string, string, string?, string> Folders => new()
     {
-        { Platform.Unix, null, null, "/home/ann/.local/share/swerve/store.db", "/home/ann/.config/swerve/desktop-settings.json", "/home/ann/.local/share/swerve/desktop-settings.json" },
-        { Platform.Unix, "/d", "/c", "/d/swerve/store.db", "/c/swerve/desktop-settings.json", "/d/swerve/desktop-settings.json" },
-        { Platform.Unix, "", "conf", "/home/ann/.local/share/swerve/store.db", "/home/ann/.config/swerve/desktop-settings.json", "/home/ann/.local/share/swerve/desktop-settings.json" },
+        { Platform.Unix, null, "/home/ann/.local/share/swerve/store.db", "/home/ann/.config/swerve/desktop-settings.json", "/home/ann/.local/share/swerve/desktop-settings.json", "/home/ann/.local/state/swerve" },
+        { Platform.Unix, "/d /c /s", "/d/swerve/store.db", "/c/swerve/desktop-settings.json", "/d/swerve/desktop-settings.json", "/s/swerve" },
+        { Platform.Unix, "_ conf state", "/home/ann/.local/share/swerve/store.db", "/home/ann/.config/swerve/desktop-settings.json", "/home/ann/.local/share/swerve/desktop-settings.json", "/home/ann/.local/state/swerve" },
         // macOS keeps both together and ignores the XDG variables.
-        { Platform.MacOS, "/d", "/c", "/home/ann/Library/Application Support/Swerve/store.db", "/home/ann/Library/Application Support/Swerve/desktop-settings.json", "/home/ann/.local/share/swerve/desktop-settings.json" },
-        { Platform.Windows, "/d", "/c", "/appdata/Swerve/store.db", "/appdata/Swerve/desktop-settings.json", null },
+        { Platform.MacOS, "/d /c /s", "/home/ann/Library/Application Support/Swerve/store.db", "/home/ann/Library/Application Support/Swerve/desktop-settings.json", "/home/ann/.local/share/swerve/desktop-settings.json", "/home/ann/Library/Logs/Swerve" },
+        { Platform.Windows, "/d /c /s", "/appdata/Swerve/store.db", "/appdata/Swerve/desktop-settings.json", null, "/appdata/Swerve" },
     };
 
     [NotOnWindowsTheory]
     [MemberData(nameof(Folders))]
-    public void Each_platform_has_its_own_folders(Platform platform, string? data, string? config, string store, string settings, string? old)
+    public void Each_platform_has_its_own_folders(Platform platform, string? xdg, string store, string settings, string? old, string state)
     {
-        var env = new StorePaths.Environment(platform, "/home/ann", data, config, "/appdata");
+        // "_" stands for a variable set empty, which counts as unset.
+        var v = (xdg ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => x == "_" ? "" : x).ToArray();
+        string? At(int i) => i < v.Length ? v[i] : null;
+        var env = new StorePaths.Environment(platform, "/home/ann", At(0), At(1), "/appdata", At(2));
         Assert.Equal(store, StorePath(env));
         Assert.Equal(settings, SettingsPath(env));
         Assert.Equal(old, OldSettingsPath(env));
+        Assert.Equal(state, StateFolder(env));
     }
 
     [NotOnWindowsTheory]
