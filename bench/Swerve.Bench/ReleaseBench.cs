@@ -102,7 +102,7 @@ static partial class ReleaseBench
         double g = Median(gameMs), b = Median(bareMs);
         Say($"first frame: native game median {g:0.0} ms {List(gameMs, 1)}");
         Say($"first frame: bare Raylib window median {b:0.0} ms {List(bareMs, 1)}");
-        Say($"first frame: ratio {g / b:0.00}x (goal <= 1.3x)");
+        Say($"first frame: ratio {g / b:0.00}x (goal <= 1.2x)");
     }
 
     /// <summary>2. The first headless Map-10 race of a process, on a fresh store each time.</summary>

@@ -85,14 +85,20 @@ public static class Launcher
 
         // Everything that can be wrong with the data or the options is found before the store is
         // opened. A windowed run reads and checks the data on a worker thread while the window
-        // opens, and joins it before the first scene: the first frame waits for the slower of the
-        // two, not their sum. Bad data still ends the run before any scene, with its positions.
-        var loading = Task.Run(() => LoadChecked(o));
+        // opens, and then opens the store there too, once the window's display is found (a run
+        // without one makes no store); it joins them before the first scene: the first frame
+        // waits for the slower of the two, not their sum. Bad data still ends the run before any
+        // scene, with its positions, and before the store is touched.
+        var log = GameLog.Console();
+        log.Verbose = o.Verbose;
+        var display = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (o.Headless) display.SetResult(false);
+        var loading = Task.Run(() => LoadAndOpen(o, storePath, display.Task, log));
         string? settingsPath = null;
         if (!o.Headless)
         {
             settingsPath = o.SettingsPath ?? (o.StorePath == null ? StorePaths.DefaultSettingsPath(Console.Out.WriteLine) : null);
-            if (OpenWindowWhileLoading(o, storePath, settingsPath, loading) is { } notOpened) return notOpened;
+            if (OpenWindowWhileLoading(o, storePath, settingsPath, loading, display) is { } notOpened) return notOpened;
         }
         CheckedData data;
         try { data = loading.GetAwaiter().GetResult(); }
@@ -109,17 +115,7 @@ public static class Launcher
             return ExitBadArguments;
         }
         var (assets, settings, script) = (data.Assets!, data.Settings!, data.Script);
-
-        var log = GameLog.Console();
-        log.Verbose = o.Verbose;
-        SqliteStore openedStore;
-        try { openedStore = SqliteStore.Open(storePath, StoreLog.To(log)); }
-        catch (IOException) when (!o.Headless)
-        {
-            Raylib_cs.Raylib.CloseWindow();   // a store that cannot be used ends the run before any scene
-            throw;
-        }
-        using var store = openedStore;
+        using var store = data.Store ?? SqliteStore.Open(storePath, StoreLog.To(log));
         var world = NewWorld(o, assets, settings, store, log);
 
         int code;
@@ -184,13 +180,22 @@ public static class Launcher
 
     /// <summary>Opens the window while the data loads; when it cannot open, the exit code (bad data
     /// or options are told first, as when the data was read before the window), else null.</summary>
-    static int? OpenWindowWhileLoading(LaunchOptions o, string storePath, string? settingsPath, Task<CheckedData> loading)
+    static int? OpenWindowWhileLoading(LaunchOptions o, string storePath, string? settingsPath, Task<CheckedData> loading, TaskCompletionSource<bool> display)
     {
         var early = WindowOptions(o, null, storePath, settingsPath);
-        int opened = DesktopHost.OpenWindow(o.WindowSize, DesktopSettings.Load(early.ResolvedSettingsPath), o.Frames != null || o.InputScript != null);
+        int opened;
+        try { opened = DesktopHost.OpenWindow(o.WindowSize, DesktopSettings.Load(early.ResolvedSettingsPath), o.Frames != null || o.InputScript != null, () => display.TrySetResult(true)); }
+        finally { display.TrySetResult(false); }
         StartupTrace.Mark("window open");
         if (opened == 0) return null;
-        if (loading.GetAwaiter().GetResult().Error is { } bad)
+        CheckedData data;
+        try { data = loading.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is StoreLockedException or StoreOpenException or IOException)
+        {
+            return opened;   // the window's own failure is the one told
+        }
+        data.Store?.Dispose();
+        if (data.Error is { } bad)
         {
             Console.Error.WriteLine("swerve: " + bad);
             return ExitBadArguments;
@@ -299,7 +304,20 @@ public static class Launcher
     };
 
     /// <summary>The run's data, read and checked; or the option that does not fit it (exit 2).</summary>
-    sealed record CheckedData(AssetDatabase? Assets, Swerve.Game.Settings.GameSettings? Settings, InputScript? Script, string? Error = null);
+    sealed record CheckedData(AssetDatabase? Assets, Swerve.Game.Settings.GameSettings? Settings, InputScript? Script, string? Error = null)
+    {
+        /// <summary>The store, when the loading thread opened it (a windowed run); else the caller opens it.</summary>
+        public SqliteStore? Store { get; init; }
+    }
+
+    /// <summary>The data checked as <see cref="LoadChecked"/> does; then, when the data is good and
+    /// <paramref name="display"/> says the window's display is there, the store opened.</summary>
+    static CheckedData LoadAndOpen(LaunchOptions o, string storePath, Task<bool> display, GameLog log)
+    {
+        var data = LoadChecked(o);
+        if (data.Error != null || !display.GetAwaiter().GetResult()) return data;
+        return data with { Store = SqliteStore.Open(storePath, StoreLog.To(log)) };
+    }
 
     /// <summary>Reads and checks the game data, the build settings and the input script, and the
     /// options that name things in the data. Touches neither the store nor the window.</summary>

@@ -23,7 +23,7 @@ public sealed class DisplayTests : IDisposable
     [InlineData("unset")]
     [InlineData("empty")]
     [InlineData("no server")]
-    public void Without_a_display_the_game_says_so_in_one_line_and_exits_7(string display)
+    public void Without_a_display_the_game_says_so_in_one_line_exits_7_and_makes_no_store(string display)
     {
         var p = GameProcess.Start(new[] { "--store", Path.Combine(_dir, "store.db"), "--frames", "5" }, setUp: psi =>
         {
@@ -40,6 +40,8 @@ public sealed class DisplayTests : IDisposable
         Assert.Equal(7, p.Code);
         Assert.Equal("swerve: no display: set DISPLAY or run with --headless", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.DoesNotContain("GLFW", output + errors);
+        // The store opens beside the window only once the display is found: none is made here.
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 }
 

@@ -42,14 +42,23 @@ internal static class DataMembers
         return (t.IsClass || (t.IsValueType && !t.IsPrimitive)) && t.GetCustomAttribute<DataRecordAttribute>() != null;
     }
 
-    /// <summary>The public method a handler may call: no parameter, or one when the data gives an argument.</summary>
-    public static MethodInfo? Handler(Type component, string name, bool withArgument)
+    /// <summary>The public method a handler may call: no parameter, or one when the data gives an argument.
+    /// Found once per component type, name and kind: the scenes name the same few handlers hundreds
+    /// of times, and each look-up would list the type's methods and their parameters again.</summary>
+    public static MethodInfo? Handler(Type component, string name, bool withArgument) =>
+        s_handlers.GetOrAdd((component, name, withArgument), static key => FindHandler(key.Type, key.Name, key.WithArgument));
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name, bool WithArgument), MethodInfo?> s_handlers = new();
+
+    static MethodInfo? FindHandler(Type component, string name, bool withArgument)
     {
         MethodInfo[] methods;
         if (DataTypeRegistry.Find(component) is { } info) methods = info.PublicMethods();
         else if (DataReflection.Enabled) methods = DataReflection.PublicMethods(component);
         else return null;
-        return methods.FirstOrDefault(m => m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length == (withArgument ? 1 : 0));
+        foreach (var m in methods)
+            if (m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters().Length == (withArgument ? 1 : 0)) return m;
+        return null;
     }
 
     public static Component CreateComponent(Type type) => (Component)Create(type);

@@ -29,7 +29,7 @@ public sealed class JsonValue
     /// <summary>Array items in file order (empty for anything but an array).</summary>
     public List<JsonValue> Items => _items ?? (Kind == JsonKind.Array ? _items = new() : NoItems);
     /// <summary>Object members in file order, keys unique (empty for anything but an object).</summary>
-    public IReadOnlyList<JsonMember> Members => _members ?? NoMembers;
+    public List<JsonMember> Members => _members ?? NoMembers;
 
     // Objects with more members than this get a key index, so looking up or adding a member stays
     // constant-time however many members a file holds.

@@ -94,29 +94,43 @@ internal sealed class ReferenceChecker(DataProblems problems)
         }
     }
 
+    // Paths are walked part by part over the text, without splitting it: the scenes hold thousands.
     static ObjectDef? Resolve(Scope scope, string path)
     {
         if (scope.TemplateRoot != null) return Walk(scope.TemplateRoot, path);
-        var parts = path.Split('/');
-        var root = scope.SceneRoots!.FirstOrDefault(r => r.Name == parts[0]);
-        return root == null ? null : Walk(root, string.Join('/', parts.Skip(1)));
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        foreach (var r in scope.SceneRoots!)
+            if (first.SequenceEqual(r.Name)) return slash < 0 ? r : Walk(r, path.AsSpan(slash + 1));
+        return null;
     }
 
-    static ObjectDef? Walk(ObjectDef from, string path)
+    static ObjectDef? Walk(ObjectDef from, ReadOnlySpan<char> path)
     {
         var d = from;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
-            if (part.Length == 0 || part == ".") continue;
-            d = Children(d).FirstOrDefault(c => c.Name == part);
-            if (d == null) return null;
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            if (part.Length > 0 && !part.SequenceEqual(".") && (d = Child(d, part)) == null) return null;
+            if (slash < 0) return d;
+            path = path[(slash + 1)..];
         }
-        return d;
     }
 
-    static IEnumerable<ObjectDef> Children(ObjectDef d) =>
-        d.Template == null ? d.Children : Children(d.Template.Root).Concat(d.Children);
+    // The child of that name: a template copy's own contents first, then what the copy adds.
+    static ObjectDef? Child(ObjectDef d, ReadOnlySpan<char> name)
+    {
+        if (d.Template != null && Child(d.Template.Root, name) is { } inner) return inner;
+        foreach (var c in d.Children)
+            if (name.SequenceEqual(c.Name)) return c;
+        return null;
+    }
 
-    static bool Has(ObjectDef d, Type componentType) =>
-        d.Components.Any(c => componentType.IsAssignableFrom(c.Type)) || (d.Template != null && Has(d.Template.Root, componentType));
+    static bool Has(ObjectDef d, Type componentType)
+    {
+        foreach (var c in d.Components)
+            if (componentType.IsAssignableFrom(c.Type)) return true;
+        return d.Template != null && Has(d.Template.Root, componentType);
+    }
 }

@@ -127,9 +127,11 @@ public sealed class DesktopHost : IDisposable
     /// Opens the game's window at the remembered size (or the one asked for): the launcher calls
     /// this before the world exists, so the game data is read and checked on another thread while
     /// the window comes up, and <see cref="Run"/> then uses the open window. Returns 0, or the exit
-    /// code when there is no display to open it on.
+    /// code when there is no display to open it on. <paramref name="displayFound"/> is called once
+    /// the display is known to be there, just before the window is asked for (the launcher then
+    /// opens the store beside it).
     /// </summary>
-    public static int OpenWindow((int Width, int Height)? size, DesktopSettings settings, bool automated)
+    public static int OpenWindow((int Width, int Height)? size, DesktopSettings settings, bool automated, Action? displayFound = null)
     {
         s_earlyFonts ??= PrepareFonts();   // rasterised on worker threads while the window opens
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -145,6 +147,7 @@ public sealed class DesktopHost : IDisposable
                 Console.Error.WriteLine("swerve: " + NativeChecks.NoDisplayMessage);
                 return Launcher.ExitNoDisplay;
             }
+            displayFound?.Invoke();
             Raylib.InitWindow(w, h, "Swerve");
         }
         if (!Raylib.IsWindowReady())

@@ -48,7 +48,11 @@ public static class StartFailureWindow
             Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow | (frames == null ? ConfigFlags.VSyncHint : 0));
             Raylib.InitWindow(Width, Height, "Swerve");
         }
-        if (!Raylib.IsWindowReady()) return;
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("swerve: the failure window could not be opened on this display");
+            return;
+        }
         WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -67,6 +71,7 @@ public static class StartFailureWindow
         var button = new Rectangle(Width - Margin - buttonWidth, height - Margin - 48, buttonWidth, 48);
         // A tap whose press and release fall between two frames still presses the button.
         using var raw = RawClicks.TryOpen();
+        int framesShown = 0;
         for (int frame = 1; !asked && !Raylib.WindowShouldClose(); frame++)
         {
             raw?.Poll();
@@ -92,8 +97,11 @@ public static class StartFailureWindow
 
             foreach (var (at, path) in captures)
                 if (at == frame) Capture(path);
+            framesShown = frame;
             if (frames is int n && frame >= n) break;
         }
+        if (frames is int last && framesShown < last)
+            Console.Error.WriteLine($"swerve: the failure window was closed after {framesShown} of its {last} frames");
         regular.Dispose();   // the fonts' textures go before the window that holds them
         bold.Dispose();
         Raylib.CloseWindow();
