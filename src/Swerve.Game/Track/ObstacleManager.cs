@@ -222,7 +222,10 @@ public sealed class ObstacleManager : Component
             angle = MathF.Atan2(-m20, m00);
         }
         else angle = 0f;
-        float d = angle / Deg % 360f;
+        float d = angle / Deg;
+        // An angle from the arc functions lies within ±180°, where the remainder is the angle itself
+        // (to the bit, the sign of a zero too), so the remainder's library call is left out there.
+        if (!(MathF.Abs(d) < 360f)) d %= 360f;
         if (d < 0f) d += 360f;
         if (d >= 359.9995f) d = 0f;
         return d;
