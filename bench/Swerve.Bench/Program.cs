@@ -16,6 +16,9 @@ using Swerve.Bench;
 //     a race as built against one with factor times the objects on the same stretch (linear growth).
 // dotnet run -c Release --project bench/Swerve.Bench -- obstacles
 //     the per-object cost of one fixed step on a track of 5,000 animated obstacles, beside a plain loop.
+// dotnet run -c Release --project bench/Swerve.Bench -- obstacles-floor [by-kind]
+//     the game's obstacle arithmetic alone on plain arrays (what the race must keep), in creation
+//     order or kind after kind, beside the plain loop.
 // dotnet run -c Release --project bench/Swerve.Bench -- record-script [map] [file] | trace [map] [file] [every-frame]
 //     record a bot-driven race of a fresh install as an input script; replay one and print a
 //     fingerprint of every frame's placements and the store (bench/race-check.sh).
@@ -47,6 +50,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine(FormattableString.Invariant($"one fixed step with {ObstacleStep.Objects} animated obstacles: {ours:0.0} ns an object; the plain loop: {plain:0.0} ns ({ours / plain:0.00}×)"));
         return;
     }
+    case "obstacles-floor": ObstacleFloor.Run(Arg(1, "") == "by-kind"); return;
     case "difficulty": Difficulty.Run(int.Parse(Arg(1, "40"), CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : null); return;
     case "release": Environment.ExitCode = ReleaseBench.Run(args[1..]); return;
     case "ghost-size": GhostSize.Run(args.Length > 1 ? args[1] : null); return;

@@ -15,6 +15,14 @@ public sealed class Transform
     internal readonly List<Transform> _children = new();
 
     bool _dirty = true;
+    // What changed since the world placement was last worked out (StalePosition, StaleRotation,
+    // StaleScale; all three at the start and after a new parent), and the parent's version then:
+    // a world value is worked out again only when something it is made from changed (the world
+    // position is made from the parent's placement and the local position alone, never from this
+    // object's own rotation or scale), with the same arithmetic, so it comes out as a full refresh would.
+    const byte StalePosition = 1, StaleRotation = 2, StaleScale = 4, StaleAll = 7;
+    byte _stale = StaleAll;
+    uint _parentSeen;
     // The physics slot of the first of this object's colliders that take part in the physics (the
     // others follow in the physics' own list), or -1. While there are any, the first change after
     // the physics last read them queues this transform for it, so a physics step reads what moved
@@ -42,7 +50,7 @@ public sealed class Transform
     public uint Version { get { Refresh(); return _version; } }
     uint _version;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(StalePosition); } }
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -51,10 +59,10 @@ public sealed class Transform
             var before = _localRotation;
             _localRotation = Quaternion.Normalize(value);
             if (_physicsTurnFree && !_dirty && TurnsAboutVertical(before)) TurnedInPlace();
-            else Changed();
+            else Changed(StaleRotation);
         }
     }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(StaleScale); } }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(_localRotation); set => LocalRotation = Rotations.Euler(value); }
 
     public Vector3 Position
@@ -124,7 +132,7 @@ public sealed class Transform
                 _localPosition = new Vector3(Div(rel.X, ps.X), Div(rel.Y, ps.Y), Div(rel.Z, ps.Z));
             }
         }
-        Changed();
+        Changed(StaleAll);
         Object.ParentChanged();
     }
 
@@ -156,8 +164,9 @@ public sealed class Transform
     // out of date (reading the version brings it up to date). So a change stops at children that are
     // already out of date: their versions have moved on since anybody last read them, and they were
     // queued for the physics when they went out of date.
-    void Changed()
+    void Changed(byte what)
     {
+        _stale |= what;
         if (_dirty)
         {
             _version++;
@@ -217,11 +226,17 @@ public sealed class Transform
         }
         else
         {
-            _parent.Refresh();
-            _worldScale = _parent._worldScale * _localScale;
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
-            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+            var p = _parent;
+            p.Refresh();
+            // The parent's version moves with every change of its placement since this one last read
+            // it (it was up to date then, and nothing changes it without moving its version).
+            int stale = p._version != _parentSeen ? StaleAll : _stale;
+            if ((stale & StaleScale) != 0) _worldScale = p._worldScale * _localScale;
+            if ((stale & StaleRotation) != 0) _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            if ((stale & StalePosition) != 0) _worldPosition = p._worldPosition + Vector3.Transform(_localPosition * p._worldScale, p._worldRotation);
+            _parentSeen = p._version;
         }
+        _stale = 0;
         _dirty = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Swerve.Engine.Core;
 
 namespace Swerve.Engine.Physics;
@@ -58,26 +59,62 @@ public sealed class BoxCollider : Collider
     Vector3 _center;
     Vector3 _size = Vector3.One;
 
-    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
-    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { _center = value; _shapeKept = false; ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; _shapeKept = false; ShapeChanged(); } }
 
-    internal override void ComputeShape(ref WorldShape s)
+    // What the shape was last made from (the world rotation and scale, by their bits) and the parts
+    // of it made from those alone: a box that only moved takes them again, a box that only turned
+    // keeps its half sizes, and each comes out to the bit as made afresh.
+    bool _shapeKept;
+    Quaternion _keptRotation;
+    Vector3 _keptScale, _keptOffset, _keptHalf, _keptAxisX, _keptAxisY, _keptAxisZ, _keptExtent;
+    bool _keptUpright;
+
+    internal override void ComputeShape(ref WorldShape s) => ComputeShape(Transform, ref s);
+
+    /// <summary>The shape at the placement of <paramref name="t"/>, this collider's own transform
+    /// (the physics has it at hand).</summary>
+    internal void ComputeShape(Transform t, ref WorldShape s)
     {
-        var t = Transform;
         var rot = t.Rotation;
         var scale = t.LossyScale;
+        if (!_shapeKept || !SameBits(rot, _keptRotation) || !SameBits(scale, _keptScale))
+        {
+            bool turned = !_shapeKept || !SameBits(rot, _keptRotation);
+            if (!_shapeKept || !SameBits(scale, _keptScale)) _keptHalf = Vector3.Abs(_size * scale) * 0.5f;
+            if (turned)
+            {
+                _keptAxisX = Vector3.Transform(Vector3.UnitX, rot);
+                _keptAxisY = Vector3.Transform(Vector3.UnitY, rot);
+                _keptAxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+                _keptUpright = _keptAxisY.X == 0f && _keptAxisY.Z == 0f && _keptAxisX.Y == 0f && _keptAxisZ.Y == 0f;
+            }
+            // As Transform.TransformPoint(Center) turns and scales the centre.
+            _keptOffset = Vector3.Transform(_center * scale, rot);
+            _keptExtent = Vector3.Abs(_keptAxisX) * _keptHalf.X + Vector3.Abs(_keptAxisY) * _keptHalf.Y + Vector3.Abs(_keptAxisZ) * _keptHalf.Z;
+            _keptRotation = rot;
+            _keptScale = scale;
+            _shapeKept = true;
+        }
         s.IsSphere = false;
-        s.Center = t.TransformPoint(Center);
-        s.Half = Vector3.Abs(Size * scale) * 0.5f;
-        s.AxisX = Vector3.Transform(Vector3.UnitX, rot);
-        s.AxisY = Vector3.Transform(Vector3.UnitY, rot);
-        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
-        s.Upright = s.AxisY.X == 0f && s.AxisY.Z == 0f && s.AxisX.Y == 0f && s.AxisZ.Y == 0f;
-        var e = Vector3.Abs(s.AxisX) * s.Half.X + Vector3.Abs(s.AxisY) * s.Half.Y + Vector3.Abs(s.AxisZ) * s.Half.Z;
-        s.Min = s.Center - e;
-        s.Max = s.Center + e;
+        s.Center = t.Position + _keptOffset;
+        s.Half = _keptHalf;
+        s.AxisX = _keptAxisX;
+        s.AxisY = _keptAxisY;
+        s.AxisZ = _keptAxisZ;
+        s.Upright = _keptUpright;
+        s.Min = s.Center - _keptExtent;
+        s.Max = s.Center + _keptExtent;
         s.Radius = 0f;
     }
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the radius grows with the

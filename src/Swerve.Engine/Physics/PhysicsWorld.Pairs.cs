@@ -39,9 +39,17 @@ public sealed partial class PhysicsWorld
         ref readonly var p = ref _proxies[id];
         if (p.Big) return false;
         var changed = _bucketChangedAt;
+        var bounds = _bounds;
         for (int x = p.X0; x <= p.X1; x++)
             for (int z = p.Z0; z <= p.Z1; z++)
-                if (changed[BucketOf(x, z)] > at) return false;
+            {
+                int bucket = BucketOf(x, z);
+                if (changed[bucket] > at) return false;
+                int line = _cellBase + bucket * BucketInts;
+                int n = _cells[line];
+                for (int k = 0; k < n; k++)
+                    if (bounds[BucketSlot(bucket, line, k)].MovedAt > at) return false;
+            }
         return true;
     }
 

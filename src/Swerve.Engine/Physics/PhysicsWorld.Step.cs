@@ -75,8 +75,7 @@ public sealed partial class PhysicsWorld
         CellRange(p.Shape, out int nx0, out int nz0, out int nx1, out int nz1);
         if (!big && nx0 == x0 && nz0 == z0 && nx1 == x1 && nz1 == z1)
         {
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++) _bucketChangedAt[BucketOf(x, z)] = _pairStep;
+            _bounds[id].MovedAt = _pairStep;
             return;
         }
         Erase(id);
@@ -86,7 +85,8 @@ public sealed partial class PhysicsWorld
     void Refresh(int id)
     {
         ref var p = ref _proxies[id];
-        p.Collider!.ComputeShape(ref p.Shape);
+        if (p.Collider is BoxCollider box) box.ComputeShape(p.Transform, ref p.Shape);
+        else p.Collider!.ComputeShape(ref p.Shape);
         p.Version = p.Transform.Version;
         // A sphere whose centre lies on the vertical through its object's pivot, in an object turned
         // about the vertical: another such turn leaves the shape as it is, to the bit (see

@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
         public float MinX, MinZ, NegMaxX, NegMaxZ;
         public float MinY, MaxY;
         public int Stamp;          // the last query that looked at this slot
-        int _pad;
+        public int MovedAt;        // before which pair finding it last moved within its cells
     }
 
     readonly struct TriggerEvent(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, bool enter)
@@ -122,7 +122,10 @@ public sealed partial class PhysicsWorld
     QueryMemo[] _memos = new QueryMemo[256];
     int _pairStep = 1;              // the number of the next (or current) pair finding
     int _everythingChangedAt = 1;   // before which pair finding something every query depends on last changed
-    int[] _bucketChangedAt = null!; // per bucket: before which pair finding something in it last changed
+    // per bucket: before which pair finding a collider last came into it or left it; one that moves
+    // within its cells notes it in its own slot (SlotBounds.MovedAt), which a querier reads for the
+    // colliders in its cells, so a step of thousands of moving obstacles marks no bucket for them.
+    int[] _bucketChangedAt = null!;
     int _recording = -1;            // the querier whose query is being written down
 
     internal PhysicsWorld(World world)

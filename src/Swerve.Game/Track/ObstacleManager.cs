@@ -47,9 +47,12 @@ public sealed class ObstacleManager : Component
     // Place in the world's obstacle steps (-1 while not running) and creation order there.
     internal int _stepSlot = -1, _order;
     ObstacleSteps? _steps;
+    // Its object's transform, at hand for the steps.
+    Transform _t = null!;
 
     protected override void Awake()
     {
+        _t = Transform;
         _steps = ObstacleSteps.Of(World);
         _order = _steps.NextOrder();
     }
@@ -98,7 +101,7 @@ public sealed class ObstacleManager : Component
             {
                 if (hasAxis)
                 {
-                    float e = EulerAngle(Transform.Rotation, a);
+                    float e = EulerAngle(_t.Rotation, a);
                     LimitAngel = e >= 180f ? e - 360f : e;
                 }
                 if (LimitAngel >= BasicAngel + LimitRotate && SwitchStateR) { SwitchStateR = false; RotateSpeed = -RotateSpeed; }
@@ -107,14 +110,14 @@ public sealed class ObstacleManager : Component
             if (hasAxis)
             {
                 var turn = _turns.Get(a, RotateSpeed * 0.1f);
-                if (WorldSpaceRotate) Transform.Rotation = turn * Transform.Rotation;
-                else Transform.LocalRotation = Transform.LocalRotation * turn;
+                if (WorldSpaceRotate) _t.Rotation = turn * _t.Rotation;
+                else _t.LocalRotation = _t.LocalRotation * turn;
             }
         }
 
         if (ActiveMove)
         {
-            float p = hasAxis ? Get(Transform.Position, a) : 0f;
+            float p = hasAxis ? Get(_t.Position, a) : 0f;
             float s = MoveSpeed;
             if (ActiveLimitMove)
             {
@@ -124,13 +127,13 @@ public sealed class ObstacleManager : Component
             if (hasAxis)
             {
                 var step = With(Vector3.Zero, a, s * 0.1f);
-                Transform.Position += WorldSpaceMove ? step : Vector3.Transform(step, Transform.Rotation);
+                _t.Position += WorldSpaceMove ? step : Vector3.Transform(step, _t.Rotation);
             }
         }
 
         if (ActiveScale)
         {
-            var local = Transform.LocalScale;
+            var local = _t.LocalScale;
             float c = hasAxis ? Get(local, a) : 1f;
             float d = ScaleSpeed / 10f;
             bool lowerTest = true;
@@ -140,17 +143,17 @@ public sealed class ObstacleManager : Component
                 else if (SwitchStateS) { SwitchStateS = false; ScaleSpeed = -ScaleSpeed; lowerTest = false; }
             }
             if (lowerTest && c <= DefaultScale && ReverseAtMax && !SwitchStateS) { SwitchStateS = true; ScaleSpeed = -ScaleSpeed; }
-            if (hasAxis) Transform.LocalScale = With(local, a, c + d);
+            if (hasAxis) _t.LocalScale = With(local, a, c + d);
         }
     }
 
     /// <summary>The frame's part of the animation: blinking and the start delay (the world's
     /// <see cref="ObstacleSteps"/> runs it after the components' frame callbacks).</summary>
-    internal void FrameStep()
+    internal void FrameStep(float dt)
     {
         if (ActiveHideSystem)
         {
-            HideTimer += Time.DeltaTime;
+            HideTimer += dt;
             if (HideTimer >= OnTime && SwitchStateT)
             {
                 if (!StayCollider) SetCollider(false);
@@ -166,7 +169,7 @@ public sealed class ObstacleManager : Component
                 HideTimer = 0f;
             }
         }
-        if (MoveTimer > 0f) MoveTimer -= Time.DeltaTime;
+        if (MoveTimer > 0f) MoveTimer -= dt;
     }
 
     void SetCollider(bool on)
@@ -219,7 +222,10 @@ public sealed class ObstacleManager : Component
             angle = MathF.Atan2(-m20, m00);
         }
         else angle = 0f;
-        float d = angle / Deg % 360f;
+        float d = angle / Deg;
+        // An angle from the arc functions lies within ±180°, where the remainder is the angle itself
+        // (to the bit, the sign of a zero too), so the remainder's library call is left out there.
+        if (!(MathF.Abs(d) < 360f)) d %= 360f;
         if (d < 0f) d += 360f;
         if (d >= 359.9995f) d = 0f;
         return d;

@@ -15,10 +15,12 @@ internal sealed class ObstacleSteps : IWorldStep
 {
     ObstacleManager?[] _items = new ObstacleManager?[64];
     int _count, _gaps, _nextOrder;
+    GameTime? _time;
 
     public static ObstacleSteps Of(World world)
     {
         var s = world.System<ObstacleSteps>();
+        s._time ??= world.Time;
         world.AddStep(s);   // once; the placement groups add theirs after it
         return s;
     }
@@ -87,12 +89,13 @@ internal sealed class ObstacleSteps : IWorldStep
 
     public void Update()
     {
+        float dt = _time!.DeltaTime;
         var items = _items;
         int n = _count;
         for (int i = 0; i < n; i++)
         {
             var m = items[i];
-            if (m != null) m.FrameStep();
+            if (m != null) m.FrameStep(dt);
         }
     }
 }

@@ -96,6 +96,71 @@ public class SpaceTests
         }
     }
 
+    public static TheoryData<string, string, string> ChangesBeforeAnAncestorMoves()
+    {
+        var cases = new TheoryData<string, string, string>();
+        foreach (var own in new[] { "position", "rotation", "scale" })
+            foreach (var ancestor in new[] { "parent", "grandparent" })
+                foreach (var change in new[] { "position", "rotation", "scale", "new parent" })
+                    cases.Add(own, ancestor, change);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangesBeforeAnAncestorMoves))]
+    public void A_placement_changed_in_one_part_still_follows_an_ancestor_that_moves_before_it_is_read(string own, string ancestor, string change)
+    {
+        // The child changes one part of its own placement (so only that part waits to be worked
+        // out), then an ancestor changes before anybody reads the child: the child must come out to
+        // the bit as the same tree built afresh with the final values.
+        var world = new World(null!, null!, new GameLog(), new GameRandom(1));
+        (Transform Top, Transform Mid, Transform Child) Tree()
+        {
+            var top = world.CreateObject("Top").Transform;
+            top.LocalPosition = new Vector3(1, 2, 3);
+            top.LocalRotation = Rotations.Euler(10, 20, 30);
+            top.LocalScale = new Vector3(1.5f, 2, 0.5f);
+            var mid = world.CreateObject("Mid", top).Transform;
+            mid.LocalPosition = new Vector3(-2, 1, 4);
+            mid.LocalRotation = Rotations.Euler(0, 45, 0);
+            var child = world.CreateObject("Child", mid).Transform;
+            child.LocalPosition = new Vector3(0.5f, 0, 1);
+            return (top, mid, child);
+        }
+        var other = world.CreateObject("Other").Transform;
+        other.LocalPosition = new Vector3(7, 0, 0);
+        other.LocalRotation = Rotations.Euler(0, 0, 60);
+        void Change(Transform t, string part)
+        {
+            switch (part)
+            {
+                case "position": t.LocalPosition += new Vector3(0.25f, -1, 2); break;
+                case "rotation": t.LocalRotation *= Rotations.Euler(5, -12, 7); break;
+                case "scale": t.LocalScale *= new Vector3(2, 0.75f, 1.25f); break;
+                default: t.SetParent(other, keepWorld: false); break;
+            }
+        }
+
+        var (top, mid, child) = Tree();
+        _ = child.Position;                 // all up to date
+        Change(child, own);
+        Change(ancestor == "parent" ? mid : top, change);
+
+        var (top2, mid2, child2) = Tree();
+        Change(child2, own);
+        Change(ancestor == "parent" ? mid2 : top2, change);
+        _ = child2.LocalPosition;
+        var fresh = world.CreateObject("Fresh").Transform;
+        fresh.SetParent(child2.Parent, keepWorld: false);
+        fresh.LocalPosition = child2.LocalPosition;
+        fresh.LocalRotation = child2.LocalRotation;
+        fresh.LocalScale = child2.LocalScale;
+
+        Assert.Equal(fresh.Position, child.Position);
+        Assert.Equal(fresh.Rotation, child.Rotation);
+        Assert.Equal(fresh.LossyScale, child.LossyScale);
+    }
+
     [Fact]
     public void Lerp_takes_the_short_way_and_clamps_the_fraction()
     {

@@ -482,6 +482,66 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter Box", "exit Box" }, log);
     }
 
+    [Theory]
+    [InlineData("size")]
+    [InlineData("centre")]
+    [InlineData("own scale")]
+    [InlineData("parent scale")]
+    [InlineData("turn")]
+    [InlineData("parent turn")]
+    [InlineData("move")]
+    [InlineData("turn back")]
+    public void A_box_read_once_takes_every_later_change_as_a_box_made_afresh(string change)
+    {
+        // A box keeps what its shape was made from; after any change its bounds and what it meets
+        // must be those of a box built with the final values.
+        var w = NewWorld();
+        SceneObject Make(string name, bool shown)
+        {
+            var parent = w.CreateObject(name + "Parent");
+            parent.Transform.LocalRotation = Rotations.Euler(0, 30, 0);
+            var o = w.CreateObject(name, parent.Transform);
+            o.SetActive(shown);
+            o.Transform.LocalPosition = new Vector3(1, 0.5f, 2);
+            o.Transform.LocalRotation = Rotations.Euler(0, 0, 20);
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = new Vector3(3, 1, 0.5f);
+            box.Center = new Vector3(0.5f, 0.25f, 0);
+            return o;
+        }
+        void Change(SceneObject o)
+        {
+            var box = o.GetComponent<BoxCollider>()!;
+            var t = o.Transform;
+            switch (change)
+            {
+                case "size": box.Size = new Vector3(1, 2, 4); break;
+                case "centre": box.Center = new Vector3(-1, 0, 1); break;
+                case "own scale": t.LocalScale = new Vector3(2, 1, 0.5f); break;
+                case "parent scale": t.Parent!.LocalScale = new Vector3(1.5f, 1, 1); break;
+                case "turn": t.LocalRotation *= Rotations.Euler(0, 40, 0); break;
+                case "parent turn": t.Parent!.LocalRotation = Rotations.Euler(0, -70, 0); break;
+                case "move": t.LocalPosition += new Vector3(2, 0, -1); break;
+                default: var r = t.LocalRotation; t.LocalRotation *= Rotations.Euler(0, 40, 0); Steps(w, 1); t.LocalRotation = r; break;
+            }
+        }
+        var kept = Make("Kept", shown: true);
+        Steps(w, 1);
+        _ = kept.GetComponent<BoxCollider>()!.Bounds;
+        Change(kept);
+        Steps(w, 1);
+        // Built hidden, with its final values, then shown: its shape is made once, from them.
+        var fresh = Make("Fresh", shown: false);
+        Change(fresh);
+        fresh.SetActive(true);
+        Steps(w, 1);
+        Assert.Equal(fresh.GetComponent<BoxCollider>()!.Bounds, kept.GetComponent<BoxCollider>()!.Bounds);
+        // The physics read the same shape.
+        Assert.True(w.Physics.TryGetReadBounds(kept.GetComponent<BoxCollider>()!, out var keptMin, out var keptMax));
+        Assert.True(w.Physics.TryGetReadBounds(fresh.GetComponent<BoxCollider>()!, out var freshMin, out var freshMax));
+        Assert.Equal((freshMin, freshMax), (keptMin, keptMax));
+    }
+
     [Fact]
     public void A_collider_added_as_the_grid_grows_leaves_nothing_behind_when_it_goes()
     {
