@@ -12,7 +12,7 @@ namespace Swerve.Bench;
 /// (also a native build, bench/Swerve.BareWindow), alternated, N pairs; each process prints the
 /// wall-clock time its first frame was shown (SWERVE_TRACE_STARTUP=1), measured from the moment it
 /// was started. With --against, a second native build of the game takes its turn in every round
-/// too, so two builds are compared in one run.</item>
+/// too, so two builds are compared in one run; each round starts with the next of them in turn.</item>
 /// <item>Start to the end of the first headless Map-10 race of the native game (a fresh store, the
 /// recorded race bench/scripts/map10-race.txt): the race's own speed (game time over the time from
 /// the first scene to the end) and the whole process against the race's game time / 1000.</item>
@@ -99,12 +99,17 @@ static partial class ReleaseBench
         string[] game = Game(native, "ff"), other = against != null ? Game(against, "ff-against") : [];
         Exec(game, traced: false);  // makes the store
         if (against != null) Exec(other, traced: false);
+        // Each round starts with the next one in turn: a run right after another game's window
+        // came out a few per cent faster or slower than one after the bare window.
+        var turns = new List<(string[] Command, List<double> Ms)> { (game, gameMs) };
+        if (against != null) turns.Add((other, otherMs));
+        turns.Add(([bare], bareMs));
         for (int i = 0; i < pairs; i++)
-        {
-            gameMs.Add(FirstFrameMs(Timed(game).Marks));
-            if (against != null) otherMs.Add(FirstFrameMs(Timed(other).Marks));
-            bareMs.Add(FirstFrameMs(Timed([bare]).Marks));
-        }
+            for (int j = 0; j < turns.Count; j++)
+            {
+                var (command, ms) = turns[(i + j) % turns.Count];
+                ms.Add(FirstFrameMs(Timed(command).Marks));
+            }
         double g = Median(gameMs), b = Median(bareMs);
         Say($"first frame: native game median {g:0.0} ms {List(gameMs, 1)}");
         if (against != null) Say($"first frame: --against build median {Median(otherMs):0.0} ms {List(otherMs, 1)}");
