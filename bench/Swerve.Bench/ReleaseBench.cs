@@ -6,12 +6,13 @@ namespace Swerve.Bench;
 
 /// <summary>
 /// Whole-process benchmarks of the native release build, each as a ratio from one run
-/// (<c>release [--native PATH] [--pairs N]</c>):
+/// (<c>release [--native PATH] [--against PATH] [--pairs N]</c>):
 /// <list type="number">
 /// <item>Start to the first window frame: the native game against a bare Raylib window program
 /// (also a native build, bench/Swerve.BareWindow), alternated, N pairs; each process prints the
 /// wall-clock time its first frame was shown (SWERVE_TRACE_STARTUP=1), measured from the moment it
-/// was started.</item>
+/// was started. With --against, a second native build of the game takes its turn in every round
+/// too, so two builds are compared in one run; each round starts with the next of them in turn.</item>
 /// <item>Start to the end of the first headless Map-10 race of the native game (a fresh store, the
 /// recorded race bench/scripts/map10-race.txt): the race's own speed (game time over the time from
 /// the first scene to the end) and the whole process against the race's game time / 1000.</item>
@@ -38,16 +39,17 @@ static partial class ReleaseBench
 
     public static int Run(string[] args)
     {
-        string? native = null;
+        string? native = null, against = null;
         int pairs = 7;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--native" when i + 1 < args.Length: native = args[++i]; break;
+                case "--against" when i + 1 < args.Length: against = args[++i]; break;
                 case "--pairs" when i + 1 < args.Length: pairs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Swerve.Bench release [--native PATH] [--pairs N]");
+                    Console.Error.WriteLine("usage: Swerve.Bench release [--native PATH] [--against PATH] [--pairs N]");
                     return 2;
             }
         }
@@ -66,7 +68,7 @@ static partial class ReleaseBench
             string[] jit = ["dotnet", Path.Combine(Root, "src/Swerve/bin/Release/net10.0/Swerve.dll")];
             server = StartDisplay();
 
-            FirstFrame(native, bare, tmp, pairs);
+            FirstFrame(native, against, bare, tmp, pairs);
             HeadlessRace(native, tmp);
             PeakMemory(native, jit, tmp);
             return 0;
@@ -87,22 +89,33 @@ static partial class ReleaseBench
 
     /// <summary>1. First frame, alternated pairs. Each game run has a store of its own that it has
     /// seen before (a player's second start, not the first-run tutorial set-up).</summary>
-    static void FirstFrame(string native, string bare, string tmp, int pairs)
+    static void FirstFrame(string native, string? against, string bare, string tmp, int pairs)
     {
         var gameMs = new List<double>();
+        var otherMs = new List<double>();
         var bareMs = new List<double>();
-        string[] game = [native, "--frames", "1", "--window", "540x960",
-            "--store", Path.Combine(tmp, "ff", "store.db"), "--settings", Path.Combine(tmp, "ff", "settings.json")];
+        string[] Game(string exe, string name) => [exe, "--frames", "1", "--window", "540x960",
+            "--store", Path.Combine(tmp, name, "store.db"), "--settings", Path.Combine(tmp, name, "settings.json")];
+        string[] game = Game(native, "ff"), other = against != null ? Game(against, "ff-against") : [];
         Exec(game, traced: false);  // makes the store
+        if (against != null) Exec(other, traced: false);
+        // Each round starts with the next one in turn: a run right after another game's window
+        // came out a few per cent faster or slower than one after the bare window.
+        var turns = new List<(string[] Command, List<double> Ms)> { (game, gameMs) };
+        if (against != null) turns.Add((other, otherMs));
+        turns.Add(([bare], bareMs));
         for (int i = 0; i < pairs; i++)
-        {
-            gameMs.Add(FirstFrameMs(Timed(game).Marks));
-            bareMs.Add(FirstFrameMs(Timed([bare]).Marks));
-        }
+            for (int j = 0; j < turns.Count; j++)
+            {
+                var (command, ms) = turns[(i + j) % turns.Count];
+                ms.Add(FirstFrameMs(Timed(command).Marks));
+            }
         double g = Median(gameMs), b = Median(bareMs);
         Say($"first frame: native game median {g:0.0} ms {List(gameMs, 1)}");
+        if (against != null) Say($"first frame: --against build median {Median(otherMs):0.0} ms {List(otherMs, 1)}");
         Say($"first frame: bare Raylib window median {b:0.0} ms {List(bareMs, 1)}");
         Say($"first frame: ratio {g / b:0.00}x (goal <= 1.2x)");
+        if (against != null) Say($"first frame: --against build ratio {Median(otherMs) / b:0.00}x; game / --against {g / Median(otherMs):0.00}x");
     }
 
     /// <summary>2. The first headless Map-10 race of a process, on a fresh store each time.</summary>
