@@ -17,8 +17,28 @@ static class ReportProbes
     const int QueriesPerSample = 200, FramesBetweenSamples = 20, Repeats = 7;
 
     /// <summary>Medians over the samples of one race, in ns a query; every sample's hits through
-    /// the grid must be those of testing every collider (else it throws).</summary>
+    /// the grid must be those of testing every collider (else it throws). The game's own query
+    /// (its trigger pairs) runs every step of every race, but the probe's calls run only here: the
+    /// runtime starts them at its first tier and recompiles them only once a pause in new code
+    /// has let it count their calls, which one race is too short for. So the probe races again,
+    /// a pause before each, until two races in a row agree, and gives the last.</summary>
     public static (double Live, double Brute) Queries(Action<Action<Collider, PhysicsWorld>> race)
+    {
+        var last = (Live: double.NaN, Brute: double.NaN);
+        for (int r = 0; r < MaxProbeRaces; r++)
+        {
+            Thread.Sleep(ProbePauseMs);
+            var now = ProbeRace(race);
+            bool agree = r >= MinProbeRaces - 1 && Math.Abs(now.Live - last.Live) <= 0.05 * last.Live && Math.Abs(now.Brute - last.Brute) <= 0.05 * last.Brute;
+            last = now;
+            if (agree) break;
+        }
+        return last;
+    }
+
+    const int MinProbeRaces = 3, MaxProbeRaces = 12, ProbePauseMs = 250;
+
+    static (double Live, double Brute) ProbeRace(Action<Action<Collider, PhysicsWorld>> race)
     {
         var live = new List<double>();
         var brute = new List<double>();
