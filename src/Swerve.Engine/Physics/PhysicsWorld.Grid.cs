@@ -31,16 +31,20 @@ public sealed partial class PhysicsWorld
     int[] _candidates = new int[256];
 
     /// <summary>
-    /// Walks the cells from (<paramref name="x0"/>, <paramref name="z0"/>) to (<paramref name="x1"/>,
-    /// <paramref name="z1"/>), x then z, each in the order its colliders came in, and puts the
-    /// slots whose bounds meet the querier's into <see cref="_candidates"/> in the order met, each
-    /// once (<see cref="Meets"/> marks them with <paramref name="stamp"/>). Returns their number.
-    /// Nothing is done with them here: a loop without calls keeps the querier's bounds in
-    /// registers, and a slot is met at most once a query, so the list never outgrows the slots.
+    /// Walks the cells of <paramref name="id"/>, x then z, each in the order its colliders came in,
+    /// and puts the slots whose bounds meet its own into <see cref="_candidates"/> in the order
+    /// met, each once (<see cref="Meets"/> marks them with <paramref name="stamp"/>). Returns their
+    /// number. Nothing is done with them here: in a loop without calls the querier's bounds stay
+    /// in registers (read here, not passed in, they never go to the stack). A slot is met at most
+    /// once a query, so the list needs no more room than there are slots (the caller makes it).
     /// </summary>
-    int CellCandidates(int x0, int x1, int z0, int z1, Vector128<float> qxz, float minY, float maxY, int stamp)
+    int CellCandidates(int id, int stamp)
     {
-        if (_candidates.Length < _proxyTop) _candidates = new int[_proxies.Length];
+        ref readonly var q = ref _proxies[id];
+        int x0 = q.X0, x1 = q.X1, z0 = q.Z0, z1 = q.Z1;
+        ref readonly var self = ref _bounds[id];
+        var qxz = Vector128.Create(-self.NegMaxX, -self.NegMaxZ, -self.MinX, -self.MinZ);
+        float minY = self.MinY, maxY = self.MaxY;
         var found = _candidates;
         var bounds = _bounds;
         var cells = _cells;
