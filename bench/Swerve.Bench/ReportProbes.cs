@@ -21,22 +21,23 @@ static class ReportProbes
     /// (its trigger pairs) runs every step of every race, but the probe's calls run only here: the
     /// runtime starts them at its first tier and recompiles them only once a pause in new code
     /// has let it count their calls, which one race is too short for. So the probe races again,
-    /// a pause before each, until two races in a row agree, and gives the last.</summary>
+    /// a pause before each, until the live figures of the last three races lie within 5 % of each
+    /// other (at most twelve races), and gives the last.</summary>
     public static (double Live, double Brute) Queries(Action<Action<Collider, PhysicsWorld>> race)
     {
+        var lives = new List<double>();
         var last = (Live: double.NaN, Brute: double.NaN);
-        for (int r = 0; r < MaxProbeRaces; r++)
+        while (lives.Count < MaxProbeRaces)
         {
             Thread.Sleep(ProbePauseMs);
-            var now = ProbeRace(race);
-            bool agree = r >= MinProbeRaces - 1 && Math.Abs(now.Live - last.Live) <= 0.05 * last.Live && Math.Abs(now.Brute - last.Brute) <= 0.05 * last.Brute;
-            last = now;
-            if (agree) break;
+            last = ProbeRace(race);
+            lives.Add(last.Live);
+            if (lives.Count >= 3 && lives.TakeLast(3).Max() <= lives.TakeLast(3).Min() * 1.05) break;
         }
         return last;
     }
 
-    const int MinProbeRaces = 3, MaxProbeRaces = 12, ProbePauseMs = 250;
+    const int MaxProbeRaces = 12, ProbePauseMs = 250;
 
     static (double Live, double Brute) ProbeRace(Action<Action<Collider, PhysicsWorld>> race)
     {
