@@ -106,15 +106,12 @@ public sealed partial class PhysicsWorld
                 if (proxies[j].Collider != null && j != id) Candidate(id, j, pairs);
             return;
         }
-        // The querier's bounds in locals: the marks written below cannot change them.
-        var qxz = Vector128.Create(-self.NegMaxX, -self.NegMaxZ, -self.MinX, -self.MinZ);
-        float minY = self.MinY, maxY = self.MaxY;
         // The cells first, then what they hold that meets, in the order met (a slot at most once).
         if (_candidates.Length < _proxyTop) _candidates = new int[_proxies.Length];
         int met = CellCandidates(id, stamp);
         var candidates = _candidates;
         for (int k = 0; k < met && k < candidates.Length; k++) Candidate(id, candidates[k], pairs);
-        QueryLarge(id, pairs, qxz, minY, maxY, stamp, self.MinZ, -self.NegMaxZ);
+        QueryLarge(id, pairs, stamp);
     }
 
     /// <summary>True when the bounds meet the querier's and this query has not looked at them yet
