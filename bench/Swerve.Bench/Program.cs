@@ -36,6 +36,8 @@ using Swerve.Bench;
 //     memory of a windowed race native against JIT.
 // dotnet run -c Release --project bench/Swerve.Bench -- data [rounds]
 //     the report's dataLoadMs and jsonParseMs alone, one line a round (each the median of its loads).
+// dotnet run -c Release --project bench/Swerve.Bench -- query [map] [rounds]
+//     the report's liveQueryNs and bruteQueryNs alone, one line a round.
 // dotnet run -c Release --project bench/Swerve.Bench -- [BenchmarkDotNet arguments, e.g. --filter '*Store*']
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
 switch (args.FirstOrDefault())
@@ -67,6 +69,7 @@ switch (args.FirstOrDefault())
         }
         return;
     }
+    case "query": RaceBenchmark.Queries(Arg(1, "Map-10"), int.Parse(Arg(2, "5"), CultureInfo.InvariantCulture)); return;
     case "trace": RaceCheck.Trace(Arg(1, "Map-10"), Arg(2, "bench/scripts/map10-race.txt"), Arg(3, "") == "every-frame"); return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

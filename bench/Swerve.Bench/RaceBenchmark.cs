@@ -237,6 +237,18 @@ static class RaceBenchmark
             $"{{\"map\":\"{map}\",\"warmRaces\":{warm + 1},\"firstRace\":{{\"store\":\"sqlite\",\"realTime\":{first.RealTime:0},\"bytesPerFrame\":{first.BytesPerFrame:0.0},\"collections\":{first.Gen0 + first.Gen1 + first.Gen2},\"longestFrameMs\":{first.LongestMs:0.000}}},\"steady\":{{\"memory\":{Store(true)},\"sqlite\":{Store(false)}}},\"obstacleStepNsPerObject\":{ours:0.0},\"plainLoopNsPerObject\":{plain:0.0},\"liveQueryNs\":{liveQuery:0.0},\"bruteQueryNs\":{bruteQuery:0.0},\"dataLoadMs\":{dataLoad:0.0},\"jsonParseMs\":{jsonParse:0.0}}}"));
     }
 
+    /// <summary>The report's liveQueryNs and bruteQueryNs alone, one line a round (and a loop of
+    /// races with queries for a profiler to sample).</summary>
+    public static void Queries(string map, int rounds)
+    {
+        using var bench = new Bench(map);
+        for (int i = 0; i < rounds; i++)
+        {
+            var (live, brute) = ReportProbes.Queries(probe => bench.RunOne(memory: true, probe: probe));
+            Console.WriteLine(FormattableString.Invariant($"liveQueryNs {live:0.0}  bruteQueryNs {brute:0.0}"));
+        }
+    }
+
     /// <summary>Counts the writes that reach the store, and times the end-of-frame commits that
     /// have something to write (the store's share of a long frame).</summary>
     sealed class CountingStore : IPlayerStore

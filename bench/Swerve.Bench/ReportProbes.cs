@@ -17,8 +17,29 @@ static class ReportProbes
     const int QueriesPerSample = 200, FramesBetweenSamples = 20, Repeats = 7;
 
     /// <summary>Medians over the samples of one race, in ns a query; every sample's hits through
-    /// the grid must be those of testing every collider (else it throws).</summary>
+    /// the grid must be those of testing every collider (else it throws). The game's own query
+    /// (its trigger pairs) runs every step of every race, but the probe's calls run only here: the
+    /// runtime starts them at its first tier and recompiles them only once a pause in new code
+    /// has let it count their calls, which one race is too short for. So the probe races again,
+    /// a pause before each, until the live figures of the last three races lie within 5 % of each
+    /// other (at most twelve races), and gives the last.</summary>
     public static (double Live, double Brute) Queries(Action<Action<Collider, PhysicsWorld>> race)
+    {
+        var lives = new List<double>();
+        var last = (Live: double.NaN, Brute: double.NaN);
+        while (lives.Count < MaxProbeRaces)
+        {
+            Thread.Sleep(ProbePauseMs);
+            last = ProbeRace(race);
+            lives.Add(last.Live);
+            if (lives.Count >= 3 && lives.TakeLast(3).Max() <= lives.TakeLast(3).Min() * 1.05) break;
+        }
+        return last;
+    }
+
+    const int MaxProbeRaces = 12, ProbePauseMs = 250;
+
+    static (double Live, double Brute) ProbeRace(Action<Action<Collider, PhysicsWorld>> race)
     {
         var live = new List<double>();
         var brute = new List<double>();

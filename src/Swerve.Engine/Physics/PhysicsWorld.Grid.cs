@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Swerve.Engine.Physics;
 
@@ -24,6 +25,63 @@ public sealed partial class PhysicsWorld
         uint h = (uint)x * HashX ^ (uint)z * HashZ;
         h ^= h >> 15;
         return (int)(h & (uint)_bucketMask);
+    }
+
+    /// <summary>The slots met by a query's look at its cells: see <see cref="CellCandidates"/>.</summary>
+    int[] _candidates = new int[256];
+
+    /// <summary>
+    /// Walks the cells of <paramref name="id"/>, x then z, each in the order its colliders came in,
+    /// and puts the slots whose bounds meet its own into <see cref="_candidates"/> in the order
+    /// met, each once (<see cref="Meets"/> marks them with <paramref name="stamp"/>). Returns their
+    /// number. Nothing is done with them here: in a loop without calls the querier's bounds stay
+    /// in registers (read here, not passed in, they never go to the stack). A slot is met at most
+    /// once a query, so the list needs no more room than there are slots (the caller makes it).
+    /// </summary>
+    int CellCandidates(int id, int stamp)
+    {
+        ref readonly var q = ref _proxies[id];
+        int x0 = q.X0, x1 = q.X1, z0 = q.Z0, z1 = q.Z1;
+        ref readonly var self = ref _bounds[id];
+        var qxz = Vector128.Create(-self.NegMaxX, -self.NegMaxZ, -self.MinX, -self.MinZ);
+        float minY = self.MinY, maxY = self.MaxY;
+        var found = _candidates;
+        var bounds = _bounds;
+        var cells = _cells;
+        int cellBase = _cellBase;
+        uint mask = (uint)_bucketMask;
+        int count = 0;
+        for (int x = x0; x <= x1; x++)
+        {
+            uint hx = (uint)x * HashX;
+            for (int z = z0; z <= z1; z++)
+            {
+                uint h = hx ^ (uint)z * HashZ;
+                h ^= h >> 15;
+                int bucket = (int)(h & mask);
+                ref int line = ref cells[cellBase + bucket * BucketInts];
+                int n = line;
+                int inline = Math.Min(n, InlineSlots);
+                for (int k = 1; k <= inline; k++)
+                {
+                    int j = Unsafe.Add(ref line, k);
+                    // A collider in several of these cells is looked at once: its first visit marks
+                    // it. Its bounds decide the same at every visit, so the mark is only needed
+                    // where they meet.
+                    if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) found[count++] = j;
+                }
+                if (n > InlineSlots)
+                {
+                    var more = _overflow[bucket]!;
+                    for (int k = 0; k < n - InlineSlots && k < more.Length; k++)
+                    {
+                        int j = more[k];
+                        if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) found[count++] = j;
+                    }
+                }
+            }
+        }
+        return count;
     }
 
     void Insert(int id)

@@ -70,12 +70,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The large colliders that meet the querier's bounds, in the order of the
     /// scan-always list (as a scan of the whole list would find them).</summary>
-    void QueryLarge(int id, bool pairs, Vector128<float> qxz, float minY, float maxY, int stamp, float minZ, float maxZ)
+    void QueryLarge(int id, bool pairs, int stamp)
     {
         var big = _big;
         if (big.Count == 0) return;
         if (_largeIndexed != _largeChanged) IndexLarge();
         var bounds = _bounds;
+        // The querier's bounds in locals: the marks written below cannot change them.
+        ref readonly var self = ref bounds[id];
+        var qxz = Vector128.Create(-self.NegMaxX, -self.NegMaxZ, -self.MinX, -self.MinZ);
+        float minY = self.MinY, maxY = self.MaxY, minZ = self.MinZ, maxZ = -self.NegMaxZ;
         int words = _words;
         var query = _queryBits;
         // A query outside every finite range (or not a number) meets only what is everywhere.

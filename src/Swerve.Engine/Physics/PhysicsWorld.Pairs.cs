@@ -114,44 +114,12 @@ public sealed partial class PhysicsWorld
                 if (proxies[j].Collider != null && j != id) Candidate(id, j, pairs);
             return;
         }
-        // The querier's bounds in locals: the marks written below cannot change them.
-        var qxz = Vector128.Create(-self.NegMaxX, -self.NegMaxZ, -self.MinX, -self.MinZ);
-        float minY = self.MinY, maxY = self.MaxY;
-        int x0 = q.X0, x1 = q.X1, z0 = q.Z0, z1 = q.Z1;
-        var cells = _cells;
-        int cellBase = _cellBase;
-        uint mask = (uint)_bucketMask;
-        for (int x = x0; x <= x1; x++)
-        {
-            uint hx = (uint)x * HashX;
-            for (int z = z0; z <= z1; z++)
-            {
-                uint h = hx ^ (uint)z * HashZ;
-                h ^= h >> 15;
-                int bucket = (int)(h & mask);
-                ref int line = ref cells[cellBase + bucket * BucketInts];
-                int n = line;
-                int inline = Math.Min(n, InlineSlots);
-                for (int k = 1; k <= inline; k++)
-                {
-                    int j = Unsafe.Add(ref line, k);
-                    // A collider in several of these cells is looked at once: its first visit marks
-                    // it. Its bounds decide the same at every visit, so the mark is only needed
-                    // where they meet.
-                    if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs);
-                }
-                if (n > InlineSlots)
-                {
-                    var more = _overflow[bucket]!;
-                    for (int k = 0; k < n - InlineSlots && k < more.Length; k++)
-                    {
-                        int j = more[k];
-                        if (Meets(ref bounds[j], qxz, minY, maxY, stamp)) Candidate(id, j, pairs);
-                    }
-                }
-            }
-        }
-        QueryLarge(id, pairs, qxz, minY, maxY, stamp, self.MinZ, -self.NegMaxZ);
+        // The cells first, then what they hold that meets, in the order met (a slot at most once).
+        if (_candidates.Length < _proxyTop) _candidates = new int[_proxies.Length];
+        int met = CellCandidates(id, stamp);
+        var candidates = _candidates;
+        for (int k = 0; k < met && k < candidates.Length; k++) Candidate(id, candidates[k], pairs);
+        QueryLarge(id, pairs, stamp);
     }
 
     /// <summary>True when the bounds meet the querier's and this query has not looked at them yet

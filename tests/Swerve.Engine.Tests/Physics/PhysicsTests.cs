@@ -353,6 +353,27 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_query_reports_its_hits_cell_by_cell_then_the_long_ones()
+    {
+        // Made out of the order a query meets them: the cells x then z (3 units a side), in each
+        // cell as they came, then the colliders too long for the grid. The trigger enters of a
+        // step come in the same order.
+        var w = NewWorld();
+        foreach (var (name, x, z) in new[] { ("C", 7.5f, 1.5f), ("E", 1.2f, 1.2f), ("A", 1.5f, 7.5f), ("B", 4.5f, 4.5f), ("D", 1.8f, 1.8f) })
+            Block(w, name, new Vector3(x, 0.5f, z)).GetComponent<BoxCollider>()!.Size = new Vector3(0.4f, 1, 0.4f);
+        Block(w, "Long", new Vector3(4.5f, 0.5f, 150)).GetComponent<BoxCollider>()!.Size = new Vector3(1, 1, 400);
+        var (car, log, box) = Car(w);
+        box.Size = new Vector3(8, 1, 8);
+        car.Transform.Position = new Vector3(4.5f, 0.5f, 4.5f);
+        Steps(w, 1);
+        string[] order = ["E", "D", "A", "B", "C", "Long"];
+        var found = new List<Collider>();
+        w.Physics.Overlaps(box, found);
+        Assert.Equal(order, found.Select(c => c.Name));
+        Assert.Equal(order.Select(n => "enter " + n), log.Log);
+    }
+
+    [Fact]
     public void A_crowded_cell_finds_exactly_what_a_brute_force_scan_finds()
     {
         // Far more colliders in one cell than a bucket holds in its own line, switched off, moved
