@@ -363,8 +363,12 @@ public sealed class DesktopHost : IDisposable
         _scene.ReducedMotion = _settings.ReducedMotion;
         try
         {
-            _scene.Draw(_world, tw / (float)th, tw, th);
+            // An opaque panel over all or one side of the play area keeps the 3D view to what shows.
             _ui.Hidden = _motion.Hidden;
+            var clip = _ui.FindCover(_world, tw / PlayArea.ReferenceWidth, tw, th).SceneClip(tw, th);
+            if (clip is var (cx, cy, cw, ch)) Raylib.BeginScissorMode(cx, cy, cw, ch);
+            _scene.Draw(_world, tw / (float)th, tw, th);
+            if (clip != null) Raylib.EndScissorMode();
             _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
         }
         finally { _motion.Release(); }
