@@ -366,9 +366,9 @@ public sealed class DesktopHost : IDisposable
             // An opaque panel over all or one side of the play area keeps the 3D view to what shows.
             _ui.Hidden = _motion.Hidden;
             var clip = _ui.FindCover(_world, tw / PlayArea.ReferenceWidth, tw, th).SceneClip(tw, th);
-            if (clip is var (cx, cy, cw, ch)) Raylib.BeginScissorMode(cx, cy, cw, ch);
+            PanelCover.BeginClip(clip, th);
             _scene.Draw(_world, tw / (float)th, tw, th);
-            if (clip != null) Raylib.EndScissorMode();
+            PanelCover.EndClip(clip);
             _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
         }
         finally { _motion.Release(); }

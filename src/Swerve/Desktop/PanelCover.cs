@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Swerve.Desktop;
 
 /// <summary>
@@ -22,16 +24,19 @@ public readonly record struct PanelCover(int Order, float X0, float Y0, float X1
     /// <paramref name="h"/> in pixels) with round corners of <paramref name="radius"/> pixels surely
     /// paints in a play area of <paramref name="width"/> × <paramref name="height"/>: inside the
     /// corners' curves (an inscribed corner passes through the curve's middle, 0.29 of the radius in
-    /// from both edges) and a pixel in from every edge, except that a square corner's edge at or past
-    /// the play area's reaches it. Null when nothing is left.
+    /// from both edges) and a pixel in from every edge, except that a square panel's edge past the
+    /// play area's outermost pixel centres reaches the play area's edge (a full-screen panel scaled
+    /// to a letterboxed play area may end a fraction of a pixel short of it). Null when nothing is left.
     /// </summary>
     public static PanelCover? Of(int order, float x, float y, float w, float h, float radius, int width, int height)
     {
         if (!(w > 0 && h > 0)) return null;
         bool square = radius <= 0.5f;
         float inset = square ? 1f : 0.2929f * MathF.Min(radius, MathF.Min(w, h) / 2) + 1f;
-        float x0 = square && x <= 0 ? 0 : MathF.Ceiling(x + inset), y0 = square && y <= 0 ? 0 : MathF.Ceiling(y + inset);
-        float x1 = square && x + w >= width ? width : MathF.Floor(x + w - inset), y1 = square && y + h >= height ? height : MathF.Floor(y + h - inset);
+        // A pixel is painted when its centre is inside: an edge past the outermost centres reaches the play area's edge.
+        const float Edge = 0.49f;
+        float x0 = square && x <= Edge ? 0 : MathF.Ceiling(x + inset), y0 = square && y <= Edge ? 0 : MathF.Ceiling(y + inset);
+        float x1 = square && x + w >= width - Edge ? width : MathF.Floor(x + w - inset), y1 = square && y + h >= height - Edge ? height : MathF.Floor(y + h - inset);
         if (x1 <= x0 || y1 <= y0) return null;
         return new PanelCover(order, x0, y0, x1, y1);
     }
@@ -57,6 +62,24 @@ public readonly record struct PanelCover(int Order, float X0, float Y0, float X1
         if (tall && X0 <= 0) return ((int)X1, 0, width - (int)X1, height);
         if (tall && X1 >= width) return (0, 0, (int)X0, height);
         return null;
+    }
+
+    /// <summary>Keeps what is drawn next to <paramref name="clip"/> (a box of <see cref="SceneClip"/>;
+    /// null: all) in a target <paramref name="height"/> pixels high, in its own pixels whatever the
+    /// screen's scale.</summary>
+    public static void BeginClip((int X, int Y, int W, int H)? clip, int height)
+    {
+        if (clip is not var (x, y, w, h)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, height - (y + h), w, h);
+    }
+
+    public static void EndClip((int X, int Y, int W, int H)? clip)
+    {
+        if (clip == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>
