@@ -136,7 +136,7 @@ static unsafe class BareRace
         }
     }
 
-    static Dictionary<string, double> Child(string? dll, params string[] args)
+    internal static Dictionary<string, double> Child(string? dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll ?? typeof(BareRace).Assembly.Location);

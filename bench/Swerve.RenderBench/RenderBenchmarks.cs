@@ -24,6 +24,8 @@ namespace Swerve.RenderBench;
 /// <item>a Map-10 race drawn with and without a ghost car (<c>-- ghost</c> runs only this);</item>
 /// <item>a Map-10 race frame at 540×960 and 1080×1920 against an older build's and against a bare
 ///   program drawing the same frame (<c>-- race-compare OLD_RENDERBENCH_DLL [RUNS [WxH ...]]</c>, see <see cref="BareRace"/>).</item>
+/// <item>the pause menu, the lose card, the main menu's board and the shop over it against an older
+///   build's (<c>-- panel CASE W H [PNG]</c>, <c>-- panel-compare OLD_RENDERBENCH_DLL [RUNS [WxH ...]]</c>, see <see cref="PanelFrames"/>).</item>
 /// <item>how many looks the maps' race captures fall into, and their colours (<c>-- looks DIR</c>, see <see cref="Looks"/>).</item>
 /// </list>
 /// Run: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Swerve.RenderBench</c>
@@ -52,6 +54,11 @@ public static class RenderBenchmarks
             case "race-bare": return RaceFrames.Report(BareRace.Bare(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture)));
             case "race-alloc": return RaceFrames.Report(BareRace.DrawAllocations(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture)));
             case "looks": return Looks.Run(args.Skip(1));
+            case "panel": return RaceFrames.Report(PanelFrames.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), args.Length > 4 ? args[4] : null));
+            case "panel-compare":
+                PanelFrames.Compare(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3,
+                    args.Skip(3).Select(a => a.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToArray());
+                return 0;
             case "race-compare":
                 BareRace.Compare(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3,
                     args.Skip(3).Select(a => a.Split('x')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToArray());

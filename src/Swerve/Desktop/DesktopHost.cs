@@ -366,8 +366,12 @@ public sealed class DesktopHost : IDisposable
         _scene.ReducedMotion = _settings.ReducedMotion;
         try
         {
-            _scene.Draw(_world, tw / (float)th, tw, th);
+            // An opaque panel over all or one side of the play area keeps the 3D view to what shows.
             _ui.Hidden = _motion.Hidden;
+            var clip = _ui.FindCover(_world, tw / PlayArea.ReferenceWidth, tw, th).SceneClip(tw, th);
+            PanelCover.BeginClip(clip, th);
+            _scene.Draw(_world, tw / (float)th, tw, th);
+            PanelCover.EndClip(clip);
             _ui.Draw(_world, tw / PlayArea.ReferenceWidth);
         }
         finally { _motion.Release(); }

@@ -39,14 +39,64 @@ public sealed unsafe class UIRenderer : IDisposable
     public void Draw(World world, float scale)
     {
         _k = scale;
+        _order = 0;
+        try { WalkCanvases(world); }
+        finally { _cover = PanelCover.None; }
+        if (world.System<FocusSystem>().Ring is { } ring) DrawFocusRing(ring);
+        if (++_frame % 300 == 0) DropStaleLayouts();
+    }
+
+    void WalkCanvases(World world)
+    {
         var canvases = world.System<UISystem>().Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.IsActiveAndEnabled) Walk(c.Object, c.Rect, true);
         }
-        if (world.System<FocusSystem>().Ring is { } ring) DrawFocusRing(ring);
-        if (++_frame % 300 == 0) DropStaleLayouts();
+    }
+
+    /// <summary>SWERVE_NO_CLIP=1 draws every panel whole, the 3D view under an opaque one too (to compare).</summary>
+    static readonly bool NoClip = Environment.GetEnvironmentVariable("SWERVE_NO_CLIP") == "1";
+
+    PanelCover _cover = PanelCover.None;
+    bool _finding;
+    int _order, _width, _height;
+
+    /// <summary>
+    /// Looks through this frame's interface (as <see cref="Draw"/> will draw it, without drawing) for
+    /// the largest opaque panel: a plain or rounded rectangle at full strength covering at least
+    /// <see cref="PanelCover.LeastShare"/> of the play area (<paramref name="width"/> ×
+    /// <paramref name="height"/> pixels). The next <see cref="Draw"/> leaves out what lies under it
+    /// (a see-through dimmer is drawn around it, elements wholly under it not at all), and the caller
+    /// may keep the 3D view to <see cref="PanelCover.SceneClip"/>. None while a layout report is asked
+    /// for, so that it lists every label.
+    /// </summary>
+    public PanelCover FindCover(World world, float scale, int width, int height)
+    {
+        _cover = PanelCover.None;
+        if (NoClip || LayoutReport != null) return _cover;
+        _k = scale;
+        _width = width;
+        _height = height;
+        _order = 0;
+        _finding = true;
+        try { WalkCanvases(world); }
+        finally { _finding = false; }
+        return _cover;
+    }
+
+    static bool NamedPicture(string sprite) => sprite is "Circle" or "Coin" or "Star" or "ArrowLeft" or "ArrowRight" or "Gear";
+
+    /// <summary>While looking for the cover: the image, if it paints a larger block than the one so far.</summary>
+    void ConsiderCover(UIImage img, RectF rect, int order)
+    {
+        if (rect.Width * rect.Height < PanelCover.LeastShare * PlayArea.ReferenceWidth * PlayArea.ReferenceHeight) return;
+        if (NamedPicture(img.Sprite) || (img.FillMethod != FillMethod.None && img.FillAmount < 1f) || Tint(img).A != 255) return;
+        var r = Px(rect);
+        float radius = img.CornerRadius * _k;
+        if (PanelCover.Of(order, r.X, r.Y, r.Width, r.Height, radius > 0.5f ? radius : 0f, _width, _height) is { } c && c.Area > (_cover.Any ? _cover.Area : 0f))
+            _cover = c;
     }
 
     /// <summary>The keyboard and gamepad focus: a bright double outline a little outside the element.</summary>
@@ -97,17 +147,28 @@ public sealed unsafe class UIRenderer : IDisposable
         if (!o.ActiveInHierarchy) return;
         if (Hidden is { Count: > 0 } hidden && hidden.Contains(o)) return;
         var rect = root ? parent : UIRect.Place(o, parent);
-        if (Stand != null && Stand.Covers(o, rect, _k)) return;
+        int order = _order++;
+        if (_finding)
+        {
+            if (Stand != null && Stand.Picture == o) return;
+        }
+        else if (Stand != null && Stand.Covers(o, rect, _k)) return;
+        bool under = _cover.Any && order < _cover.Order;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (_finding)
+            {
+                if (c is UIImage found) ConsiderCover(found, rect, order);
+                continue;
+            }
             switch (c)
             {
-                case UIImage img: DrawImage(img, rect); break;
-                case Slider s: DrawSlider(s, rect); break;
-                case TextLabel t: DrawLabel(t, rect); break;
+                case UIImage img: DrawImage(img, rect, under); break;
+                case Slider s: if (!(under && Beneath(rect, 0.75f * rect.Height + 2f))) DrawSlider(s, rect); break;
+                case TextLabel t: if (!(under && Beneath(rect, t.FontSize))) DrawLabel(t, rect); break;
             }
         }
         var kids = o.Transform.Children;
@@ -115,6 +176,22 @@ public sealed unsafe class UIRenderer : IDisposable
     }
 
     Rectangle Px(RectF r) => new(r.X * _k, r.Y * _k, r.Width * _k, r.Height * _k);
+
+    /// <summary>Whether a box (reference pixels), grown by <paramref name="margin"/> of them, lies under the cover.</summary>
+    bool Beneath(RectF r, float margin) => _cover.Hides(r.X * _k, r.Y * _k, r.Width * _k, r.Height * _k, margin * _k + 1f);
+
+    /// <summary>A plain rectangle less the cover's block, in as many pieces as that takes (up to four).</summary>
+    void FillAround(Rectangle r, RColor color)
+    {
+        Span<(float X0, float Y0, float X1, float Y1)> pieces = stackalloc (float, float, float, float)[4];
+        int n = _cover.Around(r.X, r.Y, r.X + r.Width, r.Y + r.Height, pieces);
+        for (int i = 0; i < n; i++)
+        {
+            var (x0, y0, x1, y1) = pieces[i];
+            Raylib.DrawTriangle(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), color);
+            Raylib.DrawTriangle(new Vector2(x0, y0), new Vector2(x1, y1), new Vector2(x1, y0), color);
+        }
+    }
 
     static RColor Tint(UIImage img)
     {
@@ -128,7 +205,7 @@ public sealed unsafe class UIRenderer : IDisposable
         return SceneRenderer.ToRaylib(c);
     }
 
-    void DrawImage(UIImage img, RectF rect)
+    void DrawImage(UIImage img, RectF rect, bool under)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
         if (LayoutReport != null && img.Object.GetComponent<Button>() is { IsActiveAndEnabled: true }) LayoutReport.Add(string.Join('\t', "button", Box(rect), PathOf(img.Object)));
@@ -137,6 +214,17 @@ public sealed unsafe class UIRenderer : IDisposable
         if (color.A == 0) return;
         float fill = Math.Clamp(img.FillAmount, 0f, 1f);
         if (img.FillMethod != FillMethod.None && fill <= 0f) return;
+        if (under)
+        {
+            // Under the opaque panel: a picture wholly beneath it is not drawn, a plain rectangle
+            // (a dimmer) only around it.
+            if (Beneath(rect, 0.05f * MathF.Max(rect.Width, rect.Height) + 1f)) return;
+            if ((img.FillMethod == FillMethod.None || fill >= 1f) && !NamedPicture(img.Sprite) && img.CornerRadius * _k <= 0.5f)
+            {
+                FillAround(r, color);
+                return;
+            }
+        }
         bool circle = img.Sprite == "Circle" || img.Sprite == "Coin";
         if (img.FillMethod == FillMethod.Radial && fill < 1f)
         {
