@@ -25,7 +25,9 @@ namespace Swerve.Bench;
 /// </summary>
 static class RaceBenchmark
 {
-    const int MinWarmRaces = 16, MaxWarmRaces = 120;
+    // At least 60: a run that stopped warming at 21-33 races reported 4,000-6,000x where runs that
+    // warmed 49-121 reported 11,000-13,000x (tiered compilation still at work behind agreeing races).
+    const int MinWarmRaces = 60, MaxWarmRaces = 120;
 
     /// <param name="EndFrameBytes">Bytes allocated in the last frame, the one that settles the race
     /// (it writes the new record row, which the store keeps); counted in <paramref name="Bytes"/> too.</param>
