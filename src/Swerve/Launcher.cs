@@ -314,7 +314,7 @@ public static class Launcher
     /// <paramref name="display"/> says the window's display is there, the store opened.</summary>
     static CheckedData LoadAndOpen(LaunchOptions o, string storePath, Task<bool> display, GameLog log)
     {
-        var data = LoadChecked(o);
+        var data = LoadWithoutCollecting(o);
         if (data.Error != null || !display.GetAwaiter().GetResult()) return data;
         var opened = data with { Store = SqliteStore.Open(storePath, StoreLog.To(log)) };
         // The load leaves about 30 MB of garbage. Collected here, beside the window opening, it is
@@ -340,6 +340,32 @@ public static class Launcher
         var script = o.InputScript != null ? InputScript.Load(o.InputScript) : null;
         return new(assets, settings, script);
     }
+
+    /// <summary>
+    /// <see cref="LoadChecked"/> with no collection while it runs, where the runtime allows it. The
+    /// load makes about 35 MB, half of it kept: each collection in the middle of it would copy what
+    /// is kept so far (the collections were a fifth of a headless start's time). Its garbage goes in
+    /// the next collection instead, which the windowed start makes at once, beside the window.
+    /// </summary>
+    static CheckedData LoadWithoutCollecting(LaunchOptions o)
+    {
+        bool region = false;
+        try { region = GC.TryStartNoGCRegion(LoadBudget); }
+        catch (InvalidOperationException) { }   // one is under way already
+        catch (ArgumentOutOfRangeException) { }   // more than this runtime can set aside
+        try { return LoadChecked(o); }
+        finally
+        {
+            // Past the budget the runtime collects and ends the region itself.
+            if (region && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+            {
+                try { GC.EndNoGCRegion(); }
+                catch (InvalidOperationException) { }
+            }
+        }
+    }
+
+    const long LoadBudget = 64L << 20;
 
     static int RunHeadless(World world, LaunchOptions o, InputScript? script, string storePath)
     {
