@@ -29,23 +29,54 @@ public static class GameFile
     /// is how messages name the file; <paramref name="what"/> what it is for them ("data file").</summary>
     public static byte[]? ReadBytes(string path, string shownName, string what, out FileProblem? problem, int maxBytes = MaxBytes)
     {
+        return Read(path, shownName, what, out problem, maxBytes, pooled: false).Bytes;
+    }
+
+    /// <summary>The file's bytes as <see cref="ReadBytes"/> reads them, the first <c>Length</c> of
+    /// <c>Bytes</c>; with <paramref name="pooled"/>, where it can, in an array from the shared pool
+    /// (<c>Pooled</c>: the caller returns it), so the data files, read one after another, need no
+    /// array of their own each.</summary>
+    static (byte[]? Bytes, int Length, bool Pooled) Read(string path, string shownName, string what, out FileProblem? problem, int maxBytes, bool pooled)
+    {
         problem = null;
         try
         {
-            if (Directory.Exists(path)) { problem = new(FileProblemKind.Folder, shownName, "is a folder, not a file"); return null; }
-            if (!File.Exists(path)) { problem = new(FileProblemKind.Missing, shownName, "cannot be read: no such file"); return null; }
-            if (!Storage.StorePaths.IsPlainFile(path)) { problem = new(FileProblemKind.NotAFile, shownName, "is a device, a pipe or a socket, not a file"); return null; }
-            if (new FileInfo(path).Length > maxBytes) { problem = TooLarge(shownName, what, maxBytes); return null; }
+            if (Directory.Exists(path)) { problem = new(FileProblemKind.Folder, shownName, "is a folder, not a file"); return default; }
+            if (!File.Exists(path)) { problem = new(FileProblemKind.Missing, shownName, "cannot be read: no such file"); return default; }
+            if (!Storage.StorePaths.IsPlainFile(path)) { problem = new(FileProblemKind.NotAFile, shownName, "is a device, a pipe or a socket, not a file"); return default; }
+            if (new FileInfo(path).Length > maxBytes) { problem = TooLarge(shownName, what, maxBytes); return default; }
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (pooled && f.CanSeek && f.Length < maxBytes && ReadPooled(f) is { } whole) return (whole.Buffer, whole.Length, true);
             var bytes = DataFile.ReadAtMost(f, maxBytes + 1);
-            if (bytes.Length > maxBytes) { problem = TooLarge(shownName, what, maxBytes); return null; }
-            return bytes;
+            if (bytes.Length > maxBytes) { problem = TooLarge(shownName, what, maxBytes); return default; }
+            return (bytes, bytes.Length, false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = new(FileProblemKind.Unreadable, shownName, "cannot be read: " + ex.Message);
-            return null;
+            return default;
         }
+    }
+
+    // A file as long as it says, read whole into a pooled array one byte longer (which stays unfilled:
+    // nothing follows); null, with the stream back at its start, for one that grew while being read.
+    static (byte[] Buffer, int Length)? ReadPooled(FileStream f)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent((int)f.Length + 1);
+        int n = 0, got;
+        try
+        {
+            while (n < buffer.Length && (got = f.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+        }
+        catch
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
+        if (n <= f.Length) return (buffer, n);
+        System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        f.Position = 0;
+        return null;
     }
 
     static FileProblem TooLarge(string shownName, string what, int maxBytes) =>
@@ -72,14 +103,18 @@ public static class GameFile
     /// JSON as "JSON syntax error: ..." at their line and column).</summary>
     public static JsonValue? ReadJson(string path, string shownName, string what, out FileProblem? problem, int maxBytes = MaxBytes)
     {
-        var bytes = ReadBytes(path, shownName, what, out problem, maxBytes);
+        var (bytes, length, fromPool) = Read(path, shownName, what, out problem, maxBytes, pooled: true);
         if (bytes == null) return null;
-        try { return Json.Parse(bytes); }
+        try { return Json.Parse(bytes.AsSpan(0, length)); }
         catch (JsonSyntaxException ex)
         {
             problem = new(ex.Message.StartsWith("invalid UTF-8", StringComparison.Ordinal) ? FileProblemKind.Encoding : FileProblemKind.Syntax,
                 shownName, "JSON syntax error: " + ex.Message, ex.Line, ex.Column);
             return null;
+        }
+        finally
+        {
+            if (fromPool) System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
         }
     }
 }
