@@ -14,7 +14,7 @@ public static class RecordsPanel
     const string Path = "Canvas/RecordsPanel";
     const string Card = Path + "/Card";
     const int CardW = 660, CardH = 1060;
-    static readonly Num[] Soft = { 0.85, 0.88, 0.95, 1 }, Row = { 0.2, 0.24, 0.35, 1 };
+    static readonly Num[] Row = { 0.2, 0.24, 0.35, 1 };
     /// <summary>The rival ghost's colour, on the panel and (as its tag) in the race: pale, so it never reads as one's own car.</summary>
     public static readonly Num[] RivalInk = { 0.9, 0.92, 1, 1 };
 
@@ -43,7 +43,7 @@ public static class RecordsPanel
             Label("MapName", Box(120, 100, CardW - 240, 80), "", 40, White, bold: true),
             Arrow("Next", CardW - 114, "ArrowRight", "NextMap"),
             Push("Filter", Box(150, 196, CardW - 300, 70), MenuBlue, 22, "All cars", 30, White, 8, new[] { Panel("ToggleCars") }),
-            Label("Empty", Box(20, 300, CardW - 40, 60), "", 30, Soft),
+            Label("Empty", Box(20, 300, CardW - 40, 60), "", 30, MenuSoft),
         };
         for (int i = 0; i < TopRows; i++)
             kids.Add(Obj($"Row{i + 1}", new[] { Box(20, 286 + 72 * i, CardW - 40, 62), Image(Row, 18, raycast: false) },
@@ -51,7 +51,7 @@ public static class RecordsPanel
         // The ghosts to share: the rival's line, one's own code, copy and paste, and what they did.
         kids.Add(Label("Rival", Box(20, 650, CardW - 40, 50), "", 26, RivalInk, bold: true));
         kids.Add(Obj("Code", new[] { Box(20, 706, CardW - 40, 52), Image(new Num[] { 0, 0, 0, 0.35 }, 14, raycast: false) },
-            new[] { Label("Text", Fill(10), "", 22, Soft) }));
+            new[] { Label("Text", Fill(10), "", 22, MenuSoft) }));
         kids.Add(Push("Copy", Box(20, 772, 300, 80), MenuGreen, 22, "Copy my code", 28, White, 8, new[] { Panel("CopyCode") }));
         kids.Add(Push("Paste", Box(CardW - 320, 772, 300, 80), MenuOrange, 22, "Paste a code", 28, White, 8, new[] { Panel("PasteCode") }));
         kids.Add(Label("Status", Box(20, 862, CardW - 40, 60), "", 24, MenuGold, bold: true));

@@ -15,7 +15,7 @@ public static class StatsPanel
     const string Path = "Canvas/StatsPanel";
     const string Card = Path + "/Card";
     const int CardW = 680, CardH = 1180;
-    static readonly Num[] Soft = { 0.85, 0.88, 0.95, 1 }, Frame = { 0, 0, 0, 0.3 };
+    static readonly Num[] Frame = { 0, 0, 0, 0.3 };
 
     static JsonObject Call(string method) => W.Call("Stats", "StatsPanel", method);
 
@@ -33,10 +33,10 @@ public static class StatsPanel
                 Label("Title", Box(0, 16, CardW, 64), "Statistics", 46, White, bold: true),
                 Label("DaysTitle", Box(30, 84, CardW - 60, 40), "Runs and wins, last 30 days", 28, White, bold: true, align: "Left"),
                 Area("Days", 128, 220),
-                Label("DaysNote", Box(30, 352, CardW - 60, 36), "", 22, Soft, align: "Left"),
+                Label("DaysNote", Box(30, 352, CardW - 60, 36), "", 22, MenuSoft, align: "Left"),
                 Label("CoinsTitle", Box(30, 396, CardW - 60, 40), "Coins per run", 28, White, bold: true, align: "Left"),
                 Area("Coins", 440, 170),
-                Label("CoinsNote", Box(30, 614, CardW - 60, 36), "", 22, Soft, align: "Left"),
+                Label("CoinsNote", Box(30, 614, CardW - 60, 36), "", 22, MenuSoft, align: "Left"),
                 Label("HeatTitle", Box(30, 656, CardW - 60, 40), "Where the crashes happen (start to finish)", 28, White, bold: true, align: "Left"),
                 Area("Heat", 700, 352),
                 Push("Close", Box(CardW / 2 - 130, CardH - 108, 260, 84), MenuGrey, 24, "Close", 34, White, 8, new[] { Call("Close") }),
