@@ -49,7 +49,11 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => World.Physics.Remove(this);
 
     /// <summary>The shape in world space at the current placement.</summary>
-    internal abstract void ComputeShape(ref WorldShape shape);
+    internal void ComputeShape(ref WorldShape shape) => ComputeShape(Transform, ref shape);
+
+    /// <summary>The shape in world space at the placement of <paramref name="t"/>, this collider's
+    /// own transform (the physics has it at hand).</summary>
+    internal abstract void ComputeShape(Transform t, ref WorldShape shape);
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space
@@ -70,11 +74,7 @@ public sealed class BoxCollider : Collider
     Vector3 _keptScale, _keptOffset, _keptHalf, _keptAxisX, _keptAxisY, _keptAxisZ, _keptExtent;
     bool _keptUpright;
 
-    internal override void ComputeShape(ref WorldShape s) => ComputeShape(Transform, ref s);
-
-    /// <summary>The shape at the placement of <paramref name="t"/>, this collider's own transform
-    /// (the physics has it at hand).</summary>
-    internal void ComputeShape(Transform t, ref WorldShape s)
+    internal override void ComputeShape(Transform t, ref WorldShape s)
     {
         var rot = t.Rotation;
         var scale = t.LossyScale;
@@ -127,9 +127,8 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
     public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
-    internal override void ComputeShape(ref WorldShape s)
+    internal override void ComputeShape(Transform t, ref WorldShape s)
     {
-        var t = Transform;
         var scale = Vector3.Abs(t.LossyScale);
         var rot = t.Rotation;
         s.IsSphere = true;

@@ -85,8 +85,7 @@ public sealed partial class PhysicsWorld
     void Refresh(int id)
     {
         ref var p = ref _proxies[id];
-        if (p.Collider is BoxCollider box) box.ComputeShape(p.Transform, ref p.Shape);
-        else p.Collider!.ComputeShape(ref p.Shape);
+        p.Collider!.ComputeShape(p.Transform, ref p.Shape);
         p.Version = p.Transform.Version;
         // A sphere whose centre lies on the vertical through its object's pivot, in an object turned
         // about the vertical: another such turn leaves the shape as it is, to the bit (see
